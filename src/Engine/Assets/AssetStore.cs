@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Text.Json;
+using Zhuankuai.Engine.Audio;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+
+namespace Zhuankuai.Engine.Assets;
+
+/// <summary>
+/// Loads assets by path from the content root, the way the game names them: a path without extension,
+/// relative to the root ("View/zhuangkuaiv_Start"). Templates are ".json", sprites ".png" (with an optional
+/// ".png.json" beside it for pivot, pixels per unit and slicing border), text ".txt", sounds ".wav"/".ogg".
+/// Loaded assets are cached; a missing or broken asset logs once and yields null.
+/// </summary>
+public static class AssetStore
+{
+    private static readonly Dictionary<(Type, string), object?> Cache = new();
+
+    /// <summary>The read-only content folder.</summary>
+    public static string ContentRoot { get; set; } = DefaultContentRoot();
+
+    public static string DefaultContentRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static void ClearCache() => Cache.Clear();
+
+    public static string FullPath(string relative) => Path.Combine(ContentRoot, relative.Replace('\\', '/'));
+
+    public static bool Exists(string pathWithExtension) => File.Exists(FullPath(pathWithExtension));
+
+    public static T? Load<T>(string path) where T : class => (T?)Load(typeof(T), path);
+
+    public static object? Load(Type type, string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (Cache.TryGetValue((type, path), out var cached)) return cached;
+        object? asset = null;
+        try
+        {
+            asset = LoadUncached(type, path);
+        }
+        catch (Exception e) when (e is IOException or JsonException or InvalidDataException or FormatException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"Asset \"{path}\" ({type.Name}) could not be loaded: {e.Message}");
+        }
+        Cache[(type, path)] = asset;
+        return asset;
+    }
+
+    private static object? LoadUncached(Type type, string path)
+    {
+        if (type == typeof(SceneObject))
+        {
+            var file = FullPath(path + ".json");
+            return File.Exists(file) ? TemplateLoader.LoadTemplate(path, File.ReadAllText(file)) : null;
+        }
+        if (type == typeof(Sprite)) return LoadSprite(path);
+        if (type == typeof(Texture2D))
+        {
+            var file = FindWithExtension(path, ".png", ".jpg", ".jpeg");
+            return file == null ? null : Texture2D.FromPng(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+        }
+        if (type == typeof(TextAsset))
+        {
+            var file = FindWithExtension(path, ".txt", ".csv", ".json", ".bytes");
+            return file == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+        }
+        if (type == typeof(AudioClip))
+        {
+            var file = FindWithExtension(path, ".ogg", ".wav");
+            return file == null ? null : AudioClip.FromFile(file);
+        }
+        throw new InvalidOperationException($"no loader for assets of type {type.Name}");
+    }
+
+    private static string? FindWithExtension(string path, params string[] extensions)
+    {
+        var direct = FullPath(path);
+        if (Path.HasExtension(path) && File.Exists(direct)) return direct;
+        foreach (var ext in extensions)
+        {
+            var f = direct + ext;
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private static Sprite? LoadSprite(string path)
+    {
+        var file = FindWithExtension(path, ".png", ".jpg");
+        if (file == null) return null;
+        var texture = Load<Texture2D>(path) ?? Texture2D.FromPng(File.ReadAllBytes(file));
+        texture.Name = path;
+        var meta = file + ".json";
+        Vector2 pivot = new(0.5f, 0.5f);
+        float ppu = 100f;
+        Vector4 border = default;
+        if (File.Exists(meta))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(meta));
+            var root = doc.RootElement;
+            if (root.TryGetProperty("pivot", out var p)) pivot = new Vector2(p[0].GetSingle(), p[1].GetSingle());
+            if (root.TryGetProperty("pixelsPerUnit", out var u)) ppu = u.GetSingle();
+            if (root.TryGetProperty("border", out var b)) border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+        }
+        return new Sprite(texture, Path.GetFileNameWithoutExtension(file), pivot, ppu, null, border);
+    }
+
+    /// <summary>Every asset of a type directly in a folder, in name order.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var dir = FullPath(folder);
+        if (!Directory.Exists(dir)) return [];
+        string[] patterns = typeof(T) == typeof(Sprite) || typeof(T) == typeof(Texture2D) ? ["*.png", "*.jpg"]
+            : typeof(T) == typeof(SceneObject) ? ["*.json"]
+            : typeof(T) == typeof(AudioClip) ? ["*.wav", "*.ogg"]
+            : ["*.txt", "*.csv"];
+        var names = patterns.SelectMany(p => Directory.GetFiles(dir, p))
+            .Where(f => !f.EndsWith(".png.json", StringComparison.Ordinal))
+            .Select(Path.GetFileNameWithoutExtension)
+            .Distinct()
+            .Order(StringComparer.Ordinal);
+        var result = new List<T>();
+        foreach (var name in names)
+        {
+            var asset = Load<T>(folder.TrimEnd('/') + "/" + name);
+            if (asset != null) result.Add(asset);
+        }
+        return result.ToArray();
+    }
+}

@@ -1,0 +1,97 @@
+using Zhuankuai.Engine.Assets;
+using Zhuankuai.Engine.Input;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Storage;
+using Zhuankuai.Engine.Timing;
+
+namespace Zhuankuai.Engine.Hosting;
+
+/// <summary>What a host decides when it starts the engine.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>The read-only content folder ("assets" next to the executable by default).</summary>
+    public string ContentRoot { get; init; } = AssetStore.DefaultContentRoot();
+
+    /// <summary>The private writable data folder (preferences, logs, caches).</summary>
+    public required string DataFolder { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>The clock the game reads; null for the real one.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>"en", "zh" or "zh-Hant"; null for the system language.</summary>
+    public string? Language { get; init; }
+
+    public int ScreenWidth { get; init; } = 1080;
+
+    public int ScreenHeight { get; init; } = 1920;
+
+    /// <summary>Extra log sinks (a capture sink in tests).</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
+    /// <summary>Write the log to the console too.</summary>
+    public bool ConsoleLog { get; init; } = true;
+
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
+}
+
+/// <summary>
+/// Starts and stops the engine's shared state. Every host (window, headless, tests) goes through here,
+/// so a new run never sees what an earlier one left behind.
+/// </summary>
+public static class EngineRuntime
+{
+    /// <summary>Called after the core is reset, to install the systems of the other engine folders.</summary>
+    public static event Action<EngineOptions>? Installing;
+
+    /// <summary>Called when the engine shuts down.</summary>
+    public static event Action? ShuttingDown;
+
+    public static EngineOptions? Options { get; private set; }
+
+    public static string DataFolder => Options?.DataFolder ?? Path.Combine(Path.GetTempPath(), "zhuankuai");
+
+    public static void Start(EngineOptions options)
+    {
+        Shutdown();
+        Options = options;
+        Directory.CreateDirectory(options.DataFolder);
+        var sinks = new List<ILogSink>();
+        if (options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = options.ConsoleLevel });
+        sinks.Add(new FileLogSink(Path.Combine(options.DataFolder, "zhuankuai.log")));
+        sinks.AddRange(options.LogSinks);
+        Log.SetSinks(sinks.ToArray());
+
+        Time.Reset();
+        Input.Input.Reset();
+        Screen.Reset();
+        Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        Lifecycle.Reset();
+        RoutineScheduler.Reset();
+        FrameLoop.Reset();
+        AssetStore.ContentRoot = options.ContentRoot;
+        AssetStore.ClearCache();
+        Timing.Clock.Current = options.Clock ?? new RealClock();
+        UniformRandom.SetSeed(options.Seed);
+        PlatformInfo.OverrideLanguage(options.Language);
+        Prefs.Open(Path.Combine(options.DataFolder, "prefs.db"));
+
+        SceneManager.Loader = TemplateLoader.LoadSceneAsset;
+        var buildFile = AssetStore.FullPath("Scenes/build.json");
+        if (File.Exists(buildFile))
+            SceneManager.SetBuildList(System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(buildFile)) ?? []);
+
+        Installing?.Invoke(options);
+    }
+
+    public static void Shutdown()
+    {
+        if (Options == null) return;
+        ShuttingDown?.Invoke();
+        SceneManager.Reset();
+        Prefs.Close();
+        Options = null;
+    }
+}

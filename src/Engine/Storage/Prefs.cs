@@ -1,0 +1,58 @@
+namespace Zhuankuai.Engine.Storage;
+
+/// <summary>
+/// The key-value preference store the game reads and writes (int, float, string). Every write goes
+/// straight to the backing store. Until a store is opened, values live in memory only.
+/// </summary>
+public static class Prefs
+{
+    private static IPreferenceStore _store = new MemoryPreferenceStore();
+
+    public static IPreferenceStore Store => _store;
+
+    public static void Open(string path) => Use(SqlitePreferenceStore.Open(path));
+
+    public static void Use(IPreferenceStore store)
+    {
+        Close();
+        _store = store;
+    }
+
+    public static void Close()
+    {
+        (_store as IDisposable)?.Dispose();
+        _store = new MemoryPreferenceStore();
+    }
+
+    public static bool HasKey(string key) => _store.HasKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0) => _store.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => _store.SetString(key, value);
+
+    public static void DeleteKey(string key) => _store.DeleteKey(key);
+
+    public static void Save() => _store.Flush();
+}
+
+/// <summary>A typed key-value store. Reading a key stored with another type yields the default.</summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+    int GetInt(string key, int defaultValue);
+    float GetFloat(string key, float defaultValue);
+    string GetString(string key, string defaultValue);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    void Flush();
+}

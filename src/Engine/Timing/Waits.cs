@@ -1,0 +1,42 @@
+namespace Zhuankuai.Engine.Timing;
+
+/// <summary>What a routine yields to say when it wants to go on. Yielding null waits for the next frame.</summary>
+public abstract class Wait
+{
+}
+
+/// <summary>Waits the given number of scaled seconds; frozen while the time scale is 0.</summary>
+public sealed class WaitForSeconds : Wait
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>Waits the given number of real seconds, whatever the time scale.</summary>
+public sealed class WaitForRealSeconds : Wait
+{
+    public WaitForRealSeconds(float seconds) => Seconds = seconds;
+
+    public float Seconds { get; }
+}
+
+/// <summary>Waits for the next physics step (after it and its notifications).</summary>
+public sealed class WaitForFixedStep : Wait
+{
+    public static readonly WaitForFixedStep Instance = new();
+}
+
+/// <summary>Waits for the end of the current frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame : Wait
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Waits until a condition holds, checked once per frame.</summary>
+public sealed class WaitUntil : Wait
+{
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+
+    public Func<bool> Condition { get; }
+}
