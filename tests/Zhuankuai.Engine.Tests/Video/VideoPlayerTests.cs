@@ -16,6 +16,7 @@ public sealed class VideoPlayerTests : IDisposable, IClassFixture<TestVideo>
     public VideoPlayerTests(TestVideo video)
     {
         _video = video;
+        _host.FrameDelta = 1f / 240f; // video time near real time: the decoder keeps up and no frame is skipped
         SceneManager.CreateEmptyActive("Video");
         _object = SceneObject.CreateInScene("Screen");
         _player = _object.AddComponent<VideoPlayer>();
