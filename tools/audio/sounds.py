@@ -247,7 +247,7 @@ def main(argv):
     ffmpeg = shutil.which("ffmpeg")
     if ffmpeg:
         ogg = os.path.join(out, "BGM.ogg")
-        subprocess.run([ffmpeg, "-y", "-loglevel", "error", "-i", bgm_wav, "-c:a", "libvorbis", "-q:a", "3", ogg], check=True)
+        subprocess.run([ffmpeg, "-y", "-loglevel", "error", "-i", bgm_wav, "-c:a", "libvorbis", "-q:a", "3", "-fflags", "+bitexact", "-flags:a", "+bitexact", "-map_metadata", "-1", ogg], check=True)
         os.remove(bgm_wav)
     print("wrote %d effects and the music to %s" % (len(EFFECTS), out))
 
