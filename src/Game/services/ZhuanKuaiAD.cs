@@ -1,4 +1,3 @@
-using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Play;
@@ -21,9 +20,6 @@ public sealed class ZhuanKuaiAD : Singler<ZhuanKuaiAD>
     private bool _listening;
 
     private static ZhuanKuaiData? Profile => ZhuanKuaiData.Instance;
-
-    /// <summary>Called by a new game: the skip offer may be made again.</summary>
-    public void ZhuanKuaiResetSkip() => showMoveSkip = true;
 
     public bool ZhuanKuaiMoveSkip()
     {
