@@ -18,10 +18,12 @@ public partial class ZhuankuaiDateBase
 
     private static bool RewardedVideoReady() => ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() ?? false;
 
-    public bool ADShow() => ZhuanKuaiGetTimeSeconds() - LastAdTime >= ADSpaceCD;
+    // Float stamps hold whole seconds only to within a minute at today's magnitudes; the difference is
+    // taken in double so that "now" is not rounded as well.
+    public bool ADShow() => (double)ZhuanKuaiGetTimeSeconds() - LastAdTime >= ADSpaceCD;
 
     /// <summary>A video pick-up may be placed on the board.</summary>
-    public bool ADZhuanKuaiVedioShow() => ZhuanKuaiGetTimeSeconds() - lastVedioAdTime >= LastVedioAdCD;
+    public bool ADZhuanKuaiVedioShow() => (double)ZhuanKuaiGetTimeSeconds() - lastVedioAdTime >= LastVedioAdCD;
 
     /// <summary>
     /// The in-play coin offer is due: more running time than its number times the interval, and a video
