@@ -71,6 +71,8 @@ public static class EngineRuntime
         Lifecycle.Reset();
         RoutineScheduler.Reset();
         FrameLoop.Reset();
+        Rendering.WorldRenderer.Reset();
+        UI.UiSystem.Install();
         AssetStore.ContentRoot = options.ContentRoot;
         AssetStore.ClearCache();
         Timing.Clock.Current = options.Clock ?? new RealClock();

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Zhuankuai.Engine.Storage;
+
+namespace Zhuankuai.Engine.Tests.Core;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "zk-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private string DbPath => Path.Combine(_dir, "prefs.db");
+
+    [Fact]
+    public void Typed_values_round_trip_and_survive_reopening()
+    {
+        using (var store = SqlitePreferenceStore.Open(DbPath))
+        {
+            store.SetInt("money", 1234);
+            store.SetFloat("startX", 2.5f);
+            store.SetString("mapData", "1,2,3;中文");
+            store.SetInt("money", 1300); // overwrite
+            store.SetString("gone", "x");
+            store.DeleteKey("gone");
+        }
+        using var reopened = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(1300, reopened.GetInt("money", 0));
+        Assert.Equal(2.5f, reopened.GetFloat("startX", 0));
+        Assert.Equal("1,2,3;中文", reopened.GetString("mapData", ""));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.True(reopened.HasKey("money"));
+    }
+
+    [Fact]
+    public void Reading_a_key_as_another_type_or_missing_yields_the_default()
+    {
+        using var store = SqlitePreferenceStore.Open(DbPath);
+        store.SetString("music", "1");
+        Assert.Equal(7, store.GetInt("music", 7));
+        Assert.Equal(-1f, store.GetFloat("nothing", -1f));
+        Assert.Equal("d", store.GetString("nothing", "d"));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_store_is_kept_aside_and_a_fresh_store_starts()
+    {
+        File.WriteAllText(DbPath, "this is not a database, just text that happens to be here");
+        using var store = SqlitePreferenceStore.Open(DbPath);
+        store.SetInt("a", 1);
+        Assert.Equal(1, store.GetInt("a", 0));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+    }
+
+    [Fact]
+    public void A_process_killed_during_a_burst_of_writes_leaves_every_completed_write()
+    {
+        // The child writes values in order and prints each index after its write returned.
+        var psi = PrefsWriterChild.StartInfo(DbPath);
+        using var child = Process.Start(psi)!;
+        int lastAcknowledged = -1;
+        while (lastAcknowledged < 300)
+        {
+            var line = child.StandardOutput.ReadLine();
+            if (line == null) break;
+            lastAcknowledged = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        // Any line still buffered was also acknowledged after its write.
+        string? rest;
+        while ((rest = child.StandardOutput.ReadLine()) != null)
+            if (int.TryParse(rest, out var n)) lastAcknowledged = n;
+
+        Assert.True(lastAcknowledged >= 300, $"child stopped early at {lastAcknowledged}");
+        using var store = SqlitePreferenceStore.Open(DbPath);
+        int counter = store.GetInt("counter", -1);
+        Assert.True(counter >= lastAcknowledged, $"counter {counter} < acknowledged {lastAcknowledged}");
+        for (int i = 0; i <= lastAcknowledged; i++)
+            Assert.Equal(i, store.GetInt("k" + i, -1));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+    }
+}
