@@ -92,7 +92,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private VideoInfo? Probe()
     {
         var start = Start(_ffprobe, "-v", "error", "-protocol_whitelist", "file", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate", "-of", "default=noprint_wrappers=1", InputName());
+            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_tags=rotate:stream_side_data=rotation", "-of", "default=noprint_wrappers=1", InputName());
         if (start == null) return null;
         using var probe = start;
         var errors = probe.StandardError.ReadToEndAsync();
