@@ -72,6 +72,7 @@ public static class EngineRuntime
         RoutineScheduler.Reset();
         FrameLoop.Reset();
         Rendering.WorldRenderer.Reset();
+        UI.UiSystem.Install();
         AssetStore.ContentRoot = options.ContentRoot;
         AssetStore.ClearCache();
         Timing.Clock.Current = options.Clock ?? new RealClock();
@@ -84,6 +85,7 @@ public static class EngineRuntime
         if (File.Exists(buildFile))
             SceneManager.SetBuildList(System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(buildFile)) ?? []);
 
+        Physics.PhysicsWorld.Install();
         Installing?.Invoke(options);
     }
 
