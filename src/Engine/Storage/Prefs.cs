@@ -41,6 +41,12 @@ public static class Prefs
     public static void DeleteKey(string key) => _store.DeleteKey(key);
 
     public static void Save() => _store.Flush();
+
+    /// <summary>
+    /// Groups the writes made until the returned scope is disposed into one commit: after a stop at any
+    /// moment either all of them are on disk or none. Groups nest; the outermost one commits.
+    /// </summary>
+    public static IDisposable Batch() => _store.BeginBatch();
 }
 
 /// <summary>A typed key-value store. Reading a key stored with another type yields the default.</summary>
@@ -55,4 +61,14 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void Flush();
+
+    /// <summary>Starts a group of writes committed together; stores without transactions write at once.</summary>
+    IDisposable BeginBatch() => NoBatch.Instance;
+}
+
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+
+    public void Dispose() { }
 }

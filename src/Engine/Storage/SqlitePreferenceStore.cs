@@ -20,6 +20,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand _delete;
     private readonly Dictionary<string, (string Kind, object Value)> _cache = new(StringComparer.Ordinal);
 
+    // An open write group: its transaction, nesting depth, and the cached values it replaced (to undo a failed commit).
+    private SqliteTransaction? _batch;
+    private int _batchDepth;
+    private readonly Dictionary<string, (string Kind, object Value)?> _batchUndo = new(StringComparer.Ordinal);
+
     private SqlitePreferenceStore(SqliteConnection connection)
     {
         _connection = connection;
@@ -140,6 +145,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _upsert.Parameters[1].Value = kind;
             _upsert.Parameters[2].Value = stored;
             _upsert.ExecuteNonQuery();
+            RememberForUndo(key);
             _cache[key] = (kind, cached);
         }
         catch (SqliteException e)
@@ -151,7 +157,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!_cache.Remove(key)) return;
+        if (!_cache.ContainsKey(key)) return;
+        RememberForUndo(key);
+        _cache.Remove(key);
         try
         {
             _delete.Parameters[0].Value = key;
@@ -166,12 +174,83 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Every write is already committed; a flush checkpoints the log into the main file.</summary>
     public void Flush()
     {
+        // Inside a write group the checkpoint waits: the group's commit makes its writes durable.
+        if (_batch != null) return;
         try { Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
         catch (SqliteException e) { Log.Warning($"Preference checkpoint failed: {e.Message}"); }
     }
 
+    public IDisposable BeginBatch()
+    {
+        if (_batchDepth++ == 0)
+        {
+            try
+            {
+                _batch = _connection.BeginTransaction();
+                _upsert.Transaction = _batch;
+                _delete.Transaction = _batch;
+            }
+            catch (SqliteException e)
+            {
+                // Without a transaction the writes still go through one by one.
+                Log.Error($"Preference write group could not start: {e.Message}");
+                _batch = null;
+            }
+        }
+        return new BatchScope(this);
+    }
+
+    private void RememberForUndo(string key)
+    {
+        if (_batch == null || _batchUndo.ContainsKey(key)) return;
+        _batchUndo[key] = _cache.TryGetValue(key, out var old) ? old : null;
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0 || --_batchDepth > 0) return;
+        var batch = _batch;
+        _batch = null;
+        _upsert.Transaction = null;
+        _delete.Transaction = null;
+        if (batch == null) return;
+        try
+        {
+            batch.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Preference write group could not be committed, its {_batchUndo.Count} values keep their old state: {e.Message}");
+            foreach (var (key, old) in _batchUndo)
+            {
+                if (old.HasValue) _cache[key] = old.Value;
+                else _cache.Remove(key);
+            }
+        }
+        finally
+        {
+            batch.Dispose();
+            _batchUndo.Clear();
+        }
+    }
+
+    private sealed class BatchScope(SqlitePreferenceStore store) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndBatch();
+        }
+    }
+
     public void Dispose()
     {
+        // A write group still open here was never finished: it is rolled back, as a stop would leave it.
+        _batch?.Dispose();
+        _batch = null;
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();

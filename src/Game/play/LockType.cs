@@ -1,0 +1,10 @@
+namespace Zhuankuai.Game.Play;
+
+/// <summary>Ownership state of a ball kind.</summary>
+public enum LockType
+{
+    Default = 0,
+    Locked = 1,
+    Own = 2,
+    Used = 3,
+}

@@ -1,0 +1,385 @@
+using System.Globalization;
+using System.Text;
+using Zhuankuai.Engine.Hosting;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Storage;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Play;
+
+namespace Zhuankuai.Game.Profile;
+
+/// <summary>
+/// The player profile: owned and used balls, the selected ball, logins, play counters, prices, aim
+/// limits, the start level and the turn accumulators. Loads everything at start-up, saves the game,
+/// prepares new games and counts play time every second.
+/// </summary>
+public sealed class ZhuanKuaiData : ZhuankuaiDateBase
+{
+    public static ZhuanKuaiData? Instance;
+
+    /// <summary>Test switch: simulated plug-in callbacks and the ad test view.</summary>
+    public bool Debug;
+
+    /// <summary>Test switch: the start screen offers a start-level input.</summary>
+    public bool DebugLevel;
+
+    /// <summary>Test switch: purchases succeed at once.</summary>
+    public bool DebugMoney;
+
+    public bool ShowNoAdBtn;
+    public bool ShowPurchase = true;
+
+    /// <summary>Days logged in in a row.</summary>
+    public int loginCount = 1;
+
+    /// <summary>Short date of the last login; "0" means never.</summary>
+    public string loninTime = "0";
+
+    /// <summary>Control mode: drag downwards to shoot upwards.</summary>
+    public bool controlTypeDown = true;
+
+    public int clearCount;
+    public int shareCount;
+    public int packageCount;
+    public float MaxLength = 10.0f;
+    public float currentLength = 2.0f;
+    public float MinLength = 2.5f;
+    public int speedLevel = 1;
+    public int speedLevelMax = 3;
+
+    /// <summary>Owned ball ids, comma-separated, in the order acquired.</summary>
+    public string playerOwnballs = "0";
+
+    public int cellectCost = 10;
+    public int speed4Cost = 10;
+    public int selectBall;
+    public int MoneyADvalue = 100;
+    public int playCount;
+
+    /// <summary>Balls in use: "id,count;" per kind.</summary>
+    public string playerUseBall = string.Empty;
+
+    public Dictionary<int, ZhuanInfo> dicBall = new();
+
+    /// <summary>Play time of the current game is counted.</summary>
+    public bool updateingame;
+
+    public float cosTime;
+    public int StartLevel = 1;
+
+    /// <summary>Extra balls collected in the current turn.</summary>
+    public static int PlayerBallsTemp;
+
+    /// <summary>Coins collected in the current turn.</summary>
+    public int MoneyTemp;
+
+    public static string ShareImgae = "share.jpg";
+
+    static ZhuanKuaiData()
+    {
+        EngineRuntime.Installing += _ =>
+        {
+            Instance = null;
+            PlayerBallsTemp = 0;
+            ShareImgae = "share.jpg";
+        };
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        ZhuanKuaiCountTime(Time.UnscaledDeltaTime);
+    }
+
+    public string ZhuanKuaiPlayerOwnballs
+    {
+        get => playerOwnballs;
+        set
+        {
+            playerOwnballs = value ?? string.Empty;
+            ZhuankuaiPrefs.ZhuanSetString("playerOwnballs", playerOwnballs);
+        }
+    }
+
+    /// <summary>The selected ball; the one write that also flushes the store to disk.</summary>
+    public int ZhuanKuaiSelectBall
+    {
+        get => selectBall;
+        set
+        {
+            selectBall = value;
+            ZhuankuaiPrefs.ZhuanSetInt("selectBall", value);
+            Prefs.Save();
+        }
+    }
+
+    public int ZhuanKuaiPlayCount
+    {
+        get => playCount;
+        set
+        {
+            playCount = value;
+            ZhuankuaiPrefs.ZhuanSetInt("playCount", value);
+        }
+    }
+
+    public int ZhuanKuaiLoginCount
+    {
+        get => loginCount;
+        set
+        {
+            loginCount = value;
+            ZhuankuaiPrefs.ZhuanSetInt("loginCount", value);
+        }
+    }
+
+    public int ZhuanKuaiClearCount
+    {
+        get => clearCount;
+        set
+        {
+            clearCount = value;
+            ZhuankuaiPrefs.ZhuanSetInt("clearCount", value);
+        }
+    }
+
+    public int ZhuanKuaiShareCount
+    {
+        get => shareCount;
+        set
+        {
+            shareCount = value;
+            ZhuankuaiPrefs.ZhuanSetInt("shareCount", value);
+        }
+    }
+
+    public int ZhuanKuaiPackageCount
+    {
+        get => packageCount;
+        set
+        {
+            packageCount = value;
+            ZhuankuaiPrefs.ZhuanSetInt("packageCount", value);
+        }
+    }
+
+    public string ZhuanKuaiLoninTime
+    {
+        get => loninTime;
+        set
+        {
+            loninTime = value ?? "0";
+            ZhuankuaiPrefs.ZhuanSetString("loninTime", loninTime);
+        }
+    }
+
+    public bool ZhuanKuaiControlTypeDown
+    {
+        get => controlTypeDown;
+        set
+        {
+            controlTypeDown = value;
+            ZhuankuaiPrefs.ZhuanSetBool("controlTypeDown", value);
+        }
+    }
+
+    public string ZhuanKuaiPlayerUseBall
+    {
+        get => playerUseBall;
+        set
+        {
+            playerUseBall = value ?? string.Empty;
+            ZhuankuaiPrefs.ZhuanSetString("playerUseBall", playerUseBall);
+        }
+    }
+
+    /// <summary>The aim length, always kept within [MinLength, MaxLength]; not stored.</summary>
+    public float CurrentLength
+    {
+        get => currentLength;
+        set => currentLength = Math.Max(MinLength, Math.Min(MaxLength, value));
+    }
+
+    /// <summary>Loads the base settings (with the migration), then the profile and the saved game.</summary>
+    public override void ZhuanKuaiLoadData()
+    {
+        base.ZhuanKuaiLoadData();
+        ZhuakuaiStaticData.TopLevel = ZhuankuaiPrefs.ZhuanGetInt("TopLevel", ZhuakuaiStaticData.TopLevel);
+        ZhuakuaiStaticData.TotalLevel = ZhuankuaiPrefs.ZhuanGetInt("TotalLevel", ZhuakuaiStaticData.TotalLevel);
+        selectBall = ZhuankuaiPrefs.ZhuanGetInt("selectBall", selectBall);
+        loninTime = ZhuankuaiPrefs.ZhuanGetString("loninTime", loninTime);
+        loginCount = ZhuankuaiPrefs.ZhuanGetInt("loginCount", loginCount);
+        playCount = ZhuankuaiPrefs.ZhuanGetInt("playCount", playCount);
+        clearCount = ZhuankuaiPrefs.ZhuanGetInt("clearCount", clearCount);
+        shareCount = ZhuankuaiPrefs.ZhuanGetInt("shareCount", shareCount);
+        packageCount = ZhuankuaiPrefs.ZhuanGetInt("packageCount", packageCount);
+        playerUseBall = ZhuankuaiPrefs.ZhuanGetString("playerUseBall", playerUseBall);
+        ZhuakuaiStaticData.Level = ZhuankuaiPrefs.ZhuanGetInt("Level", ZhuakuaiStaticData.Level);
+        ZhuakuaiStaticData.PlayerBalls = ZhuankuaiPrefs.ZhuanGetInt("PlayerBalls", ZhuakuaiStaticData.PlayerBalls);
+        ZhuakuaiStaticData.mapData = ZhuankuaiPrefs.ZhuanGetString("mapData", ZhuakuaiStaticData.mapData);
+        ZhuakuaiStaticData.sX = ZhuankuaiPrefs.ZhuanGetFloat("startX", ZhuakuaiStaticData.sX);
+        ZhuakuaiStaticData.sY = ZhuankuaiPrefs.ZhuanGetFloat("startY", ZhuakuaiStaticData.sY);
+        controlTypeDown = ZhuankuaiPrefs.ZhuanGetBool("controlTypeDown", controlTypeDown);
+        playerOwnballs = ZhuankuaiPrefs.ZhuanGetString("playerOwnballs", playerOwnballs);
+    }
+
+    /// <summary>Saves the game summary; the keys are committed together.</summary>
+    public static void ZhuanKuaiSaveData()
+    {
+        using (Prefs.Batch())
+        {
+            ZhuankuaiPrefs.ZhuanSetInt("TopLevel", ZhuakuaiStaticData.TopLevel);
+            ZhuankuaiPrefs.ZhuanSetInt("TotalLevel", ZhuakuaiStaticData.TotalLevel);
+            ZhuankuaiPrefs.ZhuanSetInt("selectBall", Instance?.selectBall ?? ZhuankuaiPrefs.ZhuanGetInt("selectBall", 0));
+            ZhuankuaiPrefs.ZhuanSetInt("Level", ZhuakuaiStaticData.Level);
+            ZhuankuaiPrefs.ZhuanSetInt("PlayerBalls", ZhuakuaiStaticData.PlayerBalls);
+        }
+    }
+
+    /// <summary>Saves the level and the board together, so the two never disagree on disk.</summary>
+    public static void ZhuanKuaiSaveMaData()
+    {
+        using (Prefs.Batch())
+        {
+            ZhuankuaiPrefs.ZhuanSetInt("Level", ZhuakuaiStaticData.Level);
+            ZhuankuaiPrefs.ZhuanSetString("mapData", ZhuakuaiStaticData.mapData);
+        }
+    }
+
+    /// <summary>
+    /// Prepares a new game: launch point, level, balls and an empty board. All of it is committed as one
+    /// step, so a stop in the middle leaves either the old game or the new one.
+    /// </summary>
+    public void ReSetData()
+    {
+        using (Prefs.Batch())
+        {
+            ZhuakuaiStaticData.StartY = SelectBallRadius() + 0.51f;
+            ZhuakuaiStaticData.StartX = 4;
+            ZhuakuaiStaticData.mapData = string.Empty;
+            ZhuakuaiStaticData.Level = StartLevel - 1;
+            ZhuakuaiStaticData.PlayerBalls = StartLevel;
+            ZhuankuaiPrefs.ZhuanSetInt("PlayerBalls", ZhuakuaiStaticData.PlayerBalls);
+            ZhuakuaiStaticData.PlayerBallsFire = 0;
+            ZhuakuaiStaticData.PlayerBallOnGround = 0;
+            ZhuakuaiStaticData.CanShot = true;
+            ZhuanKuaiSaveMaData();
+        }
+    }
+
+    /// <summary>Radius of the selected ball kind; the standard radius while the catalogue lacks it.</summary>
+    private float SelectBallRadius()
+    {
+        if (dicBall.TryGetValue(selectBall, out var info)) return info.Radius;
+        if (dicBall.Count > 0) Log.Warning("Selected ball " + selectBall + " is not in the catalogue; the standard size is used.");
+        return ZhuanInfo.StandardRadius;
+    }
+
+    /// <summary>
+    /// Counts days logged in in a row: the first start of a day that follows a day with a start adds one,
+    /// a gap resets to 1, and further starts on the same day keep the count.
+    /// </summary>
+    public int ZhuanKuaiCalcLogin()
+    {
+        var now = Clock.Now;
+        string todayText = Clock.ShortDate(now);
+        Clock.TryParseShortDate(todayText, out var today);
+        Clock.TryParseShortDate(Clock.ShortDate(now.AddDays(-1)), out var yesterday);
+        int count = 1;
+        if (loninTime != "0")
+        {
+            if (!Clock.TryParseShortDate(loninTime, out var last))
+            {
+                Log.Warning("Stored login date \"" + loninTime + "\" is not a date; the login streak starts again.");
+            }
+            else if (last.Date == today.Date)
+            {
+                count = Math.Max(1, loginCount);
+            }
+            else if (last.Date > today.Date)
+            {
+                // The clock was put back since the last start: the streak cannot be trusted.
+                count = 1;
+            }
+            else if (last >= yesterday)
+            {
+                count = loginCount >= 1 && loginCount < int.MaxValue ? loginCount + 1 : 1;
+            }
+        }
+        using (Prefs.Batch())
+        {
+            ZhuanKuaiLoginCount = count;
+            ZhuanKuaiLoninTime = todayText;
+        }
+        Log.Info("login count: " + count);
+        return count;
+    }
+
+    /// <summary>Number of owned balls.</summary>
+    public int ZhuanKuaiOwnedCount()
+    {
+        int count = 0;
+        foreach (var part in playerOwnballs.Split(','))
+            if (part.Length > 0) count++;
+        return count;
+    }
+
+    /// <summary>"id,count;" for every entry, in the map's order.</summary>
+    public static string ZhuanKuaiDciToString(IEnumerable<KeyValuePair<int, int>> map)
+    {
+        var text = new StringBuilder();
+        foreach (var pair in map)
+            text.Append(pair.Key.ToString(CultureInfo.InvariantCulture)).Append(',')
+                .Append(pair.Value.ToString(CultureInfo.InvariantCulture)).Append(';');
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Reads "id,count;" pieces back. Empty or malformed pieces are skipped; a piece that is not numbers
+    /// or repeats an id is logged and skipped, so a damaged stored text never stops the game.
+    /// </summary>
+    public static Dictionary<int, int> ZhuanKuaiStringToDic(string s)
+    {
+        var map = new Dictionary<int, int>();
+        if (string.IsNullOrEmpty(s)) return map;
+        foreach (var piece in s.Split(';'))
+        {
+            var fields = piece.Split(',');
+            if (fields.Length != 2 || fields[0].Length == 0) continue;
+            if (!int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
+                || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+            {
+                Log.Warning("Balls in use: \"" + piece + "\" is not an id and a number; skipped.");
+                continue;
+            }
+            if (!map.TryAdd(id, number)) Log.Warning("Balls in use: ball " + id + " is listed twice; the first entry is kept.");
+        }
+        return map;
+    }
+
+    /// <summary>Adds a frame's real duration; every whole second counts running time and, in a game, play time.</summary>
+    public void ZhuanKuaiCountTime(float unscaledDelta)
+    {
+        cosTime += unscaledDelta;
+        if (cosTime < 1f) return;
+        InGameTime++;
+        GameTimeHistory = GameTimeHistory + 1;
+        var hub = ZhuankuaiMessage.Instance;
+        hub?.OnTimeHistory?.Invoke();
+        cosTime = 0;
+        if (updateingame)
+        {
+            GameTimeInGame = GameTimeInGame + 1;
+            hub?.OnTimeInGame?.Invoke();
+        }
+    }
+}

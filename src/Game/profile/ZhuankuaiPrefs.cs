@@ -1,0 +1,47 @@
+using Zhuankuai.Engine.Storage;
+
+namespace Zhuankuai.Game.Profile;
+
+/// <summary>
+/// Typed reads with a default and typed writes on the preference store. A read of a missing key stores
+/// the default, so after the first run every key the game reads exists. Booleans are 1 / 0.
+/// </summary>
+public static class ZhuankuaiPrefs
+{
+    public static string ZhuanGetString(string key, string value)
+    {
+        if (Prefs.HasKey(key)) return Prefs.GetString(key, value);
+        Prefs.SetString(key, value);
+        return value;
+    }
+
+    public static int ZhuanGetInt(string key, int value)
+    {
+        if (Prefs.HasKey(key)) return Prefs.GetInt(key, value);
+        Prefs.SetInt(key, value);
+        return value;
+    }
+
+    public static float ZhuanGetFloat(string key, float value)
+    {
+        if (Prefs.HasKey(key)) return Prefs.GetFloat(key, value);
+        Prefs.SetFloat(key, value);
+        return value;
+    }
+
+    /// <summary>Only a stored 1 reads as true.</summary>
+    public static bool ZhuanGetBool(string key, bool value)
+    {
+        if (Prefs.HasKey(key)) return Prefs.GetInt(key, 0) == 1;
+        Prefs.SetInt(key, value ? 1 : 0);
+        return value;
+    }
+
+    public static void ZhuanSetString(string key, string value) => Prefs.SetString(key, value ?? string.Empty);
+
+    public static void ZhuanSetInt(string key, int value) => Prefs.SetInt(key, value);
+
+    public static void ZhuanSetFloat(string key, float value) => Prefs.SetFloat(key, value);
+
+    public static void ZhuanSetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
+}
