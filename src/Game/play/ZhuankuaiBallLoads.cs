@@ -6,7 +6,6 @@ using Zhuankuai.Engine.Physics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
-using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Play;
@@ -86,54 +85,19 @@ public sealed class ZhuankuaiBallLoads : Component
     {
         var profile = Profile;
         if (data == null || profile == null) return;
-        try
-        {
-            var owned = new List<int>();
-            foreach (var part in profile.playerOwnballs.Split(','))
-                owned.Add(int.Parse(part, NumberStyles.Integer, CultureInfo.InvariantCulture));
-            var lines = BlockTables.Lines(data.Text);
-            if (lines.Length < 3) throw new FormatException("the catalogue has no picture folder line");
-            picPath = lines[2].Split(',')[0];
-            for (int l = 3; l < lines.Length; l++)
-            {
-                var f = lines[l].Split(',');
-                if (f.Length < 11) throw new FormatException($"line {l} has {f.Length} fields instead of 11");
-                var spName = picPath + "zhuangkuaiBalls_" + f[0].Trim();
-                var template = baseball != null ? SceneObject.Instantiate(baseball) : null;
-                var info = new ZhuanInfo
-                {
-                    id = Int(f[1]),
-                    index = l - 3,
-                    info = f[5],
-                    size = f[10],
-                    StarLevel = Int(f[8]),
-                    name = f[3],
-                    saleLevel = Int(f[9]),
-                    cost = Int(f[6]),
-                    lockType = LockType.Locked,
-                    skill = Int(f[7]),
-                    spName = spName,
-                };
-                if (owned.Contains(info.id)) info.lockType = info.id == profile.selectBall ? LockType.Used : LockType.Own;
-                _ = Int(info.size);
-                if (template != null)
-                {
-                    template.Transform.SetParent(mBall!.Transform, false);
-                    var ball = template.GetComponent<ZhuanKuaiBall>();
-                    info.ball = ball;
-                    ball?.Init(info);
-                    template.SetActive(false);
-                }
-                profile.dicBall.Add(info.id, info);
-            }
-        }
-        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-        {
-            Log.Error(BlockTables.FailurePrefix + e.Message);
-        }
+        picPath = ZhuanBallCatalogue.ZhuanKuaiReadCatalogue(data.Text, profile.playerOwnballs, profile.selectBall, profile.dicBall, MakeKindTemplate);
     }
 
-    private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    /// <summary>The kind's ready-made ball: a copy of the base ball under the holder, sized and pictured, hidden.</summary>
+    private ZhuanKuaiBall? MakeKindTemplate(ZhuanInfo info)
+    {
+        if (baseball == null || mBall == null) return null;
+        var copy = SceneObject.Instantiate(baseball, mBall.Transform);
+        var ball = copy.GetComponent<ZhuanKuaiBall>();
+        ball?.Init(info);
+        copy.SetActive(false);
+        return ball;
+    }
 
     private static ZhuanKuaiBall? TemplateOf(int id) =>
         Profile != null && Profile.dicBall.TryGetValue(id, out var info) ? info.ball as ZhuanKuaiBall : null;
