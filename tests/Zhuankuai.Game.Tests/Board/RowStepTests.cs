@@ -18,7 +18,7 @@ public sealed class RowStepTests
     {
         using var s = new GameScene();
         ZhuakuaiStaticData.Level = 5;
-        s.Board((2, 3, BlockType.block, 7), (4, 5, BlockType.AD, 5), (1, 7, BlockType.DX, 3), (6, 1, BlockType.blockUp, 2));
+        s.Board((2, 3, BlockType.block, 7), (4, 5, BlockType.AD, 5), (1, 7, BlockType.DX, 3), (6, 2, BlockType.blockUp, 2));
 
         Assert.True(s.Grid.LevelUp());
 
@@ -26,7 +26,7 @@ public sealed class RowStepTests
         Assert.Equal((BlockType.block, 7), (s.Cell(2, 2).MBlockType, s.Cell(2, 2).Life));
         Assert.Equal(BlockType.Money, s.Cell(4, 4).MBlockType);
         Assert.Equal((BlockType.DX, 3), (s.Cell(1, 6).MBlockType, s.Cell(1, 6).Life));
-        Assert.Equal((BlockType.blockUp, 2), (s.Cell(6, 0).MBlockType, s.Cell(6, 0).Life));
+        Assert.Equal((BlockType.blockUp, 2), (s.Cell(6, 1).MBlockType, s.Cell(6, 1).Life));
         Assert.Equal(BlockType.Default, s.Cell(2, 3).MBlockType);
         Assert.Equal(1, Count(s, 7, c => c.MBlockType == BlockType.littleBallAdd));
         Assert.Equal(SavedBoard.Write(s.Grid.Array2Cube), ZhuakuaiStaticData.mapData);
