@@ -192,6 +192,14 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         return dead;
     }
 
+    /// <summary>Whether a numbered block stands in the bottom row (the board a revive offer was made on).</summary>
+    public bool BottomRowHasBlock()
+    {
+        for (int x = 0; x < Columns; x++)
+            if (BlockTypes.IsNumbered(Array2Cube[x, 0].MBlockType)) return true;
+        return false;
+    }
+
     public void ClearCube(int index)
     {
         for (int x = 0; x < Columns; x++)

@@ -428,6 +428,12 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         MoveBallBoxToMark();
         Grid?.LoadCubeData();
         Balls?.LoadBalls();
+        if (Grid != null && Grid.BottomRowHasBlock())
+        {
+            // The program stopped while the revive offer was open: the game continues with that offer.
+            ZhuakuaiStaticData.CanShot = false;
+            ZhuanKuaiShowRelifeView();
+        }
     }
 
     public void ReGame()

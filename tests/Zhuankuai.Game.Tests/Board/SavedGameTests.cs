@@ -85,3 +85,27 @@ public sealed class SavedGameTests
         Assert.Equal(BlockType.Default, s.Cell(1, 1).MBlockType);
     }
 }
+
+public sealed class ReviveAfterRestartTests
+{
+    [Fact]
+    public void A_stop_while_the_revive_offer_is_open_brings_the_offer_back_instead_of_a_free_turn()
+    {
+        using var folder = new KeptFolder();
+        using (var s = new GameScene(folder.Path))
+        {
+            s.Play();
+            ZhuakuaiStaticData.Level = 6;
+            s.Board((2, 1, BlockType.block, 30));
+            Assert.False(s.Grid.LevelUp());
+            s.Controller.ZhuanKuaiShowRelifeView();
+        }
+        using (var s = new GameScene(folder.Path))
+        {
+            s.Play();
+            Assert.Equal(GameState.GameRelife, s.Profile.mGameState);
+            Assert.False(ZhuakuaiStaticData.CanShot);
+            Assert.Equal(BlockType.block, s.Cell(2, 0).MBlockType);
+        }
+    }
+}
