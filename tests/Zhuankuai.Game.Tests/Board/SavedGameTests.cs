@@ -17,7 +17,8 @@ public sealed class SavedGameTests
     [Theory]
     [InlineData(0.05f)]   // just after the shot
     [InlineData(0.9f)]    // balls in flight, some landed
-    [InlineData(3.0f)]    // about when the turn ends
+    [InlineData(-0.15f)]  // inside the end-of-turn routine, before the board steps down
+    [InlineData(-0.35f)]  // just after the turn end
     public void A_stop_at_any_moment_resumes_from_the_last_turn_end(float stopAfter)
     {
         using var folder = new KeptFolder();
@@ -35,7 +36,10 @@ public sealed class SavedGameTests
             s.Board(); // what a later turn does to the board must not leak into the saved game
             s.Profile.MoneyTemp = 4;
             s.Shoot(new Vector2(-0.7f, 1));
-            s.Host.StepSeconds(stopAfter);
+            if (stopAfter < 0) Assert.True(s.Host.StepUntil(() => s.Controller.turnEnding, 60));
+            s.Host.StepSeconds(MathF.Abs(stopAfter));
+            // A stop after the turn end resumes from that turn end.
+            if (ZhuakuaiStaticData.CanShot) saved = Snapshot(s);
         }
         using (var s = new GameScene(folder.Path, seed: 6))
         {

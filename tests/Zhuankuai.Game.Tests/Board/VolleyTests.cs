@@ -30,7 +30,7 @@ public sealed class VolleyTests
 
     [Theory]
     [InlineData(10, 0)]      // after the last ball
-    [InlineData(160, 9)]     // after the 150th or 151st ball, while firing goes on
+    [InlineData(160, 10)]    // after the 150th or 151st ball, while firing goes on
     public void The_speed_up_is_offered_once_per_volley(int count, int leftAtMost)
     {
         using var s = new GameScene();
@@ -41,7 +41,7 @@ public sealed class VolleyTests
         Assert.True(s.WaitForAim(240));
         var shows = raised.Where(r => r.Show).ToList();
         var show = Assert.Single(shows);
-        Assert.InRange(show.Left, leftAtMost == 0 ? 0 : leftAtMost - 1, Math.Max(leftAtMost, 0));
+        Assert.InRange(show.Left, Math.Max(0, leftAtMost - 1), leftAtMost);
         Assert.Equal(count, s.Balls.lstFireBall.Count(b => b.flightSpeed > 0));
         Assert.False(raised[^1].Show);
     }
