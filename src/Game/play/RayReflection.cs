@@ -15,6 +15,9 @@ public sealed class RayReflection : Component
 {
     private const float CastLength = 20f;
 
+    // Hits of the all-hits cast, reused frame after frame.
+    private readonly RaycastHit2D[] hits = new RaycastHit2D[16];
+
     [NonSerializedState] public Transform? goTransform;
     [NonSerializedState] public Vector2 rayOrigin;
     [NonSerializedState] public Vector2 rayDirection;
@@ -102,8 +105,8 @@ public sealed class RayReflection : Component
             }
             else
             {
-                var hits = Physics2D.RaycastAll(rayOrigin, rayDirection, CastLength, mask);
-                if (hits.Length < 2) continue;
+                int count = Physics2D.RaycastNonAlloc(rayOrigin, rayDirection, hits, CastLength, mask);
+                if (count < 2) continue;
                 float w2 = tex2.LocalScale.X;
                 float rest = length - tex1.LocalScale.Y;
                 if (rest < 0)
