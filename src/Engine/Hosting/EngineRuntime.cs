@@ -71,6 +71,7 @@ public static class EngineRuntime
         Lifecycle.Reset();
         RoutineScheduler.Reset();
         FrameLoop.Reset();
+        Rendering.WorldRenderer.Reset();
         AssetStore.ContentRoot = options.ContentRoot;
         AssetStore.ClearCache();
         Timing.Clock.Current = options.Clock ?? new RealClock();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zhuankuai.Engine.Net;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -37,7 +38,19 @@ public sealed class HeadlessHost : IDisposable
             ConsoleLevel = LogLevel.Warning,
         });
         FrameLoop.PollInput = () => Input.Input.Feed(_pointerHeld, _pointer, TakeTyped(), TakeKeys());
+        // Headless runs never start a real browser; they record what would have opened.
+        _previousBrowser = Browser.Launcher;
+        Browser.Launcher = uri =>
+        {
+            OpenedUrls.Add(uri.AbsoluteUri);
+            return true;
+        };
     }
+
+    private readonly Func<Uri, bool> _previousBrowser;
+
+    /// <summary>Addresses the game asked the browser to open, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
 
     public string DataFolder { get; }
 
@@ -145,6 +158,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         EngineRuntime.Shutdown();
+        Browser.Launcher = _previousBrowser;
         if (OwnsDataFolder)
         {
             try { Directory.Delete(DataFolder, true); }

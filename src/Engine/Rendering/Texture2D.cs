@@ -16,6 +16,7 @@ public sealed class Texture2D
         Height = height;
         Pixels = pixels ?? new byte[width * height * 4];
         Id = Interlocked.Increment(ref _nextId);
+        DirtyRegion = (0, 0, width, height);
     }
 
     public int Id { get; }
@@ -62,7 +63,37 @@ public sealed class Texture2D
         Apply();
     }
 
-    public void Apply() => Version++;
+    /// <summary>Marks the whole picture changed.</summary>
+    public void Apply()
+    {
+        DirtyRegion = (0, 0, Width, Height);
+        Version++;
+    }
+
+    /// <summary>
+    /// The area changed since the host last called <see cref="ClearDirty"/> (rows from the top), so it can
+    /// upload only that part; the whole picture after <see cref="Apply"/>.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) DirtyRegion { get; private set; }
+
+    /// <summary>Marks part of the picture changed (growing the pending dirty area to cover it).</summary>
+    public void MarkDirty(int x, int y, int width, int height)
+    {
+        var d = DirtyRegion;
+        if (d.Width > 0 && d.Height > 0)
+        {
+            int x0 = Math.Min(d.X, x), y0 = Math.Min(d.Y, y);
+            int x1 = Math.Max(d.X + d.Width, x + width), y1 = Math.Max(d.Y + d.Height, y + height);
+            DirtyRegion = (x0, y0, x1 - x0, y1 - y0);
+        }
+        else
+        {
+            DirtyRegion = (x, y, width, height);
+        }
+        Version++;
+    }
+
+    public void ClearDirty() => DirtyRegion = default;
 
     public Color GetPixel(int x, int y)
     {

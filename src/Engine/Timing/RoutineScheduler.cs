@@ -117,6 +117,11 @@ public static class RoutineScheduler
                     routine.Condition = u.Condition;
                     Queue(routine, WaitKind.Until, Timed, Time.FrameCount);
                     return;
+                case CustomWait c:
+                    if (SafeCheck(routine, c.Condition)) continue;
+                    routine.Condition = c.Condition;
+                    Queue(routine, WaitKind.Until, Timed, Time.FrameCount);
+                    return;
                 case Routine other:
                     if (other.IsDone) continue;
                     routine.Kind = WaitKind.Routine;

@@ -40,3 +40,17 @@ public sealed class WaitUntil : Wait
 
     public Func<bool> Condition { get; }
 }
+
+/// <summary>
+/// A wait owned by another system (a web request, a video being prepared): the routine resumes once
+/// <see cref="IsDone"/> turns true, checked once per frame like <see cref="WaitUntil"/>.
+/// </summary>
+public abstract class CustomWait : Wait
+{
+    protected CustomWait() => Condition = () => IsDone;
+
+    public abstract bool IsDone { get; }
+
+    // Made once per wait so yielding it again does not allocate.
+    internal Func<bool> Condition { get; }
+}

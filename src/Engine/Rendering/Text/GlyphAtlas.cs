@@ -1,0 +1,63 @@
+namespace Zhuankuai.Engine.Rendering.Text;
+
+/// <summary>
+/// Packs rasterised glyphs into shelves of square texture pages. Pages are ordinary engine textures
+/// (white, coverage in alpha), so the host draws text with the same quads as sprites and may pack the
+/// pages into its own atlas with them.
+/// </summary>
+internal sealed class GlyphAtlas
+{
+    public const int PageSize = 1024;
+    private const int Padding = 1;
+
+    private readonly List<Texture2D> _pages = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    public IReadOnlyList<Texture2D> Pages => _pages;
+
+    /// <summary>Finds room for a bitmap of the given size; false only for a glyph larger than a page.</summary>
+    public bool TryAllocate(int width, int height, out Texture2D page, out int x, out int y)
+    {
+        page = null!;
+        x = y = 0;
+        int w = width + Padding, h = height + Padding;
+        if (w > PageSize || h > PageSize) return false;
+        if (_pages.Count == 0) AddPage();
+        if (_shelfX + w > PageSize)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        if (_shelfY + h > PageSize) AddPage();
+        page = _pages[^1];
+        x = _shelfX;
+        y = _shelfY;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    /// <summary>Writes an 8-bit coverage bitmap into a page as white with that alpha and marks it changed.</summary>
+    public static void Blit(Texture2D page, int x, int y, byte[] coverage, int width, int height)
+    {
+        var pixels = page.Pixels;
+        for (int row = 0; row < height; row++)
+        {
+            int dst = ((y + row) * page.Width + x) * 4;
+            int src = row * width;
+            for (int col = 0; col < width; col++, dst += 4)
+                pixels[dst + 3] = coverage[src + col];
+        }
+        page.MarkDirty(x, y, width, height);
+    }
+
+    private void AddPage()
+    {
+        var pixels = new byte[PageSize * PageSize * 4];
+        // White everywhere so filtering at glyph edges never pulls in a dark fringe.
+        for (int i = 0; i < pixels.Length; i += 4) pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        _pages.Add(new Texture2D(PageSize, PageSize, pixels) { Name = "glyphs" + _pages.Count });
+        _shelfX = _shelfY = _shelfHeight = 0;
+    }
+}
