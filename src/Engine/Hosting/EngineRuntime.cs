@@ -72,6 +72,7 @@ public static class EngineRuntime
         RoutineScheduler.Reset();
         FrameLoop.Reset();
         Rendering.WorldRenderer.Reset();
+        UI.UiSystem.Install();
         AssetStore.ContentRoot = options.ContentRoot;
         AssetStore.ClearCache();
         Timing.Clock.Current = options.Clock ?? new RealClock();

@@ -40,6 +40,7 @@ public sealed class RectTransform : Transform
 
     public Vector2 Pivot { get => _pivot; set { _pivot = value; Recalculate(); } }
 
+    /// <summary>Position of the pivot relative to the anchors; follows direct changes of the local position too.</summary>
     public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Recalculate(); } }
 
     public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Recalculate(); } }
@@ -130,11 +131,7 @@ public sealed class RectTransform : Transform
         {
             if (Parent is RectTransform)
             {
-                var parent = ParentRect;
-                var anchorRef = new Vector2(
-                    parent.X + parent.Width * (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X),
-                    parent.Y + parent.Height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
-                var p = anchorRef + _anchoredPosition;
+                var p = AnchorReference() + _anchoredPosition;
                 var lp = LocalPosition;
                 if (lp.X != p.X || lp.Y != p.Y) LocalPosition = new Vector3(p.X, p.Y, lp.Z);
             }
@@ -145,6 +142,37 @@ public sealed class RectTransform : Transform
         finally
         {
             _recalculating = false;
+        }
+    }
+
+    /// <summary>Where the pivot sits in the parent's local space when the anchored position is zero.</summary>
+    private Vector2 AnchorReference()
+    {
+        var parent = ParentRect;
+        return new Vector2(
+            parent.X + parent.Width * (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X),
+            parent.Y + parent.Height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
+    }
+
+    /// <summary>Game code that moves the local position directly moves the anchored position with it.</summary>
+    protected override void OnChanged()
+    {
+        if (_recalculating || Owner == null || Parent is not RectTransform) return;
+        var lp = LocalPosition;
+        _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
+    }
+
+    /// <summary>The rectangle in world (canvas pixel) space, axis-aligned; rotation is ignored.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var r = LocalRect;
+            var m = LocalToWorldMatrix;
+            var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
+            var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+            float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+            return new Rect(x0, y0, MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
         }
     }
 

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Zhuankuai.Engine.Scene;
+
+namespace Zhuankuai.Engine.UI;
+
+/// <summary>One step of a <see cref="TweenAnimation"/>: a value of the object (or of a child at <see cref="path"/>) moving to a target.</summary>
+public sealed class TweenStep
+{
+    public TweenKind kind = TweenKind.Scale;
+
+    /// <summary>Child path from the animated object; empty for the object itself.</summary>
+    public string path = string.Empty;
+
+    public Vector4 to;
+    public Vector4 from;
+
+    /// <summary>Start from <see cref="from"/> instead of the current value.</summary>
+    public bool useFrom;
+
+    public float duration = 0.3f;
+    public float delay;
+    public Ease ease = Ease.OutQuad;
+
+    /// <summary>Runs together with the previous step instead of after it.</summary>
+    public bool withPrevious;
+}
+
+/// <summary>
+/// An effect animation set up in a template: its steps play in order (or together, by
+/// <see cref="TweenStep.withPrevious"/>) when <see cref="Play"/> is called, or whenever the object is
+/// shown with <see cref="playOnEnable"/>. <see cref="loop"/> plays it again from the start when it ends.
+/// </summary>
+public sealed class TweenAnimation : Component
+{
+    public List<TweenStep> steps = new();
+    public bool playOnEnable;
+    public bool loop;
+    public bool realTime = true;
+
+    /// <summary>Raised when a play reaches its end (each round of a loop).</summary>
+    public UiEvent onFinished = new();
+
+    private readonly List<Tween> _running = new();
+    private Action? _stepDone;
+    private int _next;
+    private int _pending;
+    private bool _playing;
+    private bool _startedThisRound;
+
+    public bool IsPlaying => _playing;
+
+    protected internal override void OnEnable()
+    {
+        if (playOnEnable) Play();
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    /// <summary>Plays from the first step, stopping a play that is running.</summary>
+    public void Play()
+    {
+        Stop();
+        if (steps.Count == 0) return;
+        _playing = true;
+        _next = 0;
+        _startedThisRound = false;
+        StartGroup();
+    }
+
+    public void Stop()
+    {
+        _playing = false;
+        for (int i = 0; i < _running.Count; i++) _running[i].Kill();
+        _running.Clear();
+        _pending = 0;
+    }
+
+    private void StartGroup()
+    {
+        _running.Clear();
+        _pending = 0;
+        _stepDone ??= OnStepDone;
+        do
+        {
+            var step = steps[_next++];
+            var target = Resolve(step);
+            if (target == null) continue;
+            var tween = Start(step, target);
+            if (tween == null) continue;
+            tween.SetEase(step.ease).SetDelay(step.delay).SetRealTime(realTime).OnComplete(_stepDone);
+            if (step.useFrom) tween.SetFrom(step.from);
+            _running.Add(tween);
+            _pending++;
+            _startedThisRound = true;
+        }
+        while (_next < steps.Count && steps[_next].withPrevious);
+        if (_pending == 0) OnGroupDone();
+    }
+
+    private object? Resolve(TweenStep step)
+    {
+        var obj = string.IsNullOrEmpty(step.path) ? SceneObject : SceneObject.Find(step.path);
+        if (obj == null)
+        {
+            Platform.Log.Warning($"Animation on \"{Name}\": no child \"{step.path}\"");
+            return null;
+        }
+        return step.kind is TweenKind.Fade or TweenKind.Color ? obj.GetComponent<Graphic>() : obj.Transform;
+    }
+
+    private static Tween? Start(TweenStep step, object target) => step.kind switch
+    {
+        TweenKind.Move => Tweens.Move((Transform)target, new Vector3(step.to.X, step.to.Y, step.to.Z), step.duration),
+        TweenKind.LocalMove => Tweens.LocalMove((Transform)target, new Vector3(step.to.X, step.to.Y, step.to.Z), step.duration),
+        TweenKind.AnchorMove when target is RectTransform r => Tweens.AnchorMove(r, new Vector2(step.to.X, step.to.Y), step.duration),
+        TweenKind.Scale => Tweens.Scale((Transform)target, new Vector3(step.to.X, step.to.Y, step.to.Z), step.duration),
+        TweenKind.Fade => Tweens.Fade((Graphic)target, step.to.X, step.duration),
+        TweenKind.Color => Tweens.ColorTo((Graphic)target, new Rendering.Color(step.to.X, step.to.Y, step.to.Z, step.to.W), step.duration),
+        _ => null,
+    };
+
+    private void OnStepDone()
+    {
+        if (!_playing) return;
+        if (--_pending > 0) return;
+        OnGroupDone();
+    }
+
+    private void OnGroupDone()
+    {
+        if (_next < steps.Count)
+        {
+            StartGroup();
+            return;
+        }
+        onFinished.Invoke();
+        // A round that started nothing (every target missing) would loop on the spot.
+        if (loop && _playing && IsActiveAndEnabled && _startedThisRound)
+        {
+            _next = 0;
+            _startedThisRound = false;
+            StartGroup();
+        }
+        else
+        {
+            _playing = false;
+            _running.Clear();
+        }
+    }
+}

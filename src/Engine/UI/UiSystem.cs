@@ -1,0 +1,63 @@
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+
+namespace Zhuankuai.Engine.UI;
+
+/// <summary>
+/// Wires the UI into the frame: after input is read, layout settles and the event system turns the
+/// pointer into widget events (so game updates see this frame's UI state); before drawing, tweens and
+/// fades advance and layout settles again. Installed once per engine start.
+/// </summary>
+public static class UiSystem
+{
+    public static void Install()
+    {
+        Canvas.ResetAll();
+        Graphic.ResetAll();
+        Selectable.ResetAll();
+        Tweens.ResetAll();
+        ImmediateGui.Install();
+        EventSystem.Current = new EventSystem();
+        FrameLoop.AfterInput += AfterInput;
+        FrameLoop.BeforeRender += BeforeRender;
+    }
+
+    private static void AfterInput()
+    {
+        UiTree.Layout();
+        EventSystem.Current?.Process();
+        Selectable.RefreshTints();
+    }
+
+    private static void BeforeRender()
+    {
+        Tweens.Tick();
+        Graphic.TickFades();
+        UiTree.Layout();
+        Selectable.RefreshTints();
+    }
+}
+
+/// <summary>Draws the UI over the world: the canvases by sorting order, then immediate-mode labels.</summary>
+public static class UiRenderer
+{
+    private static readonly UiPainter Painter = new();
+
+    /// <summary>The host calls this once per frame, after the world is drawn.</summary>
+    public static void DrawAll(IDrawSurface surface)
+    {
+        Painter.Begin(surface);
+        try
+        {
+            UiTree.Draw(Painter);
+            if (EventSystem.Current?.CurrentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true } field
+                && field.IsActiveAndEnabled)
+                field.DrawCaret(Painter);
+        }
+        finally
+        {
+            Painter.End();
+        }
+        ImmediateGui.DrawAll(surface);
+    }
+}
