@@ -1,0 +1,244 @@
+using System.Globalization;
+using Zhuankuai.Engine.Assets;
+using Zhuankuai.Engine.Hosting;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Localisation;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
+
+namespace Zhuankuai.Game.Achievements;
+
+/// <summary>
+/// The achievement table and its unlock rules. An unlock is stored at once, pays its reward, shows the
+/// banner and is reported to the platform and to analytics. Each achievement unlocks once.
+/// </summary>
+public sealed class ZhuankauiChengjiu : Component
+{
+    public const string PrefKey = "achievement";
+    private const int MinColumns = 14;
+
+    public static ZhuankauiChengjiu? Instance;
+
+    /// <summary>The achievement list screen (it also holds the pictures).</summary>
+    public IChengjiuList? achiemvmetn;
+
+    /// <summary>The unlock banner.</summary>
+    public IChengjiuBanner? unlock;
+
+    public Dictionary<int, ChengjiuItem> dicAchievemet = new();
+
+    /// <summary>The achievement table asset (set in the scene).</summary>
+    public TextAsset? achievemetAsset;
+
+    public string achievement = string.Empty;
+
+    private static readonly (int Value, int Id)[] LevelRule = [(20, 1), (50, 2), (80, 3), (100, 4), (150, 5), (200, 6), (500, 7), (1000, 8)];
+    private static readonly (int Value, int Id)[] ClearRule = [(1, 9), (20, 10), (100, 11)];
+    private static readonly (int Value, int Id)[] BallRule = [(10, 13), (20, 14), (50, 15)];
+    private static readonly (int Value, int Id)[] ShareRule = [(10, 16), (20, 17), (100, 18)];
+    private static readonly (int Value, int Id)[] GiftRule = [(50, 19), (200, 20)];
+    private static readonly (int Value, int Id)[] TimeRule = [(60, 1), (180, 2), (600, 3), (1800, 4), (3600, 5)];
+
+    static ZhuankauiChengjiu()
+    {
+        EngineRuntime.Installing += _ => Instance = null;
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public string ZKAchievement
+    {
+        get => achievement;
+        set
+        {
+            achievement = value ?? string.Empty;
+            ZhuankuaiPrefs.ZhuanSetString(PrefKey, achievement);
+        }
+    }
+
+    public void LoadDataAchive()
+    {
+        LoadBaseDataAchive();
+        achievement = ZhuankuaiPrefs.ZhuanGetString(PrefKey, string.Empty);
+        if (achievement.Length == 0) return;
+        foreach (var piece in achievement.Split(';'))
+        {
+            if (piece.Length == 0) continue;
+            var stored = new ChengjiuItem();
+            if (!stored.ToInit(piece))
+            {
+                Log.Warning("Stored achievement \"" + piece + "\" has no numeric id; skipped.");
+                continue;
+            }
+            if (!dicAchievemet.TryGetValue(stored._id, out var entry))
+            {
+                Log.Warning("Stored achievement " + stored._id + " is not in the table; kept in the store, not shown.");
+                continue;
+            }
+            entry.locked = stored.locked;
+            entry.doneTime = stored.doneTime;
+        }
+    }
+
+    /// <summary>
+    /// Reads the table: line 0 is a header, line 1 is skipped, entries follow until the first empty line.
+    /// A malformed line is logged and skipped; a repeated id keeps its first line.
+    /// </summary>
+    public void LoadBaseDataAchive()
+    {
+        if (achievemetAsset == null || string.IsNullOrEmpty(achievemetAsset.Text)) return;
+        var language = ZhuanLocalller.Instance?.lType ?? ZhuanLocalller.LType.english;
+        var lines = achievemetAsset.Text.Replace('\r', ' ').Split('\n');
+        for (int i = 2; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) break;
+            var entry = ReadLine(line, i, language);
+            if (entry == null) continue;
+            if (!dicAchievemet.TryAdd(entry._id, entry))
+                Log.Warning("Achievement table line " + i + ": id " + entry._id + " is given twice; the first is kept.");
+        }
+    }
+
+    private static ChengjiuItem? ReadLine(string line, int index, ZhuanLocalller.LType language)
+    {
+        var c = line.Split(',');
+        if (c.Length < MinColumns)
+        {
+            Log.Warning("Achievement table line " + index + " has " + c.Length + " columns, " + MinColumns + " are needed; skipped.");
+            return null;
+        }
+        if (!int.TryParse(c[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
+            || !int.TryParse(c[5].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var money))
+        {
+            Log.Warning("Achievement table line " + index + ": id \"" + c[0] + "\" or reward \"" + c[5] + "\" is not a number; skipped.");
+            return null;
+        }
+        var (title, lockdis, unlockdis) = language switch
+        {
+            ZhuanLocalller.LType.chinese => (6, 7, 8),
+            ZhuanLocalller.LType.chinesetraditional => (9, 10, 11),
+            _ => (12, 13, 4),
+        };
+        return new ChengjiuItem
+        {
+            _id = id,
+            iosID = c[2],
+            score = c[3],
+            money = money,
+            TitleCN = c[6],
+            Title = c[title],
+            lockdis = c[lockdis],
+            unlockdis = c[unlockdis],
+            icon = "achievement" + id.ToString(CultureInfo.InvariantCulture),
+            locked = true,
+        };
+    }
+
+    public void SaveDataZhuankaui()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var entry in dicAchievemet.Values)
+            if (!entry.locked) text.Append(';').Append(entry.ChengtoString());
+        ZKAchievement = text.ToString();
+    }
+
+    public void ShowAchie()
+    {
+        var list = List();
+        if (list != null) list.ChengjiuShow();
+        else Log.Warning("No achievement list in the scene to show.");
+    }
+
+    /// <summary>Unlocks an achievement: stores it, pays it, shows it and reports it.</summary>
+    public void ZHuankauiReportAchievement(int id)
+    {
+        if (id < 0) return;
+        if (!dicAchievemet.TryGetValue(id, out var entry))
+        {
+            Log.Warning("Achievement " + id + " is not in the table; nothing is unlocked.");
+            return;
+        }
+        if (!entry.locked) return;
+        entry.locked = false;
+        entry.doneTime = Clock.ShortDate(Clock.Now);
+        SaveDataZhuankaui();
+        var profile = ZhuanKuaiData.Instance;
+        if (profile != null) profile.ZhuanKuaiMoney = (int)Math.Min((long)profile.ZhuanKuaiMoney + entry.money, int.MaxValue);
+        ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
+        var banner = unlock ?? ServiceSeams.Find<IChengjiuBanner>();
+        if (banner != null) banner.ShowChengjiu(entry, Picture(id));
+        else Log.Warning("No unlock banner in the scene for achievement " + id + ".");
+        var bridge = ZhuankuaiDK.Instance;
+        if (bridge != null)
+        {
+            bridge.ZhuanKuaiAchievementsScore(entry.iosID, entry.score);
+            bridge.ZhuanKuaiEventReport("解锁成就：" + entry.TitleCN);
+        }
+    }
+
+    private IChengjiuList? List() => achiemvmetn ?? ServiceSeams.Find<IChengjiuList>();
+
+    private Sprite? Picture(int id)
+    {
+        var pictures = List()?.AchievementSprites;
+        return pictures != null && id >= 1 && id <= pictures.Length ? pictures[id - 1] : null;
+    }
+
+    private void Unlock((int Value, int Id)[] rule, int value)
+    {
+        foreach (var (v, achievementId) in rule)
+        {
+            if (v != value) continue;
+            ZHuankauiReportAchievement(achievementId);
+            return;
+        }
+    }
+
+    public void ReportAchievementLevelZhuankaui(int dist) => Unlock(LevelRule, dist);
+
+    public void ZhuankuaiReportAchievementClear()
+    {
+        var profile = ZhuanKuaiData.Instance;
+        if (profile != null) Unlock(ClearRule, profile.clearCount);
+    }
+
+    public void ReportAchieveLogin()
+    {
+        var profile = ZhuanKuaiData.Instance;
+        if (profile != null && profile.loginCount > 6) ZHuankauiReportAchievement(12);
+    }
+
+    public void ReportAchievementGetBallZhuankuai()
+    {
+        var profile = ZhuanKuaiData.Instance;
+        if (profile != null) Unlock(BallRule, profile.ZhuanKuaiOwnedCount());
+    }
+
+    public void ZhuankuaiReportAchievementShare()
+    {
+        var profile = ZhuanKuaiData.Instance;
+        if (profile == null) return;
+        profile.ZhuanKuaiShareCount = profile.ZhuanKuaiShareCount + 1;
+        Unlock(ShareRule, profile.shareCount);
+    }
+
+    public void ReportAchievementGetGift()
+    {
+        var profile = ZhuanKuaiData.Instance;
+        if (profile == null) return;
+        profile.ZhuanKuaiPackageCount = profile.ZhuanKuaiPackageCount + 1;
+        Unlock(GiftRule, profile.packageCount);
+    }
+
+    public void ReportAchievementTime(int time) => Unlock(TimeRule, time);
+}
