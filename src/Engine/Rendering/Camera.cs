@@ -85,7 +85,14 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
 
-    protected internal override void OnEnable() => EnabledCameras.Add(this);
+    internal long EnableSequence;
+    private static long _sequence;
+
+    protected internal override void OnEnable()
+    {
+        EnableSequence = ++_sequence;
+        EnabledCameras.Add(this);
+    }
 
     protected internal override void OnDisable() => EnabledCameras.Remove(this);
 

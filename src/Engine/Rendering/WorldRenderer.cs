@@ -9,8 +9,9 @@ namespace Zhuankuai.Engine.Rendering;
 /// </summary>
 public static class WorldRenderer
 {
-    private static readonly RendererOrder Order = new();
-    private static readonly CameraOrder CameraDepth = new();
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Renderer> Order = CompareRenderers;
+    private static readonly Comparison<Camera> CameraDepth = CompareCameras;
     private static Renderer[] _sorted = new Renderer[256];
     private static Camera[] _cameras = new Camera[4];
 
@@ -57,7 +58,7 @@ public static class WorldRenderer
         int n = 0;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _cameras[n++] = all[i];
-        if (n > 1) Array.Sort(_cameras, 0, n, CameraDepth);
+        if (n > 1) _cameras.AsSpan(0, n).Sort(CameraDepth);
         return n;
     }
 
@@ -73,22 +74,18 @@ public static class WorldRenderer
             r.SortDepth = r.Transform.Position.Z;
             _sorted[n++] = r;
         }
-        if (n > 1) Array.Sort(_sorted, 0, n, Order);
+        if (n > 1) _sorted.AsSpan(0, n).Sort(Order);
         return n;
     }
 
-    private sealed class RendererOrder : IComparer<Renderer>
+    private static int CompareRenderers(Renderer a, Renderer b)
     {
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            if (a!.SortingOrder != b!.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            if (a.SortDepth != b.SortDepth) return b.SortDepth.CompareTo(a.SortDepth);
-            return a.EnableSequence.CompareTo(b.EnableSequence);
-        }
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        if (a.SortDepth != b.SortDepth) return b.SortDepth.CompareTo(a.SortDepth);
+        return a.EnableSequence.CompareTo(b.EnableSequence);
     }
 
-    private sealed class CameraOrder : IComparer<Camera>
-    {
-        public int Compare(Camera? a, Camera? b) => a!.Depth != b!.Depth ? a.Depth.CompareTo(b.Depth) : 0;
-    }
+    // Equal depths keep the order the cameras were enabled in.
+    private static int CompareCameras(Camera a, Camera b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.EnableSequence.CompareTo(b.EnableSequence);
 }

@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Zhuankuai.Desktop.Rendering;
+using Zhuankuai.Engine.Assets;
+using Zhuankuai.Engine.Hosting;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+
+namespace Zhuankuai.Desktop;
+
+/// <summary>
+/// The desktop window. Every MonoGame update/draw pair runs exactly one engine frame
+/// (<see cref="FrameLoop.RunFrame"/>), drawing in the frame's render step; the frame's length is the real
+/// time since the previous one. The window is portrait, resizable, and shows the game in the largest
+/// 9:16 area that fits (black bars elsewhere); that area is the game's screen.
+/// </summary>
+internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly InputFeeder _input = new();
+    private readonly Stopwatch _clock = new();
+    private readonly Func<bool>? _sceneSetup;
+    private GlDrawSurface? _surface;
+    private Letterbox _box;
+    private double _lastFrameSeconds;
+    private double _runSeconds;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _engineStarted;
+    private bool _exitRequested;
+
+    /// <param name="sceneSetup">Builds the first scene instead of the build list (tests, demos); true when it did.</param>
+    public DesktopGame(DesktopOptions options, Func<bool>? sceneSetup = null)
+    {
+        _options = options;
+        _sceneSetup = sceneSetup;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            HardwareModeSwitch = false,
+            IsFullScreen = options.FullScreen == true,
+            SynchronizeWithVerticalRetrace = false,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        Window.Title = "Zhuankuai";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        IsMouseVisible = true;
+        Content.RootDirectory = AssetStore.DefaultContentRoot();
+    }
+
+    /// <summary>Draw calls of the last drawn frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Quads of the last drawn frame.</summary>
+    public int LastQuads { get; private set; }
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => _surface?.Atlas.PageCount ?? 0;
+
+    public Letterbox Viewport => _box;
+
+    /// <summary>Pixels of the last frame when a capture was asked for (see <see cref="CaptureNextFrame"/>).</summary>
+    public byte[]? CapturedPixels { get; private set; }
+
+    /// <summary>Asks for the next drawn frame's pixels to be kept in <see cref="CapturedPixels"/>.</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    /// <summary>Called after every engine frame has been drawn (before it is shown).</summary>
+    public event Action<DesktopGame>? FrameDrawn;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _surface = new GlDrawSurface(GraphicsDevice);
+        _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        StartEngine();
+        _clock.Start();
+    }
+
+    private void StartEngine()
+    {
+        EngineRuntime.Start(new EngineOptions
+        {
+            DataFolder = _options.DataDir,
+            Language = _options.Language,
+            Seed = _options.Seed,
+            ScreenWidth = _box.Width,
+            ScreenHeight = _box.Height,
+        });
+        _engineStarted = true;
+        InstallAudio();
+        FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
+        FrameLoop.Render = RenderFrame;
+        Log.Info($"Window {_box.Width} x {_box.Height}, data folder \"{_options.DataDir}\".");
+
+        if (_sceneSetup != null && _sceneSetup()) return;
+        var build = SceneManager.BuildList;
+        if (build.Count > 0 && AssetStore.Exists(build[0] + ".json"))
+        {
+            SceneManager.LoadScene(0);
+            return;
+        }
+        Log.Warning($"Scene \"{(build.Count > 0 ? build[0] : "(none)")}\" is missing; showing the platform demo.");
+        PlatformDemo.Build();
+    }
+
+    /// <summary>
+    /// The one place where the host installs its audio backend. The audio folder of this project
+    /// provides the implementation; without it the engine's own silent backend stays in place.
+    /// </summary>
+    partial void InstallAudio();
+
+    protected override void Update(GameTime gameTime)
+    {
+        ApplyFrameRate();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!_engineStarted || _surface == null) return;
+        double now = _clock.Elapsed.TotalSeconds;
+        float delta = (float)(now - _lastFrameSeconds);
+        // The first frame has nothing before it.
+        if (_lastFrameSeconds == 0) delta = 0;
+        _lastFrameSeconds = now;
+        _runSeconds = now;
+
+        FrameLoop.RunFrame(delta);
+        if (_input.FullScreenToggled) ToggleFullScreen();
+        FrameDrawn?.Invoke(this);
+
+        bool exitDue = _options.ExitAfterSeconds is double limit && _runSeconds >= limit;
+        if (CaptureNextFrame || (exitDue && _options.ScreenshotPath != null))
+        {
+            CapturedPixels = Screenshot.Capture(GraphicsDevice, _box);
+            CaptureNextFrame = false;
+            if (exitDue && _options.ScreenshotPath != null)
+            {
+                Screenshot.SavePng(_options.ScreenshotPath, CapturedPixels, _box.Width, _box.Height);
+                Log.Info($"Screenshot saved to \"{_options.ScreenshotPath}\".");
+            }
+        }
+        base.Draw(gameTime);
+        if (exitDue && !_exitRequested)
+        {
+            _exitRequested = true;
+            Exit();
+        }
+    }
+
+    private void RenderFrame()
+    {
+        var device = GraphicsDevice;
+        device.SetRenderTarget(null);
+        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        device.RasterizerState = RasterizerState.CullNone;
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        _surface!.Begin(_box);
+        RenderPipeline.Render(_surface);
+        _surface.End();
+        LastDrawCalls = _surface.DrawCalls;
+        LastQuads = _surface.QuadsDrawn;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Time.TargetFrameRate;
+        if (fps == _appliedFrameRate) return;
+        _appliedFrameRate = fps;
+        if (fps > 0)
+        {
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
+        }
+        else
+        {
+            IsFixedTimeStep = false;
+        }
+    }
+
+    private void ToggleFullScreen()
+    {
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        if (!_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = DefaultWidth;
+            _graphics.PreferredBackBufferHeight = DefaultHeight;
+        }
+        _graphics.ApplyChanges();
+        OnClientSizeChanged();
+    }
+
+    private void OnClientSizeChanged()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (!_graphics.IsFullScreen &&
+            (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height))
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        _box = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        Screen.SetSize(_box.Width, _box.Height);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (_engineStarted)
+        {
+            EngineRuntime.Shutdown();
+            _engineStarted = false;
+        }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            if (_engineStarted)
+            {
+                EngineRuntime.Shutdown();
+                _engineStarted = false;
+            }
+            _surface?.Dispose();
+            _surface = null;
+        }
+        base.Dispose(disposing);
+    }
+}

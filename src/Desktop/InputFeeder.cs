@@ -1,0 +1,85 @@
+using System.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Zhuankuai.Engine.Input;
+using EngineKey = Zhuankuai.Engine.Input.Key;
+
+namespace Zhuankuai.Desktop;
+
+/// <summary>
+/// Turns the window's mouse, first touch, keys and typed text into the engine's input state once per
+/// frame. Pointer positions are in game screen pixels: origin at the bottom-left of the letterboxed
+/// area, y up. Nothing is allocated in a frame without typing.
+/// </summary>
+internal sealed class InputFeeder
+{
+    private static readonly (Keys Native, EngineKey Engine)[] KeyMap =
+    [
+        (Keys.Escape, EngineKey.Escape),
+        (Keys.F11, EngineKey.F11),
+        (Keys.Enter, EngineKey.Enter),
+        (Keys.Back, EngineKey.Backspace),
+        (Keys.Delete, EngineKey.Delete),
+        (Keys.Left, EngineKey.Left),
+        (Keys.Right, EngineKey.Right),
+        (Keys.Home, EngineKey.Home),
+        (Keys.End, EngineKey.End),
+        (Keys.Tab, EngineKey.Tab),
+        (Keys.Space, EngineKey.Space),
+    ];
+
+    private readonly StringBuilder _typed = new();
+    private readonly List<EngineKey> _pressed = new();
+    private readonly List<EngineKey> _held = new();
+    private KeyboardState _previousKeys;
+    private int _previousWheel;
+    private bool _wheelKnown;
+
+    /// <summary>Whether F11 went down this frame (the host toggles full screen).</summary>
+    public bool FullScreenToggled { get; private set; }
+
+    /// <summary>Called from the window's text event: composed characters, so Chinese arrives whole.</summary>
+    public void OnTextInput(char character)
+    {
+        // Enter, backspace and the like come as keys; keep only printable text.
+        if (char.IsControl(character)) return;
+        _typed.Append(character);
+    }
+
+    public void Poll(Letterbox box, bool windowActive)
+    {
+        var mouse = Mouse.GetState();
+        bool held = windowActive && mouse.LeftButton == ButtonState.Pressed;
+        var position = box.WindowToScreen(mouse.X, mouse.Y);
+
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0)
+        {
+            var first = touches[0];
+            held = first.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+            position = box.WindowToScreen(first.Position.X, first.Position.Y);
+        }
+
+        float scroll = 0;
+        if (_wheelKnown) scroll = (mouse.ScrollWheelValue - _previousWheel) / 120f;
+        _previousWheel = mouse.ScrollWheelValue;
+        _wheelKnown = true;
+
+        var keys = windowActive ? Keyboard.GetState() : default;
+        _pressed.Clear();
+        _held.Clear();
+        foreach (var (native, engine) in KeyMap)
+        {
+            if (!keys.IsKeyDown(native)) continue;
+            _held.Add(engine);
+            if (!_previousKeys.IsKeyDown(native)) _pressed.Add(engine);
+        }
+        _previousKeys = keys;
+        FullScreenToggled = _pressed.Contains(EngineKey.F11);
+
+        string typed = _typed.Length == 0 ? string.Empty : _typed.ToString();
+        _typed.Clear();
+        Input.Feed(held, position, typed, _pressed.Count == 0 ? null : _pressed, _held.Count == 0 ? null : _held, scroll);
+    }
+}

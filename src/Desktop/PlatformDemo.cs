@@ -1,0 +1,155 @@
+using System.Numerics;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+
+namespace Zhuankuai.Desktop;
+
+/// <summary>
+/// A scene of the platform layer's own, shown when the game's scenes are not there, and used to
+/// measure drawing: a board of numbered blocks, bouncing balls, a dotted aim line, and English and
+/// Chinese text, all through the engine's camera, sprite and text renderers.
+/// </summary>
+internal static class PlatformDemo
+{
+    public const string SceneName = "PlatformDemo";
+
+    public static readonly Color Background = Color.FromBytes(0x1b, 0x22, 0x38);
+
+    /// <summary>Builds the demo as the active scene; returns its camera.</summary>
+    public static Camera Build(int balls = 24, int seed = 7)
+    {
+        SceneManager.CreateEmptyActive(SceneName);
+        var cameraObject = SceneObject.CreateInScene("Main Camera");
+        cameraObject.Tag = "MainCamera";
+        cameraObject.Transform.Position = new Vector3(4, 4.5f, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 7.2f;
+        camera.BackgroundColor = Background;
+
+        var block = new Sprite(DemoTextures.RoundedSquare(64, 12), "block", pixelsPerUnit: 64);
+        var ball = new Sprite(DemoTextures.Disc(32), "ball", pixelsPerUnit: 32 / 0.25f);
+        var dot = new Sprite(DemoTextures.Dot(16, 4), "dot", pivot: new Vector2(0.5f, 0), pixelsPerUnit: 16);
+
+        var random = new Random(seed);
+        var board = SceneObject.CreateInScene("Board");
+        for (int y = 3; y < 8; y++)
+        {
+            for (int x = 0; x < 7; x++)
+            {
+                if (random.NextDouble() < 0.35) continue;
+                int lives = random.Next(1, 60);
+                var cell = SceneObject.CreateInScene($"Block{x}_{y}", board);
+                cell.Transform.Position = new Vector3(x + 1, y + 1, 0);
+                cell.Transform.LocalScale = new Vector3(0.92f, 0.92f, 1);
+                var sr = cell.AddComponent<SpriteRenderer>();
+                sr.Sprite = block;
+                sr.Color = Color.Lerp(Color.FromBytes(0xff, 0xc8, 0x3d), Color.FromBytes(0xf0, 0x3e, 0x6a), lives / 60f);
+                var label = SceneObject.CreateInScene("Number", cell);
+                var tm = label.AddComponent<TextMesh>();
+                tm.Text = lives.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                tm.FontSize = 40;
+                tm.CharacterSize = 0.1f;
+                tm.Anchor = TextAnchor.MiddleCenter;
+                tm.Alignment = TextAlignment.Center;
+                tm.SortingOrder = 1;
+                tm.FontName = "Bold";
+            }
+        }
+
+        var line = SceneObject.CreateInScene("AimLine");
+        line.Transform.Position = new Vector3(4, 0.6f, 0);
+        line.Transform.LocalEulerAngles = new Vector3(0, 0, -25);
+        line.Transform.LocalScale = new Vector3(0.25f, 6f, 1);
+        var lr = line.AddComponent<SpriteRenderer>();
+        lr.Sprite = dot;
+        // A unit quad stretched along y; tiling by the stretch keeps the dots round.
+        lr.TextureTiling = new Vector2(1, 6f / 0.25f);
+        lr.Color = new Color(1, 1, 1, 0.8f);
+        lr.SortingOrder = 2;
+
+        for (int i = 0; i < balls; i++)
+        {
+            var b = SceneObject.CreateInScene("Ball" + i);
+            b.Transform.Position = new Vector3(0.7f + (float)random.NextDouble() * 6.6f, 0.7f + (float)random.NextDouble() * 7.6f, 0);
+            var br = b.AddComponent<SpriteRenderer>();
+            br.Sprite = ball;
+            br.SortingOrder = 3;
+            var mover = b.AddComponent<DemoBouncer>();
+            float angle = (float)(random.NextDouble() * Math.Tau);
+            mover.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 4f;
+        }
+
+        AddText("TitleEn", "Zhuankuai platform demo", new Vector3(4, 10.9f, 0), 0.075f, Color.White);
+        AddText("TitleZh", "砖块 平台演示 · 磚塊 平台演示", new Vector3(4, 10.1f, 0), 0.075f, Color.FromBytes(0x9a, 0xe6, 0xff));
+        AddText("Hint", "ABC abc 0123 金币 +1", new Vector3(4, -0.9f, 0), 0.06f, Color.FromBytes(0xcc, 0xcc, 0xcc));
+        return camera;
+    }
+
+    private static void AddText(string name, string text, Vector3 position, float characterSize, Color color)
+    {
+        var o = SceneObject.CreateInScene(name);
+        o.Transform.Position = position;
+        var tm = o.AddComponent<TextMesh>();
+        tm.Text = text;
+        tm.FontSize = 64;
+        tm.CharacterSize = characterSize;
+        tm.Anchor = TextAnchor.MiddleCenter;
+        tm.Alignment = TextAlignment.Center;
+        tm.Color = color;
+        tm.SortingOrder = 5;
+    }
+}
+
+/// <summary>Moves a demo ball in a straight line, bouncing off the board's edges.</summary>
+internal sealed class DemoBouncer : Component
+{
+    public Vector2 Velocity;
+
+    protected override void Update()
+    {
+        var p = Transform.Position;
+        float x = p.X + Velocity.X * Time.DeltaTime, y = p.Y + Velocity.Y * Time.DeltaTime;
+        if (x < 0.6f || x > 7.4f) Velocity.X = -Velocity.X;
+        if (y < 0.6f || y > 8.4f) Velocity.Y = -Velocity.Y;
+        Transform.Position = new Vector3(Math.Clamp(x, 0.6f, 7.4f), Math.Clamp(y, 0.6f, 8.4f), p.Z);
+    }
+}
+
+/// <summary>Simple pictures drawn in code for the demo.</summary>
+internal static class DemoTextures
+{
+    public static Texture2D Disc(int size) => Shape(size, (x, y) => Coverage(Distance(x, y, size) - (size / 2f - 1)));
+
+    public static Texture2D Dot(int size, int radius) => Shape(size, (x, y) => Coverage(Distance(x, y, size) - radius));
+
+    public static Texture2D RoundedSquare(int size, int corner) => Shape(size, (x, y) =>
+    {
+        float half = size / 2f - 1, r = corner;
+        float dx = MathF.Max(MathF.Abs(x + 0.5f - size / 2f) - (half - r), 0);
+        float dy = MathF.Max(MathF.Abs(y + 0.5f - size / 2f) - (half - r), 0);
+        return Coverage(MathF.Sqrt(dx * dx + dy * dy) - r);
+    });
+
+    private static float Distance(int x, int y, int size)
+    {
+        float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    // Signed distance (negative inside) to an anti-aliased alpha.
+    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0, 1);
+
+    private static Texture2D Shape(int size, Func<int, int, float> alpha)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(alpha(x, y) * 255);
+            }
+        return new Texture2D(size, size, px);
+    }
+}

@@ -1,0 +1,155 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineTexture = Zhuankuai.Engine.Rendering.Texture2D;
+using GpuTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+
+namespace Zhuankuai.Desktop.Rendering;
+
+/// <summary>
+/// Where an engine texture lives on the GPU: a region of a shared atlas page, or a texture of its own
+/// when it is too large to share. Kept in <see cref="EngineTexture.NativeHandle"/>.
+/// </summary>
+internal sealed class AtlasSlot
+{
+    public required TextureAtlas Owner { get; init; }
+    public required GpuTexture Page { get; set; }
+    public int X, Y, Width, Height;
+    public int UploadedVersion = int.MinValue;
+    public bool Standalone;
+
+    /// <summary>Maps a 0..1 coordinate of the engine texture to the page.</summary>
+    public float U(float u) => Standalone ? u : (X + u * Width) / Page.Width;
+
+    public float V(float v) => Standalone ? v : (Y + v * Height) / Page.Height;
+}
+
+/// <summary>
+/// Packs engine textures into a few large pages so sprites, glyph pages and panels drawn one after
+/// another share a texture and batch into one draw call. Each packed picture has a one-pixel border
+/// copied from its edge, so filtering at a sprite's edge never reads a neighbour. Pixels are uploaded
+/// with premultiplied alpha; only the changed area of a texture is uploaded again.
+/// </summary>
+internal sealed class TextureAtlas : IDisposable
+{
+    public const int PageSize = 2048;
+
+    /// <summary>Pictures larger than this on either side get a texture of their own.</summary>
+    public const int MaxPackedSize = 1024;
+
+    private const int Border = 1;
+
+    private readonly GraphicsDevice _device;
+    private readonly List<GpuTexture> _pages = new();
+    private readonly List<GpuTexture> _standalone = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+    private byte[] _scratch = new byte[64 * 64 * 4];
+
+    public TextureAtlas(GraphicsDevice device) => _device = device;
+
+    public int PageCount => _pages.Count;
+
+    /// <summary>The slot of a texture, uploading it first if it is new or changed.</summary>
+    public AtlasSlot Resolve(EngineTexture texture)
+    {
+        var slot = texture.NativeHandle as AtlasSlot;
+        if (slot == null || slot.Owner != this || slot.Width != texture.Width || slot.Height != texture.Height)
+        {
+            slot = Place(texture);
+            texture.NativeHandle = slot;
+        }
+        if (slot.UploadedVersion != texture.Version)
+        {
+            Upload(texture, slot);
+            slot.UploadedVersion = texture.Version;
+            texture.ClearDirty();
+        }
+        return slot;
+    }
+
+    private AtlasSlot Place(EngineTexture texture)
+    {
+        int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
+        if (w > MaxPackedSize || h > MaxPackedSize)
+        {
+            var own = new GpuTexture(_device, w, h, false, SurfaceFormat.Color);
+            _standalone.Add(own);
+            return new AtlasSlot { Owner = this, Page = own, Width = texture.Width, Height = texture.Height, Standalone = true };
+        }
+        int pw = w + 2 * Border, ph = h + 2 * Border;
+        if (_pages.Count == 0) AddPage();
+        if (_shelfX + pw > PageSize)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        if (_shelfY + ph > PageSize) AddPage();
+        var slot = new AtlasSlot
+        {
+            Owner = this,
+            Page = _pages[^1],
+            X = _shelfX + Border,
+            Y = _shelfY + Border,
+            Width = texture.Width,
+            Height = texture.Height,
+        };
+        _shelfX += pw;
+        _shelfHeight = Math.Max(_shelfHeight, ph);
+        return slot;
+    }
+
+    private void AddPage()
+    {
+        _pages.Add(new GpuTexture(_device, PageSize, PageSize, false, SurfaceFormat.Color));
+        _shelfX = _shelfY = _shelfHeight = 0;
+    }
+
+    private void Upload(EngineTexture texture, AtlasSlot slot)
+    {
+        if (texture.Width <= 0 || texture.Height <= 0) return;
+        var dirty = texture.DirtyRegion;
+        bool whole = slot.UploadedVersion == int.MinValue || dirty.Width <= 0 || dirty.Height <= 0;
+        int x0 = whole ? 0 : Math.Clamp(dirty.X, 0, texture.Width);
+        int y0 = whole ? 0 : Math.Clamp(dirty.Y, 0, texture.Height);
+        int x1 = whole ? texture.Width : Math.Clamp(dirty.X + dirty.Width, 0, texture.Width);
+        int y1 = whole ? texture.Height : Math.Clamp(dirty.Y + dirty.Height, 0, texture.Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        if (!slot.Standalone)
+        {
+            // Areas at the picture's edge carry the border with them.
+            if (x0 == 0) x0 -= Border;
+            if (y0 == 0) y0 -= Border;
+            if (x1 == texture.Width) x1 += Border;
+            if (y1 == texture.Height) y1 += Border;
+        }
+        int w = x1 - x0, h = y1 - y0;
+        int needed = w * h * 4;
+        if (_scratch.Length < needed) _scratch = new byte[needed];
+        var src = texture.Pixels;
+        int tw = texture.Width, th = texture.Height;
+        int o = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            int sy = Math.Clamp(y, 0, th - 1);
+            for (int x = x0; x < x1; x++, o += 4)
+            {
+                int s = (sy * tw + Math.Clamp(x, 0, tw - 1)) * 4;
+                int a = src[s + 3];
+                _scratch[o] = (byte)((src[s] * a + 127) / 255);
+                _scratch[o + 1] = (byte)((src[s + 1] * a + 127) / 255);
+                _scratch[o + 2] = (byte)((src[s + 2] * a + 127) / 255);
+                _scratch[o + 3] = (byte)a;
+            }
+        }
+        var rect = new Rectangle(slot.X + x0, slot.Y + y0, w, h);
+        slot.Page.SetData(0, rect, _scratch, 0, needed);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) p.Dispose();
+        foreach (var p in _standalone) p.Dispose();
+        _pages.Clear();
+        _standalone.Clear();
+    }
+}
