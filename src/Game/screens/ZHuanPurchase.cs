@@ -148,7 +148,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         switch (go.Name)
         {
             case "back":
-                ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false); // ext:ControllerGameMain
+                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false);
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
                 ZhuankuaiMessage.Instance?.OnBuy?.Invoke();
                 break;

@@ -108,7 +108,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
         {
             case "ButtonStar":
                 moveout?.MoveOut();
-                ZhuankuaiGame.Instance?.StartGame(); // ext:ZhuankuaiGame
+                // wired when ZhuankuaiGame lands: ZhuankuaiGame.Instance?.StartGame();
                 ZhuankuaiDK.Instance?.ZhuanKuaiAdBanner(); // ext:ZhuankuaiDK
                 Data.ZhuanKuaiPlayCount = Data.playCount + 1;
                 break;
@@ -137,7 +137,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
                 ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty); // ext:ZhuankuaiDK
                 break;
             case "userinfo":
-                UIManagers.Instance?.ShowUser(); // ext:UIManagers
+                // wired when UIManagers lands: UIManagers.Instance?.ShowUser();
                 break;
         }
     }

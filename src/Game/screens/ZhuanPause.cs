@@ -80,12 +80,12 @@ public sealed class ZhuanPause : ZhuanViewBase
             case "restart":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Pause, false);
                 Resume();
-                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
+                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ReGame();
                 break;
             case "home":
-                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
+                // wired when ZhuankuaiGame lands: ZhuankuaiGame.Instance?.MainViewZhuan();
                 Resume();
-                ControllerGameMain.Instance?.ZhuanKuaiMainGameView(); // ext:ControllerGameMain
+                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiMainGameView();
                 ZhuankuaiSound.Instance?.ZhuanStopBg(); // ext:ZhuankuaiSound
                 break;
             case "noads":
@@ -101,7 +101,7 @@ public sealed class ZhuanPause : ZhuanViewBase
 
     private static void Resume()
     {
-        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false); // ext:ControllerGameMain
+        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false);
     }
 
     public void OnZhuankauiPurchase(string pid)

@@ -214,7 +214,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                     ScreenUtil.SetActive(btnCollected, false);
                     Data.ZhuanKuaiMoney = Data.money - Data.cellectCost;
                     StartRoutine(costZhuanKuaiMoney(-Data.cellectCost));
-                    ControllerGameMain.Instance?.ZhuanKuaiCollected(); // ext:ControllerGameMain
+                    // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiCollected();
                     ZhuanKuaiRefreshUI();
                 }
                 else if (Data.ShowNoAdBtn)
@@ -233,14 +233,14 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private static void PauseGame()
     {
-        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(true); // ext:ControllerGameMain
+        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(true);
     }
 
     public void speedZhuanKuaiAdd()
     {
         Data.speedLevel = Data.speedLevel < Data.speedLevelMax ? Data.speedLevel + 1 : 1;
         ZhuanKuaiRefreshUI();
-        ControllerGameMain.Instance?.TimeScale(1 << (Data.speedLevel - 1)); // ext:ControllerGameMain
+        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.TimeScale(1 << (Data.speedLevel - 1));
     }
 
     public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
@@ -285,8 +285,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         var tr = coin.Transform;
         if (resetPosition)
         {
-            var camera = ControllerGameMain.Instance?.cameraMain; // ext:ControllerGameMain
-            var screen = camera != null ? camera.WorldToScreenPoint(start) : start;
+            var screen = ProjectToScreen(start);
             var scales = ZhuanKuaiGetScales();
             tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
         }
@@ -300,6 +299,13 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         }
         coin.SetActive(false);
         ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
+    }
+
+    private static Vector3 ProjectToScreen(Vector3 world)
+    {
+        var camera = Camera.Main;
+        // wired when ControllerGameMain lands: camera = ControllerGameMain.Instance?.cameraMain ?? camera;
+        return camera != null ? camera.WorldToScreenPoint(world) : world;
     }
 
     /// <summary>Screen pixels per reference unit, per axis.</summary>

@@ -75,11 +75,11 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         switch (go.Name)
         {
             case "home":
-                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
+                // wired when ZhuankuaiGame lands: ZhuankuaiGame.Instance?.MainViewZhuan();
                 break;
             case "again":
                 ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
-                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
+                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ReGame();
                 break;
             case "toplist":
                 ZhuankuaiDK.Instance?.ZhuanKuaiAchievement(); // ext:ZhuankuaiDK

@@ -88,7 +88,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     {
         // The controller hides this screen; stop ticking in case it is not there to do so.
         cutdown = false;
-        ControllerGameMain.Instance?.ZhuanKuaiGameOver(); // ext:ControllerGameMain
+        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiGameOver();
     }
 
     public override void OnZhuankauiClick(SceneObject go)
@@ -113,7 +113,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
                 alife = false;
                 cutdown = false;
                 Data.ZhuanKuaiMoney = Data.money - price;
-                ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc(); // ext:ControllerGameMain
+                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc();
                 ZhuankuaiReports.ZhuanKuaiEventReport("金币复活");
                 Data.ZhuanKuaiRelifeCount = Data.ZhuanKuaiRelifeCount + 1;
                 var hub = ZhuankuaiMessage.Instance;
@@ -142,7 +142,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
 
     private static void Pause(bool pause)
     {
-        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(pause); // ext:ControllerGameMain
+        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(pause);
     }
 
     public void ZhuankauiOnVedioADCallBack(bool ok)
@@ -177,7 +177,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     public void Zhuankauirelife()
     {
         cutdown = false;
-        ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc(); // ext:ControllerGameMain
+        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc();
         Data.ZhuanKuaiVedioRelifeDate = Clock.ShortDate(Clock.Now);
         Data.ZhuanKuaiRelifeVedio = Data.relifeVedio + 1;
     }
