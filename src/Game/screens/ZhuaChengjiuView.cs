@@ -8,7 +8,7 @@ using Zhuankuai.Game.Achievements;
 namespace Zhuankuai.Game.Screens;
 
 /// <summary>The achievement list: one row per achievement of the table, built on first opening.</summary>
-public sealed class ZhuaChengjiuView : ZhuanViewBase
+public sealed class ZhuaChengjiuView : ZhuanViewBase, IChengjiuList
 {
     public SceneObject? grid;
     public ZhuanChengjiuItemView? item;
@@ -17,6 +17,8 @@ public sealed class ZhuaChengjiuView : ZhuanViewBase
     public bool load;
 
     public const int RowHeight = 240;
+
+    public Sprite[]? AchievementSprites => spAchievement;
 
     private bool _bound;
 

@@ -9,7 +9,7 @@ using Zhuankuai.Game.Achievements;
 namespace Zhuankuai.Game.Screens;
 
 /// <summary>The unlock banner: slides in with the unlocked achievement, stays two seconds, slides out.</summary>
-public sealed class ZhuachengjiuJiesuo : Component
+public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
 {
     public ZhuanChengjiuItemView? uiAch;
     public RectTransform? rect;

@@ -319,7 +319,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         if (clearitem != null)
         {
             clearitem.SetActive(true);
-            clearitem.GetComponent<ZhuanEffectAnimation>()?.Play();
+            clearitem.GetComponent<TweenAnimation>()?.Play();
         }
         StartRoutine(ZhuanKuaiCreateMoneyA(10));
     }

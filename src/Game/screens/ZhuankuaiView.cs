@@ -15,7 +15,7 @@ namespace Zhuankuai.Game.Screens;
 /// Owns the screens: creates each view from its template on first use, keeps it for the life of the
 /// process, and shows it either as a full-screen switch behind a fade cover or as a pop-up.
 /// </summary>
-public sealed class ZhuankuaiView : Singler<ZhuankuaiView>
+public sealed class ZhuankuaiView : Singler<ZhuankuaiView>, IAdTestPopup, IMessageBoxHost
 {
     public enum ViewType
     {
@@ -189,6 +189,10 @@ public sealed class ZhuankuaiView : Singler<ZhuankuaiView>
         msgBox.ZhuanShow(msg, OnClick);
         msgBox.Transform.SetAsLastSibling();
     }
+
+    void IMessageBoxHost.ShowMessageBox(string text, Action<bool> callBack) => ShowMessageBox(text, callBack);
+
+    public void ShowAdTestPopup() => ShowPop(ViewType.v_ADTest, true);
 
     public void ClearUI(ViewType type)
     {
