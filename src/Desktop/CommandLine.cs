@@ -20,6 +20,12 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Show the platform demo with this many balls instead of the game (a drawing load test).</summary>
+    public int? DemoBalls { get; init; }
+
+    /// <summary>Log frame time and draw calls when the window closes.</summary>
+    public bool Stats { get; init; }
 }
 
 internal static class CommandLine
@@ -36,6 +42,8 @@ internal static class CommandLine
           --seed N             seed of the random source, for repeatable runs
           --screenshot PATH    save the last frame drawn before exiting as a PNG
           --exit-after SECONDS close after this many seconds of running
+          --demo-balls N       show the platform's drawing demo with N balls instead of the game
+          --stats              log frame times and draw calls when the window closes
           --help               show this text
         """;
 
@@ -101,6 +109,17 @@ internal static class CommandLine
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                         return Fail("--seed needs a whole number", out error);
                     o = o with { Seed = seed };
+                    break;
+                }
+                case "--stats":
+                    o = o with { Stats = true };
+                    break;
+                case "--demo-balls":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 100_000)
+                        return Fail("--demo-balls needs a count from 0 to 100000", out error);
+                    o = o with { DemoBalls = n };
                     break;
                 }
                 default:

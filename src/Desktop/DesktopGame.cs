@@ -26,7 +26,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions _options;
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
-    private readonly Func<bool>? _sceneSetup;
+    private readonly FrameStats _stats = new();
     private GlDrawSurface? _surface;
     private Letterbox _box;
     private double _lastFrameSeconds;
@@ -35,11 +35,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _engineStarted;
     private bool _exitRequested;
 
-    /// <param name="sceneSetup">Builds the first scene instead of the build list (tests, demos); true when it did.</param>
-    public DesktopGame(DesktopOptions options, Func<bool>? sceneSetup = null)
+    public DesktopGame(DesktopOptions options)
     {
         _options = options;
-        _sceneSetup = sceneSetup;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -68,6 +66,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     public int AtlasPages => _surface?.Atlas.PageCount ?? 0;
 
     public Letterbox Viewport => _box;
+
+    public FrameStats Stats => _stats;
 
     /// <summary>Pixels of the last frame when a capture was asked for (see <see cref="CaptureNextFrame"/>).</summary>
     public byte[]? CapturedPixels { get; private set; }
@@ -103,7 +103,11 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         FrameLoop.Render = RenderFrame;
         Log.Info($"Window {_box.Width} x {_box.Height}, data folder \"{_options.DataDir}\".");
 
-        if (_sceneSetup != null && _sceneSetup()) return;
+        if (_options.DemoBalls is int balls)
+        {
+            PlatformDemo.Build(balls);
+            return;
+        }
         var build = SceneManager.BuildList;
         if (build.Count > 0 && AssetStore.Exists(build[0] + ".json"))
         {
@@ -136,7 +140,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _lastFrameSeconds = now;
         _runSeconds = now;
 
+        _stats.BeginFrame();
         FrameLoop.RunFrame(delta);
+        _stats.EndFrame(LastDrawCalls, LastQuads);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
 
@@ -221,6 +227,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_engineStarted)
         {
+            if (_options.Stats) Log.Info(_stats.ToString());
             EngineRuntime.Shutdown();
             _engineStarted = false;
         }

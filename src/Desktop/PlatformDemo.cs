@@ -80,10 +80,35 @@ internal static class PlatformDemo
             mover.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 4f;
         }
 
+        RenderPipeline.Register(TickerPass, RenderPipeline.CanvasOrder, DrawTicker);
         AddText("TitleEn", "Zhuankuai platform demo", new Vector3(4, 10.9f, 0), 0.075f, Color.White);
         AddText("TitleZh", "砖块 平台演示 · 磚塊 平台演示", new Vector3(4, 10.1f, 0), 0.075f, Color.FromBytes(0x9a, 0xe6, 0xff));
         AddText("Hint", "ABC abc 0123 金币 +1", new Vector3(4, -0.9f, 0), 0.06f, Color.FromBytes(0xcc, 0xcc, 0xcc));
         return camera;
+    }
+
+    public const string TickerPass = "PlatformDemo.Ticker";
+
+    /// <summary>The ticker's outer clip, in screen pixels; its text runs inside the overlap with the inner one.</summary>
+    public static readonly ScreenRect TickerOuterClip = new(20, 170, 400, 44);
+
+    public static readonly ScreenRect TickerInnerClip = new(60, 140, 460, 60);
+
+    public static readonly Color TickerColor = Color.FromBytes(0x2f, 0xb8, 0x6e);
+
+    private static readonly string TickerText = "Nested clip · 嵌套裁剪 · Nested clip · 嵌套裁剪";
+
+    // A strip of scrolling text behind two nested clip rectangles: only their overlap shows.
+    private static void DrawTicker(IDrawSurface surface)
+    {
+        if (SceneManager.ActiveScene?.Name != SceneName) return;
+        surface.PushClip(TickerOuterClip);
+        surface.PushClip(TickerInnerClip);
+        surface.DrawQuad(WhiteTexture.Instance, Quad.Rectangle(new ScreenRect(0, 130, surface.Width, 100), TickerColor));
+        float offset = (Time.UnscaledTime * 60f) % 200f;
+        Engine.Rendering.Text.Fonts.Default.DrawAt(surface, TickerText, 24, new Vector2(60 - offset, 198), Color.White);
+        surface.PopClip();
+        surface.PopClip();
     }
 
     private static void AddText(string name, string text, Vector3 position, float characterSize, Color color)
