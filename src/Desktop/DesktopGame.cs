@@ -99,6 +99,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         });
         _engineStarted = true;
         InstallAudio();
+        Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
         Log.Info($"Window {_box.Width} x {_box.Height}, data folder \"{_options.DataDir}\".");
