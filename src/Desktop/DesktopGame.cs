@@ -98,6 +98,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             ScreenHeight = _box.Height,
         });
         _engineStarted = true;
+        if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
         InstallAudio();
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
