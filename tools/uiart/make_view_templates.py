@@ -359,8 +359,8 @@ def page(name, key_title, lines):
         kids.append(pic(key + "_icon", icon_path(icon), rect(-340, y, 90, 90), color=GOLD))
         kids.append(label(key + "_local", key, rect(60, y, 680, 150), T_BODY, TEXT, "MiddleLeft"))
         y -= 190
-    kids.append(button("close", rect(0, -560, 600, 140), GREEN, "check", "ok"))
-    return view(name, [dim(), panel("panel", rect(0, 0, 940, 1360), kids)])
+    return view(name, [dim(), panel("panel", rect(0, 0, 940, 1360), kids),
+                       button("close", rect(0, -560, 600, 140), GREEN, "check", "ok")])
 
 
 def v_help():
@@ -375,8 +375,7 @@ def v_adtest():
     return view("v_ADTest", [dim(), panel("panel", rect(0, 0, 900, 700), [
         title("adtest", 220),
         pic("video", icon_path("video"), rect(0, 40, 160, 160), color=MUTED),
-        button("close", rect(0, -220, 600, 140), GREEN, "close", "close"),
-    ])])
+    ]), button("close", rect(0, -220, 600, 140), GREEN, "close", "close")])
 
 
 def v_messagebox():
@@ -390,8 +389,8 @@ def v_messagebox():
         button("close", rect(390, 370, 110, 110), RED, "close", round_=True, icon_size=54)])
 
 
-def buy_button(y, w, h):
-    return node("btnBuy", rect(0, y, w, h), [image(S_WHITE, CLEAR, raycast=True), {"type": "Button", "targetGraphic": {"ref": "bybg1"}}], [
+def buy_button(prefix, y, w, h):
+    return node("btnBuy", rect(0, y, w, h), [image(S_WHITE, CLEAR, raycast=True), {"type": "Button", "targetGraphic": {"ref": prefix + "btnBuy/bybg1"}}], [
         node("bybg1", full(), [image(S_BUTTON, BLUE, sliced=True)]),
         node("bybg2", full(), [image(S_BUTTON, GREEN, sliced=True)], active=False),
         pic("MoneyIcon", S_COIN, rect(-w / 2 + 56, 4, 64, 64)),
@@ -424,7 +423,7 @@ def grid_card(prefix):
         node("imgSale", rect(-92, 178, 130, 58), [image(S_CHIP, RED, sliced=True)], [
             node("txtSale", rect(0, 0, 124, 52), [text("", T_SMALL - 4, TEXT, bold=True, wrap=False)])], active=False),
         button("about", rect(110, 178, 76, 76), PANEL2, "info", round_=True, icon_size=40),
-        buy_button(-150, 280, 110),
+        buy_button(prefix, -150, 280, 110),
     ]
     comps = [{"type": "ZhuanShangdianItem", **item_refs(prefix, False)}]
     return node("item", rect(0, 0, 320, 440), comps, kids)
@@ -445,7 +444,7 @@ def detail_card(prefix):
         stars,
         node("txtAblity", rect(0, -270, 700, 240), [text("", T_BODY, TEXT, lineSpacing=1.1)]),
         button("about", rect(0, 0, 10, 10), PANEL2, active=False),
-        buy_button(-520, 600, 140),
+        buy_button(prefix, -520, 600, 140),
     ]
     comps = [{"type": "ZhuanShangdianItem", **item_refs(prefix, True)}]
     return node("itemSingle", rect(0, 0, 800, 1300), comps, kids)
@@ -595,8 +594,8 @@ def canvas():
         "name": "Canvas",
         "rect": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [1080, 1920]},
         "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 1},
-                       {"type": "ZhuankuaiView", "screenFadeTexture": {"ref": "cover"}},
-                       {"type": "ZhuanBackKey", "achievement": {"ref": "Achievements"}}],
+                       {"type": "ZhuankuaiView", "screenFadeTexture": {"ref": "cover"}, "UIRoots": {"ref": ""}},
+                       {"type": "ZhuanBackKey", "achievements": {"ref": "Achievements"}}],
         "children": [ach_list, banner, cover],
     }
 

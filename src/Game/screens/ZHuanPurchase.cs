@@ -148,7 +148,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         switch (go.Name)
         {
             case "back":
-                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false);
+                ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false); // ext:ControllerGameMain
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
                 ZhuankuaiMessage.Instance?.OnBuy?.Invoke();
                 break;

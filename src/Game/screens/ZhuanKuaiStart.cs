@@ -108,7 +108,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
         {
             case "ButtonStar":
                 moveout?.MoveOut();
-                // wired when ZhuankuaiGame lands: ZhuankuaiGame.Instance?.StartGame();
+                ZhuankuaiGame.Instance?.StartGame(); // ext:ZhuankuaiGame
                 ZhuankuaiDK.Instance?.ZhuanKuaiAdBanner(); // ext:ZhuankuaiDK
                 Data.ZhuanKuaiPlayCount = Data.playCount + 1;
                 break;

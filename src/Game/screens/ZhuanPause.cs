@@ -80,12 +80,12 @@ public sealed class ZhuanPause : ZhuanViewBase
             case "restart":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Pause, false);
                 Resume();
-                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ReGame();
+                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
                 break;
             case "home":
-                // wired when ZhuankuaiGame lands: ZhuankuaiGame.Instance?.MainViewZhuan();
+                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
                 Resume();
-                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiMainGameView();
+                ControllerGameMain.Instance?.ZhuanKuaiMainGameView(); // ext:ControllerGameMain
                 ZhuankuaiSound.Instance?.ZhuanStopBg(); // ext:ZhuankuaiSound
                 break;
             case "noads":
@@ -101,7 +101,7 @@ public sealed class ZhuanPause : ZhuanViewBase
 
     private static void Resume()
     {
-        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false);
+        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false); // ext:ControllerGameMain
     }
 
     public void OnZhuankauiPurchase(string pid)

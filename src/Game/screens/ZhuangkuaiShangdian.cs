@@ -172,7 +172,7 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         {
             ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound
             Data.ZhuanKuaiMoney = Data.ZhuanKuaiMoney - price;
-            // wired when ZhuankuaiBallLoads lands: ZhuankuaiBallLoads.Instance?.AddPlayerOwnBall(ball.id);
+            ZhuankuaiBallLoads.Instance?.AddPlayerOwnBall(ball.id); // ext:ZhuankuaiBallLoads
             mGetItem(Data.selectBall, ball.id);
             ZhuanKuaiRefreshUI();
             ZhuankauiChengjiu.Instance?.ReportAchievementGetBallZhuankuai(); // ext:ZhuankauiChengjiu

@@ -214,7 +214,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                     ScreenUtil.SetActive(btnCollected, false);
                     Data.ZhuanKuaiMoney = Data.money - Data.cellectCost;
                     StartRoutine(costZhuanKuaiMoney(-Data.cellectCost));
-                    // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiCollected();
+                    ControllerGameMain.Instance?.ZhuanKuaiCollected(); // ext:ControllerGameMain
                     ZhuanKuaiRefreshUI();
                 }
                 else if (Data.ShowNoAdBtn)
@@ -233,14 +233,14 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private static void PauseGame()
     {
-        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(true);
+        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(true); // ext:ControllerGameMain
     }
 
     public void speedZhuanKuaiAdd()
     {
         Data.speedLevel = Data.speedLevel < Data.speedLevelMax ? Data.speedLevel + 1 : 1;
         ZhuanKuaiRefreshUI();
-        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.TimeScale(1 << (Data.speedLevel - 1));
+        ControllerGameMain.Instance?.TimeScale(1 << (Data.speedLevel - 1)); // ext:ControllerGameMain
     }
 
     public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
@@ -304,7 +304,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     private static Vector3 ProjectToScreen(Vector3 world)
     {
         var camera = Camera.Main;
-        // wired when ControllerGameMain lands: camera = ControllerGameMain.Instance?.cameraMain ?? camera;
+        camera = ControllerGameMain.Instance?.cameraMain ?? camera; // ext:ControllerGameMain
         return camera != null ? camera.WorldToScreenPoint(world) : world;
     }
 

@@ -75,11 +75,11 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         switch (go.Name)
         {
             case "home":
-                // wired when ZhuankuaiGame lands: ZhuankuaiGame.Instance?.MainViewZhuan();
+                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
                 break;
             case "again":
                 ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
-                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ReGame();
+                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
                 break;
             case "toplist":
                 ZhuankuaiDK.Instance?.ZhuanKuaiAchievement(); // ext:ZhuankuaiDK

@@ -88,7 +88,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     {
         // The controller hides this screen; stop ticking in case it is not there to do so.
         cutdown = false;
-        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiGameOver();
+        ControllerGameMain.Instance?.ZhuanKuaiGameOver(); // ext:ControllerGameMain
     }
 
     public override void OnZhuankauiClick(SceneObject go)
@@ -113,7 +113,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
                 alife = false;
                 cutdown = false;
                 Data.ZhuanKuaiMoney = Data.money - price;
-                // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc();
+                ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc(); // ext:ControllerGameMain
                 ZhuankuaiReports.ZhuanKuaiEventReport("金币复活");
                 Data.ZhuanKuaiRelifeCount = Data.ZhuanKuaiRelifeCount + 1;
                 var hub = ZhuankuaiMessage.Instance;
@@ -142,7 +142,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
 
     private static void Pause(bool pause)
     {
-        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaimPauseGame(pause);
+        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(pause); // ext:ControllerGameMain
     }
 
     public void ZhuankauiOnVedioADCallBack(bool ok)
@@ -177,7 +177,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     public void Zhuankauirelife()
     {
         cutdown = false;
-        // wired when ControllerGameMain lands: ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc();
+        ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc(); // ext:ControllerGameMain
         Data.ZhuanKuaiVedioRelifeDate = Clock.ShortDate(Clock.Now);
         Data.ZhuanKuaiRelifeVedio = Data.relifeVedio + 1;
     }
