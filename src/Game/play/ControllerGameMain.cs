@@ -386,7 +386,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
     public void ZhuanKuaiShowRelifeView()
     {
         State = GameState.GameRelife;
-        // wired when ZhuankuaiView lands: ShowPop(v_Relife, true).
+        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowPop(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_Relife, true);
     }
 
     // ---- entry points ----
@@ -418,7 +418,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
             return;
         }
         State = GameState.InGame;
-        // wired when ZhuankuaiView lands: ShowUI(v_GameMain).
+        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameMain, true, false);
         main?.SetActive(true);
         ZhuakuaiStaticData.CanShot = true;
         ZhuanKuaiBalls = ZhuakuaiStaticData.PlayerBalls;
@@ -507,13 +507,14 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         }
         Grid?.ReSet();
         Balls?.ReSet();
-        // wired when ZhuankuaiView lands: ShowPop(v_Relife, false), ShowPop(v_GameOver, true).
+        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowPop(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_Relife, false);
+        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowPop(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameOver, true);
         // wired when ZhuankuaiDK lands: ZhuanKuaiAdInterstitialAd().
     }
 
     public void ZhuanKuaiRelifeSucc()
     {
-        // wired when ZhuankuaiView lands: ShowUI(v_GameMain).
+        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameMain, true, false);
         State = GameState.InGame;
         using (Prefs.Batch())
         {

@@ -15,7 +15,7 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
         Time.TargetFrameRate = 60;
         Time.SleepTimeout = -1;
         ZhuanKuaiData.Instance?.ZhuanKuaiLoadData();
-        // wired when ZhuankauiChengjiu lands: LoadDataAchive().
+        Zhuankuai.Game.Achievements.ZhuankauiChengjiu.Instance?.LoadDataAchive();
         ZhuangLoadFile();
         MainViewZhuan();
         ControllerGameMain.Instance?.ZhuanKuaiLoadGame();
@@ -23,21 +23,21 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
 
     public void ZhuangLoadFile()
     {
-        // wired when ZhuankuaiSound lands: LoadFile().
+        Zhuankuai.Game.Services.ZhuankuaiSound.Instance?.LoadFile();
         ZhuankuaiLoads.Instance?.LoadData();
         ZhuankuaiBallLoads.Instance?.LoadData();
-        // wired when ZhuankuaiPurchase lands: LoadData().
+        Zhuankuai.Game.Services.ZhuankuaiPurchase.Instance?.LoadData();
     }
 
     public void StartGame()
     {
         GameSound.MusicOn();
-        // wired when ZhuankuaiView lands: ShowUI(v_GameMain, true, false).
+        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameMain, true, false);
         ControllerGameMain.Instance?.ZhuanKuaimStartGame();
     }
 
     public void MainViewZhuan()
     {
-        // wired when ZhuankuaiView lands: ShowUI(v_Start, true, false).
+        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_Start, true, false);
     }
 }
