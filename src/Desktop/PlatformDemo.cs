@@ -1,4 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Zhuankuai.Engine.Input;
+using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -82,12 +86,28 @@ internal static class PlatformDemo
         }
 
         AddSwatch();
+        AddInputEcho();
         AddCanvas();
         RenderPipeline.Register(TickerPass, RenderPipeline.CanvasOrder, DrawTicker);
         AddText("TitleEn", "Zhuankuai platform demo", new Vector3(4, 10.9f, 0), 0.075f, Color.White);
         AddText("TitleZh", "砖块 平台演示 · 磚塊 平台演示", new Vector3(4, 10.1f, 0), 0.075f, Color.FromBytes(0x9a, 0xe6, 0xff));
         AddText("Hint", "ABC abc 0123 金币 +1", new Vector3(4, -0.9f, 0), 0.06f, Color.FromBytes(0xcc, 0xcc, 0xcc));
         return camera;
+    }
+
+    // A line at the bottom that shows what is typed; presses and typing are also logged.
+    private static void AddInputEcho()
+    {
+        var o = SceneObject.CreateInScene("InputEcho");
+        o.Transform.Position = new Vector3(4, -1.8f, 0);
+        var tm = o.AddComponent<TextMesh>();
+        tm.FontSize = 48;
+        tm.CharacterSize = 0.06f;
+        tm.Anchor = TextAnchor.MiddleCenter;
+        tm.Alignment = TextAlignment.Center;
+        tm.Color = Color.FromBytes(0xff, 0xe0, 0x8a);
+        tm.Text = "Click or type · 点击或输入";
+        o.AddComponent<DemoInputEcho>();
     }
 
     /// <summary>Where the swatch's centre is in the world; it is 0.6 units square.</summary>
@@ -196,6 +216,27 @@ internal sealed class DemoBouncer : Component
         if (x < 0.6f || x > 7.4f) Velocity.X = -Velocity.X;
         if (y < 0.6f || y > 8.4f) Velocity.Y = -Velocity.Y;
         Transform.Position = new Vector3(Math.Clamp(x, 0.6f, 7.4f), Math.Clamp(y, 0.6f, 8.4f), p.Z);
+    }
+}
+
+/// <summary>Echoes pointer presses and typed text (the demo's check that input arrives as the game sees it).</summary>
+internal sealed class DemoInputEcho : Component
+{
+    private readonly StringBuilder _typed = new();
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            var p = Input.MousePosition;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Demo: pointer down at ({p.X:0}, {p.Y:0})"));
+        }
+        if (Input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
+        else if (Input.TypedText.Length == 0) return;
+        _typed.Append(Input.TypedText);
+        var text = _typed.ToString();
+        GetComponent<TextMesh>()!.Text = text;
+        Log.Info($"Demo: typed \"{text}\"");
     }
 }
 

@@ -37,15 +37,8 @@ public sealed class ExecutableTests
     public void FullScreenFillsTheDisplayWithTheLetterboxedScreen()
     {
         // Full screen is the window manager's business; the virtual screen gets a small one for this test.
-        using var wm = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("openbox")
+        using (ProgramRun.WindowManager())
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        })!;
-        try
-        {
-            Thread.Sleep(500);
             var shot = ProgramRun.RunWithScreenshot("fullscreen", 1.5, "--fullscreen", "--demo-balls", "0");
             // The display is 1280 x 1024: the largest 9:16 area is 576 x 1024.
             Assert.Contains("Screen 576 x 1024 (full screen)", shot.Output);
@@ -54,10 +47,6 @@ public sealed class ExecutableTests
             // Drawn across the whole area, not in a corner of it.
             AssertBackground(shot.Pixel(3, 3));
             AssertBackground(shot.Pixel(572, 1020));
-        }
-        finally
-        {
-            wm.Kill(true);
         }
     }
 
