@@ -140,6 +140,19 @@ public sealed class DrawingTests : IDisposable
         Assert.InRange(glyphs.Min(g => g.Quad.TopLeft.X), 0, 20);
     }
 
+    [Fact]
+    public void The_render_pipeline_draws_the_ui_once_over_the_world()
+    {
+        UiFixture.Panel(_ui.Canvas, "panel", Vector2.Zero, new Vector2(10, 10)).color = Color.Blue;
+        SceneObject.CreateInScene("gui").AddComponent<LabelDrawer>();
+        _ui.Host.Step();
+        RenderPipeline.Register(UiRenderer.PassName, RenderPipeline.CanvasOrder, UiRenderer.DrawAll); // a host doing it again
+        var surface = new RecordingSurface();
+        RenderPipeline.Render(surface);
+        Assert.Single(surface.Quads, q => q.Quad.Color == Color.Blue);
+        Assert.Equal(Draw().Quads.Count, surface.Quads.Count);
+    }
+
     private sealed class LabelDrawer : Component, IOnGui
     {
         private readonly GuiStyle _style = new() { fontSize = 40, textColor = Color.White };
