@@ -41,6 +41,19 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_under_a_plain_holder_object_still_covers_the_screen()
+    {
+        var holder = SceneObject.CreateInScene("UIRoot");
+        holder.Transform.Position = new Vector3(3, 4, 0);
+        var canvas = SceneObject.Create("Canvas", new RectTransform());
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<Canvas>();
+        canvas.Transform.SetParent(holder.Transform, false);
+        _ui.Host.Step();
+        Assert.Equal(new Rect(0, 0, 1080, 1920), ((RectTransform)canvas.Transform).WorldRect);
+    }
+
+    [Fact]
     public void Widgets_draw_in_sibling_order_canvases_by_sorting_order_and_hidden_ones_not_at_all()
     {
         var top = _ui.NewCanvas("Top", 3);
