@@ -144,6 +144,11 @@ public sealed class ScrollRectTests : IDisposable
         UiRenderer.DrawAll(surface);
         Assert.Contains(new ScreenRect(340, 760, 400, 400), surface.PushedClips);
         Assert.Equal(0, surface.Depth);
+        Assert.Equal(1, surface.Quads); // the list's own panel; the button below the view is not even sent
+        _scroll.verticalNormalizedPosition = 0; // scrolled to the bottom, the button shows
+        surface = new RecordingClipSurface();
+        UiRenderer.DrawAll(surface);
+        Assert.Equal(2, surface.Quads);
     }
 
     [Fact]
@@ -185,7 +190,9 @@ public sealed class ScrollRectTests : IDisposable
 
         public void Clear(Color color) { }
 
-        public void DrawQuad(Texture2D texture, in Quad quad) { }
+        public int Quads { get; private set; }
+
+        public void DrawQuad(Texture2D texture, in Quad quad) => Quads++;
 
         public void PushClip(ScreenRect rect)
         {
