@@ -1,3 +1,5 @@
+using Zhuankuai.Game.Services;
+
 namespace Zhuankuai.Game.Play;
 
 /// <summary>The sound effects and music moves the board and the turn loop ask for.</summary>
@@ -17,18 +19,22 @@ public static class GameSound
 {
     public static void Play(SoundSlot slot)
     {
-        // wired when ZhuankuaiSound lands: ZhuanSound of the slot's clip (ball, block, ballAdd, coin, destory, random, levelup).
-        _ = slot;
+        var sound = ZhuankuaiSound.Instance;
+        if (sound == null) return;
+        sound.ZhuanSound(slot switch
+        {
+            SoundSlot.Ball => sound.ball,
+            SoundSlot.Block => sound.block,
+            SoundSlot.BallAdd => sound.ballAdd,
+            SoundSlot.Coin => sound.coin,
+            SoundSlot.Destory => sound.destory,
+            SoundSlot.Random => sound.random,
+            _ => sound.levelup,
+        });
     }
 
     /// <summary>Background music on (from the beginning, looped).</summary>
-    public static void MusicOn()
-    {
-        // wired when ZhuankuaiSound lands: ZhuanPlayBg().
-    }
+    public static void MusicOn() => ZhuankuaiSound.Instance?.ZhuanPlayBg();
 
-    public static void MusicOff()
-    {
-        // wired when ZhuankuaiSound lands: ZhuanStopBg().
-    }
+    public static void MusicOff() => ZhuankuaiSound.Instance?.ZhuanStopBg();
 }
