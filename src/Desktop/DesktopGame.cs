@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Zhuankuai.Desktop.Audio;
 using Zhuankuai.Desktop.Rendering;
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Hosting;
@@ -8,6 +9,7 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
 
 namespace Zhuankuai.Desktop;
 
@@ -17,7 +19,7 @@ namespace Zhuankuai.Desktop;
 /// time since the previous one. The window is portrait, resizable, and shows the game in the largest
 /// 9:16 area that fits (black bars elsewhere); that area is the game's screen.
 /// </summary>
-internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -26,7 +28,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions _options;
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
-    private readonly Func<bool>? _sceneSetup;
+    private readonly FrameStats _stats = new();
     private GlDrawSurface? _surface;
     private Letterbox _box;
     private double _lastFrameSeconds;
@@ -35,11 +37,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _engineStarted;
     private bool _exitRequested;
 
-    /// <param name="sceneSetup">Builds the first scene instead of the build list (tests, demos); true when it did.</param>
-    public DesktopGame(DesktopOptions options, Func<bool>? sceneSetup = null)
+    public DesktopGame(DesktopOptions options)
     {
         _options = options;
-        _sceneSetup = sceneSetup;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -68,6 +68,8 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     public int AtlasPages => _surface?.Atlas.PageCount ?? 0;
 
     public Letterbox Viewport => _box;
+
+    public FrameStats Stats => _stats;
 
     /// <summary>Pixels of the last frame when a capture was asked for (see <see cref="CaptureNextFrame"/>).</summary>
     public byte[]? CapturedPixels { get; private set; }
@@ -98,13 +100,22 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
             ScreenHeight = _box.Height,
         });
         _engineStarted = true;
-        InstallAudio();
+        if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
+        // The one place where the host installs its audio output (OpenAL, or silence without a device).
+        DesktopAudio.Install();
+        // The UI draws over the world: canvases, then immediate-mode labels.
+        RenderPipeline.Register("UI", RenderPipeline.CanvasOrder, UiRenderer.DrawAll);
+        // The native SDK plug-in's stand-in answers the game's bridge.
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
         Log.Info($"Window {_box.Width} x {_box.Height}, data folder \"{_options.DataDir}\".");
 
-        if (_sceneSetup != null && _sceneSetup()) return;
+        if (_options.DemoBalls is int balls)
+        {
+            PlatformDemo.Build(balls);
+            return;
+        }
         var build = SceneManager.BuildList;
         if (build.Count > 0 && AssetStore.Exists(build[0] + ".json"))
         {
@@ -114,12 +125,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Log.Warning($"Scene \"{(build.Count > 0 ? build[0] : "(none)")}\" is missing; showing the platform demo.");
         PlatformDemo.Build();
     }
-
-    /// <summary>
-    /// The one place where the host installs its audio backend. The audio folder of this project
-    /// provides the implementation; without it the engine's own silent backend stays in place.
-    /// </summary>
-    partial void InstallAudio();
 
     protected override void Update(GameTime gameTime)
     {
@@ -137,7 +142,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         _lastFrameSeconds = now;
         _runSeconds = now;
 
+        _stats.BeginFrame();
         FrameLoop.RunFrame(delta);
+        _stats.EndFrame(LastDrawCalls, LastQuads);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
 
@@ -222,6 +229,7 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_engineStarted)
         {
+            if (_options.Stats) Log.Info(_stats.ToString());
             EngineRuntime.Shutdown();
             _engineStarted = false;
         }

@@ -54,6 +54,8 @@ internal sealed class TextureAtlas : IDisposable
         var slot = texture.NativeHandle as AtlasSlot;
         if (slot == null || slot.Owner != this || slot.Width != texture.Width || slot.Height != texture.Height)
         {
+            // A picture that changed size (a video frame, a downloaded image) gives its own texture back.
+            if (slot != null && slot.Owner == this && slot.Standalone && _standalone.Remove(slot.Page)) slot.Page.Dispose();
             slot = Place(texture);
             texture.NativeHandle = slot;
         }

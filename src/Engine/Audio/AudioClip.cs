@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using NVorbis;
 
 namespace Zhuankuai.Engine.Audio;
@@ -5,8 +6,13 @@ namespace Zhuankuai.Engine.Audio;
 /// <summary>Decoded sound: interleaved 16-bit PCM samples with their channel count and rate.</summary>
 public sealed class AudioClip
 {
+    /// <summary>Longest clip decoded (ten minutes of stereo at 48 kHz); a longer file is refused rather than filling memory.</summary>
+    public const long MaxSamples = 10L * 60 * 48000 * 2;
+
     public AudioClip(string name, short[] samples, int channels, int sampleRate)
     {
+        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels), "a clip needs at least one channel");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "a clip needs a positive sample rate");
         Name = name;
         Samples = samples;
         Channels = channels;
@@ -26,6 +32,7 @@ public sealed class AudioClip
     /// <summary>The host's playback object for this clip.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Decodes a ".wav" or ".ogg" file; a broken or unsupported file throws <see cref="InvalidDataException"/>.</summary>
     public static AudioClip FromFile(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
@@ -37,55 +44,99 @@ public sealed class AudioClip
         };
     }
 
+    /// <summary>Decodes Ogg Vorbis; the stream is closed afterwards.</summary>
     public static AudioClip FromOgg(string name, Stream stream)
     {
-        using var reader = new VorbisReader(stream, closeOnDispose: true);
-        var samples = new List<short>((int)Math.Min(int.MaxValue / 2, reader.TotalSamples * reader.Channels));
-        var buffer = new float[4096];
-        int read;
-        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            for (int i = 0; i < read; i++) samples.Add((short)Math.Clamp(buffer[i] * 32767f, -32768f, 32767f));
-        return new AudioClip(name, samples.ToArray(), reader.Channels, reader.SampleRate);
+        try
+        {
+            using var reader = new VorbisReader(stream, closeOnDispose: true);
+            if (reader.Channels <= 0 || reader.SampleRate <= 0) throw new InvalidDataException($"{name}: Ogg file has no audio");
+            long expected = reader.TotalSamples * reader.Channels;
+            var samples = new short[expected is > 0 and <= MaxSamples ? expected : 65536];
+            var buffer = new float[4096 * reader.Channels];
+            int count = 0, read;
+            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            {
+                if (count + read > samples.Length)
+                {
+                    if ((long)samples.Length * 2 > MaxSamples) throw new InvalidDataException($"{name}: Ogg file is too long");
+                    Array.Resize(ref samples, Math.Max(samples.Length * 2, count + read));
+                }
+                for (int i = 0; i < read; i++) samples[count + i] = ToShort(buffer[i]);
+                count += read;
+            }
+            if (count != samples.Length) Array.Resize(ref samples, count);
+            return new AudioClip(name, samples, reader.Channels, reader.SampleRate);
+        }
+        catch (Exception e) when (e is not InvalidDataException and (ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException or OverflowException))
+        {
+            // The decoder reports damaged files in several ways; to callers they are all bad data.
+            throw new InvalidDataException($"{name}: damaged Ogg file ({e.Message})", e);
+        }
     }
 
-    /// <summary>Reads a RIFF WAVE file with 8- or 16-bit PCM.</summary>
+    /// <summary>Reads a RIFF WAVE file: integer PCM of 8, 16, 24 or 32 bits or 32-bit float, plain or extensible header.</summary>
     public static AudioClip FromWav(string name, byte[] data)
     {
         if (data.Length < 12 || System.Text.Encoding.ASCII.GetString(data, 0, 4) != "RIFF" || System.Text.Encoding.ASCII.GetString(data, 8, 4) != "WAVE")
             throw new InvalidDataException($"{name}: not a WAVE file");
-        int pos = 12, channels = 0, rate = 0, bits = 0;
+        int pos = 12, channels = 0, rate = 0, bits = 0, format = 0;
+        bool haveFormat = false;
         short[]? samples = null;
         while (pos + 8 <= data.Length)
         {
             var id = System.Text.Encoding.ASCII.GetString(data, pos, 4);
-            int size = BitConverter.ToInt32(data, pos + 4);
+            long declared = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(pos + 4));
             int body = pos + 8;
-            if (size < 0 || body + size > data.Length) size = data.Length - body;
+            // A size past the end (a file cut short, or written by a stream that never went back) means "the rest".
+            int size = (int)Math.Min(declared, data.Length - body);
+            var chunk = data.AsSpan(body, size);
             if (id == "fmt ")
             {
-                int format = BitConverter.ToInt16(data, body);
-                if (format != 1) throw new InvalidDataException($"{name}: only PCM WAVE is supported");
-                channels = BitConverter.ToInt16(data, body + 2);
-                rate = BitConverter.ToInt32(data, body + 4);
-                bits = BitConverter.ToInt16(data, body + 14);
+                if (size < 16) throw new InvalidDataException($"{name}: WAVE format block is too short");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(chunk);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(chunk[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(chunk[14..]);
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(chunk[24..]);
+                haveFormat = true;
             }
             else if (id == "data")
             {
-                if (bits == 16)
-                {
-                    samples = new short[size / 2];
-                    Buffer.BlockCopy(data, body, samples, 0, samples.Length * 2);
-                }
-                else if (bits == 8)
-                {
-                    samples = new short[size];
-                    for (int i = 0; i < size; i++) samples[i] = (short)((data[body + i] - 128) << 8);
-                }
-                else throw new InvalidDataException($"{name}: {bits}-bit WAVE is not supported");
+                if (!haveFormat) throw new InvalidDataException($"{name}: WAVE data comes before its format");
+                samples = DecodePcm(name, chunk, format, bits);
             }
             pos = body + size + (size & 1);
         }
         if (samples == null || channels <= 0 || rate <= 0) throw new InvalidDataException($"{name}: WAVE file has no audio");
+        if (samples.Length % channels != 0) Array.Resize(ref samples, samples.Length - samples.Length % channels);
         return new AudioClip(name, samples, channels, rate);
     }
+
+    private static short[] DecodePcm(string name, ReadOnlySpan<byte> bytes, int format, int bits)
+    {
+        int width = bits / 8;
+        if (format == 1 && bits is 8 or 16 or 24 or 32 || format == 3 && bits == 32)
+        {
+            var samples = new short[bytes.Length / width];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                var s = bytes.Slice(i * width, width);
+                samples[i] = (format, bits) switch
+                {
+                    (1, 8) => (short)((s[0] - 128) << 8),
+                    (1, 16) => BinaryPrimitives.ReadInt16LittleEndian(s),
+                    (1, 24) => (short)(s[1] | (s[2] << 8)),
+                    (1, 32) => (short)(BinaryPrimitives.ReadInt32LittleEndian(s) >> 16),
+                    _ => ToShort(BinaryPrimitives.ReadSingleLittleEndian(s)),
+                };
+            }
+            return samples;
+        }
+        throw new InvalidDataException(format is 1 or 3
+            ? $"{name}: {bits}-bit WAVE is not supported"
+            : $"{name}: only PCM and float WAVE are supported (format {format})");
+    }
+
+    private static short ToShort(float v) => float.IsNaN(v) ? (short)0 : (short)Math.Clamp(v * 32767f, -32768f, 32767f);
 }

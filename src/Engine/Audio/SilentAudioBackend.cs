@@ -32,13 +32,17 @@ public sealed class SilentAudioBackend : IAudioBackend
             }
         }
 
-        public void Play(AudioClip clip, bool loop, float volume) => _main = new Tracker(clip.LengthSeconds, loop, Now);
+        public void Play(AudioClip clip, bool loop, float volume) => (_main ??= new Tracker()).Start(clip.LengthSeconds, loop, Now);
 
         public void PlayOneShot(AudioClip clip, float volume)
         {
             double now = Now;
-            _shots.RemoveAll(s => !s.IsSounding(now) && !s.Paused);
-            _shots.Add(new Tracker(clip.LengthSeconds, false, now));
+            // Reuse a finished one-shot's tracker: sounds played every frame allocate nothing.
+            Tracker? free = null;
+            for (int i = 0; i < _shots.Count && free == null; i++)
+                if (!_shots[i].Paused && !_shots[i].IsSounding(now)) free = _shots[i];
+            if (free == null) _shots.Add(free = new Tracker());
+            free.Start(clip.LengthSeconds, false, now);
         }
 
         public void Pause()
@@ -57,8 +61,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         public void Stop()
         {
-            _main = null;
-            _shots.Clear();
+            _main?.Clear();
+            foreach (var shot in _shots) shot.Clear();
         }
 
         public void SetVolume(float volume) { }
@@ -72,27 +76,38 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     /// <summary>Where a sound would be: start time, pause point, length.</summary>
-    private sealed class Tracker(double length, bool loop, double startedAt)
+    private sealed class Tracker
     {
-        private double _startedAt = startedAt;
+        private double _length;
+        private double _startedAt;
         private double _pausedAt;
 
-        private bool Loop { get; set; } = loop;
+        private bool Loop { get; set; }
+
+        public void Start(double length, bool loop, double now)
+        {
+            _length = length;
+            Loop = loop;
+            _startedAt = now;
+            Paused = false;
+        }
+
+        public void Clear() => Start(0, false, 0);
 
         /// <summary>Turning looping off lets the current pass finish, as a real output does.</summary>
         public void SetLoop(bool value, double now)
         {
-            if (Loop && !value && length > 0)
+            if (Loop && !value && _length > 0)
             {
                 double reference = Paused ? _pausedAt : now;
-                _startedAt = reference - (reference - _startedAt) % length;
+                _startedAt = reference - (reference - _startedAt) % _length;
             }
             Loop = value;
         }
 
         public bool Paused { get; private set; }
 
-        public bool IsSounding(double now) => !Paused && length > 0 && (Loop || now - _startedAt < length);
+        public bool IsSounding(double now) => !Paused && _length > 0 && (Loop || now - _startedAt < _length);
 
         public void Pause(double now)
         {

@@ -85,6 +85,7 @@ public static class EngineRuntime
         if (File.Exists(buildFile))
             SceneManager.SetBuildList(System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(buildFile)) ?? []);
 
+        Physics.PhysicsWorld.Install();
         Installing?.Invoke(options);
     }
 

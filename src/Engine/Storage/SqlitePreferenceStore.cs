@@ -132,7 +132,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetInt(string key, int value) => Write(key, IntKind, value, (long)value);
 
-    public void SetFloat(string key, float value) => Write(key, FloatKind, value, (double)value);
+    public void SetFloat(string key, float value)
+    {
+        // SQLite has no NaN; the key keeps what it held rather than the caller failing.
+        if (float.IsNaN(value))
+        {
+            Log.Error($"Preference \"{key}\" cannot hold NaN; it keeps its old value.");
+            return;
+        }
+        Write(key, FloatKind, value, (double)value);
+    }
 
     public void SetString(string key, string value) => Write(key, StringKind, value ?? string.Empty, value ?? string.Empty);
 

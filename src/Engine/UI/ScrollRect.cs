@@ -131,7 +131,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (!IsActiveAndEnabled || content == null || ViewRect is not { } view) return;
         UpdateBounds();
-        _pointerStartLocal = ToLocal(view, eventData.Position);
+        // From where the press was, so the content stays under the finger across the drag threshold.
+        _pointerStartLocal = ToLocal(view, eventData.PressPosition);
         _contentStartPosition = content.AnchoredPosition;
         _dragging = true;
     }

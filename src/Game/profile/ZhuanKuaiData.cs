@@ -230,6 +230,36 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
         ZhuakuaiStaticData.sY = ZhuankuaiPrefs.ZhuanGetFloat("startY", ZhuakuaiStaticData.sY);
         controlTypeDown = ZhuankuaiPrefs.ZhuanGetBool("controlTypeDown", controlTypeDown);
         playerOwnballs = ZhuankuaiPrefs.ZhuanGetString("playerOwnballs", playerOwnballs);
+        CheckSavedGame();
+    }
+
+    /// <summary>
+    /// A damaged saved game must not stop play: a negative level, a volley without balls or a launch
+    /// point off the board is logged and replaced by a playable value (the stored keys are left as they are
+    /// until the game writes them again).
+    /// </summary>
+    private static void CheckSavedGame()
+    {
+        if (ZhuakuaiStaticData.Level < 0)
+        {
+            Log.Warning("Saved level " + ZhuakuaiStaticData.Level + " is negative; the next start begins a new game.");
+            ZhuakuaiStaticData.Level = 0;
+        }
+        if (ZhuakuaiStaticData.PlayerBalls < 1)
+        {
+            Log.Warning("Saved ball count " + ZhuakuaiStaticData.PlayerBalls + " is below one; one ball is used.");
+            ZhuakuaiStaticData.PlayerBalls = 1;
+        }
+        if (!float.IsFinite(ZhuakuaiStaticData.sX) || ZhuakuaiStaticData.sX < 0.5f || ZhuakuaiStaticData.sX > ZhuakuaiStaticData.CubeBoxX + 0.5f)
+        {
+            Log.Warning("Saved launch point x " + ZhuakuaiStaticData.sX.ToString(CultureInfo.InvariantCulture) + " is off the board; 4 is used.");
+            ZhuakuaiStaticData.sX = 4.0f;
+        }
+        if (!float.IsFinite(ZhuakuaiStaticData.sY) || ZhuakuaiStaticData.sY <= 0f || ZhuakuaiStaticData.sY > ZhuakuaiStaticData.CubeBoxY)
+        {
+            Log.Warning("Saved launch point y " + ZhuakuaiStaticData.sY.ToString(CultureInfo.InvariantCulture) + " is off the board; 1 is used.");
+            ZhuakuaiStaticData.sY = 1.0f;
+        }
     }
 
     /// <summary>Saves the game summary; the keys are committed together.</summary>
@@ -371,15 +401,18 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
     {
         cosTime += unscaledDelta;
         if (cosTime < 1f) return;
-        InGameTime++;
-        GameTimeHistory = GameTimeHistory + 1;
+        // The second's counters (running time, play time, longest game) go to disk in one commit;
+        // listeners hear of it afterwards.
+        bool inGame = updateingame;
+        using (Prefs.Batch())
+        {
+            InGameTime++;
+            GameTimeHistory = GameTimeHistory + 1;
+            cosTime = 0;
+            if (inGame) GameTimeInGame = GameTimeInGame + 1;
+        }
         var hub = ZhuankuaiMessage.Instance;
         hub?.OnTimeHistory?.Invoke();
-        cosTime = 0;
-        if (updateingame)
-        {
-            GameTimeInGame = GameTimeInGame + 1;
-            hub?.OnTimeInGame?.Invoke();
-        }
+        if (inGame) hub?.OnTimeInGame?.Invoke();
     }
 }

@@ -19,6 +19,19 @@ public sealed class SinglerTests
         Assert.Same(SceneManager.KeptScene, first.SceneObject.Scene);
         Assert.Equal(1, world.Log.Count("[Single] An instance of ZhuankuaiMessage"));
         Assert.Single(SceneObject.FindObjectsOfType<ZhuankuaiMessage>());
+
+        SceneManager.CreateEmptyActive("Next"); // the old scene's objects go, the singleton stays
+        Assert.False(first.IsDestroyed);
+        Assert.Same(first, ZhuankuaiMessage.Instance);
+    }
+
+    [Fact]
+    public void Created_before_any_scene_is_live_and_awake()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var hub = ZhuankuaiMessage.Instance;
+        Assert.NotNull(hub);
+        Assert.True(hub!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

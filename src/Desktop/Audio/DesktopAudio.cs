@@ -1,0 +1,41 @@
+using Microsoft.Xna.Framework.Audio;
+using Zhuankuai.Engine.Audio;
+using Zhuankuai.Engine.Platform;
+
+namespace Zhuankuai.Desktop.Audio;
+
+/// <summary>Installs the OpenAL output, or the silent one when no audio device can be opened.</summary>
+public static class DesktopAudio
+{
+    private static IAudioBackend? _output;
+
+    /// <summary>
+    /// Opens the audio device once per process and installs it as the engine's output. Without a device
+    /// the game runs silent and says so once in the log. Call it after the engine has started so the
+    /// warning reaches the run's log file.
+    /// </summary>
+    public static IAudioBackend Install()
+    {
+        _output ??= Open();
+        AudioSystem.Backend = _output;
+        return _output;
+    }
+
+    private static IAudioBackend Open()
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            // A device that opens but cannot take a buffer is no device either.
+            using (new SoundEffect(new byte[64], 22050, AudioChannels.Mono)) { }
+            Log.Info("Audio: playing through OpenAL.");
+            return new OpenAlAudioBackend();
+        }
+        catch (Exception e)
+        {
+            // Native loading and device opening fail in many ways (no library, no device, no server).
+            Log.Warning($"Audio: no audio device could be opened, the game runs without sound ({e.GetType().Name}: {e.Message}).");
+            return new SilentAudioBackend();
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Zhuankuai.Engine.Physics;
+
+/// <summary>Converts between the engine's vectors and the physics library's own vector type.</summary>
+internal static class AetherConvert
+{
+    public static AVector2 ToAether(this Vector2 v) => new(v.X, v.Y);
+
+    public static Vector2 ToNumerics(this AVector2 v) => new(v.X, v.Y);
+}

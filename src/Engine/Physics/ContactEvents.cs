@@ -1,0 +1,185 @@
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Scene;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Zhuankuai.Engine.Physics;
+
+/// <summary>
+/// Contact and trigger changes recorded while the world steps (game code must not run inside the step),
+/// delivered afterwards one at a time. The list and the notification object are reused, so a steady
+/// game allocates nothing here.
+/// </summary>
+internal sealed class ContactEvents
+{
+    private enum Kind : byte
+    {
+        CollisionEnter,
+        CollisionExit,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    private struct Pending
+    {
+        public Kind Kind;
+        public Collider2D A;
+        public Collider2D B;
+        public int Points;
+        public Vector2 P0;
+        public Vector2 P1;
+        public Vector2 Normal; // from A towards B
+        public Vector2 RelativeVelocity; // B's velocity minus A's
+    }
+
+    // A callback that switches colliders off adds exit events while the queue is delivered; they are
+    // delivered in the same pass. The cap only guards against callbacks that feed each other forever.
+    private const int MaxEventsPerDelivery = 1 << 20;
+
+    private readonly List<Pending> _queue = new(64);
+    private readonly Collision2D _collision = new();
+    private bool _delivering;
+
+    public int Count => _queue.Count;
+
+    public void Clear() => _queue.Clear();
+
+    public void Add(Contact contact, Collider2D a, Collider2D b, bool begin)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        bool trigger = fa.IsSensor || fb.IsSensor;
+        var e = new Pending { A = a, B = b };
+        if (trigger)
+        {
+            e.Kind = begin ? Kind.TriggerEnter : Kind.TriggerExit;
+        }
+        else
+        {
+            e.Kind = begin ? Kind.CollisionEnter : Kind.CollisionExit;
+            var va = fa.Body.LinearVelocity;
+            var vb = fb.Body.LinearVelocity;
+            e.RelativeVelocity = new Vector2(vb.X - va.X, vb.Y - va.Y);
+            if (begin)
+            {
+                contact.GetWorldManifold(out AVector2 normal, out FixedArray2<AVector2> points);
+                e.Points = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+                e.Normal = normal.ToNumerics();
+                if (e.Points > 0) e.P0 = points[0].ToNumerics();
+                if (e.Points > 1) e.P1 = points[1].ToNumerics();
+            }
+        }
+        _queue.Add(e);
+    }
+
+    public void Deliver()
+    {
+        if (_delivering) return; // a callback stepped the world itself; the outer pass delivers
+        _delivering = true;
+        try
+        {
+            for (int i = 0; i < _queue.Count && i < MaxEventsPerDelivery; i++)
+            {
+                var e = _queue[i];
+                DeliverOne(in e);
+            }
+            if (_queue.Count >= MaxEventsPerDelivery) Log.Error("Contact notifications kept producing each other; the rest were dropped");
+        }
+        finally
+        {
+            _queue.Clear();
+            _delivering = false;
+        }
+    }
+
+    private void DeliverOne(in Pending e)
+    {
+        bool enter = e.Kind is Kind.CollisionEnter or Kind.TriggerEnter;
+        // A contact whose collider was switched off before its turn came is not news any more.
+        if (enter && (!IsLive(e.A) || !IsLive(e.B))) return;
+        switch (e.Kind)
+        {
+            case Kind.CollisionEnter:
+            case Kind.CollisionExit:
+                _collision.Set(e.B, e.A, e.RelativeVelocity, e.Points, e.P0, e.P1, -e.Normal);
+                NotifyCollision(e.A, enter);
+                _collision.Set(e.A, e.B, -e.RelativeVelocity, e.Points, e.P0, e.P1, e.Normal);
+                NotifyCollision(e.B, enter);
+                break;
+            default:
+                NotifyTrigger(e.A, e.B, enter);
+                NotifyTrigger(e.B, e.A, enter);
+                break;
+        }
+    }
+
+    private static bool IsLive(Collider2D c) => !c.IsDestroyed && c.FixturesAttached && c.IsActiveAndEnabled;
+
+    private void NotifyCollision(Collider2D own, bool enter)
+    {
+        NotifyCollisionOn(own.SceneObject, enter);
+        var rb = own.Attached;
+        if (rb != null && rb.SceneObject != own.SceneObject) NotifyCollisionOn(rb.SceneObject, enter);
+    }
+
+    private void NotifyCollisionOn(SceneObject obj, bool enter)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (enter)
+                {
+                    if (c is ICollisionEnter2D h) h.OnCollisionEnter2D(_collision);
+                }
+                else if (c is ICollisionExit2D x)
+                {
+                    x.OnCollisionExit2D(_collision);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c}: {(enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")} failed: {ex}");
+            }
+        }
+    }
+
+    private static void NotifyTrigger(Collider2D own, Collider2D other, bool enter)
+    {
+        NotifyTriggerOn(own.SceneObject, other, enter);
+        var rb = own.Attached;
+        if (rb != null && rb.SceneObject != own.SceneObject) NotifyTriggerOn(rb.SceneObject, other, enter);
+    }
+
+    private static void NotifyTriggerOn(SceneObject obj, Collider2D other, bool enter)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            try
+            {
+                if (enter)
+                {
+                    if (c is ITriggerEnter2D h) h.OnTriggerEnter2D(other);
+                }
+                else if (c is ITriggerExit2D x)
+                {
+                    x.OnTriggerExit2D(other);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c}: {(enter ? "OnTriggerEnter2D" : "OnTriggerExit2D")} failed: {ex}");
+            }
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
+using Rect = Zhuankuai.Engine.UI.Rect;
+
+namespace Zhuankuai.Game.Util;
+
+/// <summary>
+/// Development read-out in the top-left corner: frames counted in the last whole second, coloured by
+/// quality, and a smoothed frame time with its frame rate. Texts are rebuilt only when what they show
+/// changes, so a steady frame rate costs no allocation.
+/// </summary>
+public sealed class DebugScreenFps : Component, IOnGui
+{
+    public const string DISPLAY_TEXT_FORMAT = "{0} msf\n({1} FPS)";
+    public const string MSF_FORMAT = "#.#";
+    public const float MS_PER_SEC = 1000f;
+
+    private static readonly Color Good = new(0, 1, 0);
+    private static readonly Color Fair = new(1, 1, 0);
+    private static readonly Color Poor = new(1, 0, 0);
+
+    public static long mLastFps;
+
+    public long mFrameCount;
+    public long mLastFrameTime;
+    public string textField = string.Empty;
+    public float fps = 60f;
+    public GuiStyle style = new();
+
+    private readonly GuiStyle _countStyle = new() { fontSize = 40 };
+    private string _countText = "fps: 0";
+    private long _countShown;
+    private int _msfShown = int.MinValue;
+    private int _fpsShown = int.MinValue;
+
+    public static long TickToMilliSec(long tick) => tick / 10000;
+
+    /// <summary>Green above 50, yellow from 41 to 50, red at 40 or less.</summary>
+    public static Color ColorFor(long framesPerSecond) => framesPerSecond > 50 ? Good : framesPerSecond > 40 ? Fair : Poor;
+
+    protected override void Update() => UpdateTick();
+
+    public void UpdateTick()
+    {
+        mFrameCount += 1;
+        long now = TickToMilliSec(Clock.Now.Ticks);
+        if (mLastFrameTime == 0) mLastFrameTime = now;
+        if (now - mLastFrameTime < 1000) return;
+        mLastFps = (long)(mFrameCount / ((now - mLastFrameTime) / 1000f));
+        mFrameCount = 0;
+        mLastFrameTime = now;
+    }
+
+    protected override void LateUpdate()
+    {
+        // Real frame time: a paused game (time scale 0) still draws frames, and 1 / 0 would poison the average.
+        float dt = Time.UnscaledDeltaTime;
+        if (!(dt > 0)) return;
+        fps += (1f / dt - fps) * Math.Clamp(dt / (dt + 0.5f), 0f, 1f);
+        float msf = MS_PER_SEC / fps;
+        int msfKey = (int)MathF.Round(msf * 10f);
+        int fpsRounded = (int)MathF.Round(fps);
+        if (msfKey == _msfShown && fpsRounded == _fpsShown) return;
+        _msfShown = msfKey;
+        _fpsShown = fpsRounded;
+        textField = string.Format(CultureInfo.InvariantCulture, DISPLAY_TEXT_FORMAT, msf.ToString(MSF_FORMAT, CultureInfo.InvariantCulture), fpsRounded);
+    }
+
+    public void OnGUI() => DrawFps();
+
+    public void DrawFps()
+    {
+        var color = ColorFor(mLastFps);
+        ImmediateGui.color = color;
+        if (_countShown != mLastFps || _countText.Length == 0)
+        {
+            _countShown = mLastFps;
+            _countText = "fps: " + mLastFps.ToString(CultureInfo.InvariantCulture);
+        }
+        _countStyle.textColor = color;
+        _countStyle.fontSize = 40;
+        ImmediateGui.Label(new Rect(0, 0, 500, 500), _countText, _countStyle);
+        style.fontSize = 30;
+        style.textColor = Color.White;
+        ImmediateGui.Label(new Rect(300, 0, 200, 100), textField, style);
+    }
+}

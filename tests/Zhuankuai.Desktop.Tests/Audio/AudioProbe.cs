@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Zhuankuai.Desktop.Audio;
+using Zhuankuai.Engine.Audio;
+using Zhuankuai.Engine.Hosting;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Scene;
+
+namespace Zhuankuai.Desktop.Tests.Audio;
+
+/// <summary>
+/// Runs in a child process: installs the desktop audio output and plays a fixed sequence through an
+/// audio source (play, pause, resume, stop, a short clip that ends by itself), each phase lasting
+/// <see cref="PhaseSeconds"/> of real time. Prints what the source reported as key=value lines.
+/// </summary>
+public static class AudioProbe
+{
+    public const string Command = "audio-probe";
+    public const double PhaseSeconds = 0.6;
+    public const float ShortClipSeconds = 0.3f;
+
+    public static int Run()
+    {
+        using var host = new HeadlessHost(consoleLog: false);
+        var output = DesktopAudio.Install();
+        DesktopAudio.Install(); // installing again must not reopen the device or warn again
+        SceneManager.CreateEmptyActive("Probe");
+        var source = SceneObject.CreateInScene("Speaker").AddComponent<AudioSource>();
+        source.Clip = Tone(440, 1f);
+        source.Loop = true;
+        source.Volume = 0.8f;
+
+        var report = new List<string> { $"output={output.Name}" };
+        source.Play();
+        report.Add($"playing.afterPlay={source.IsPlaying}");
+        Wait(host, PhaseSeconds);
+        report.Add($"playing.beforePause={source.IsPlaying}");
+        source.Pause();
+        report.Add($"playing.afterPause={source.IsPlaying}");
+        Wait(host, PhaseSeconds);
+        source.UnPause();
+        report.Add($"playing.afterUnPause={source.IsPlaying}");
+        Wait(host, PhaseSeconds);
+        source.Stop();
+        report.Add($"playing.afterStop={source.IsPlaying}");
+        Wait(host, PhaseSeconds);
+
+        source.Loop = false;
+        source.Clip = Tone(880, ShortClipSeconds);
+        source.Play();
+        report.Add($"playing.shortClip={source.IsPlaying}");
+        var clock = Stopwatch.StartNew();
+        while (source.IsPlaying && clock.Elapsed.TotalSeconds < 5) Wait(host, 0.02);
+        report.Add($"playing.shortClipLater={source.IsPlaying}");
+        Wait(host, PhaseSeconds);
+
+        report.Add($"warnings={host.Log.At(LogLevel.Warning).Count()}");
+        foreach (var line in host.Log.At(LogLevel.Warning)) report.Add("warning=" + line.Replace('\n', ' '));
+        foreach (var line in report) Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>A sine tone at half scale, mono, 44.1 kHz.</summary>
+    public static AudioClip Tone(double hertz, float seconds)
+    {
+        const int rate = 44100;
+        var samples = new short[(int)(rate * seconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(16000 * Math.Sin(2 * Math.PI * hertz * i / rate));
+        return new AudioClip($"tone{hertz}", samples, 1, rate);
+    }
+
+    private static void Wait(HeadlessHost host, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
+    }
+}

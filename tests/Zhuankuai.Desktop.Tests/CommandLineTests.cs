@@ -1,0 +1,76 @@
+using Xunit;
+
+namespace Zhuankuai.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void DefaultsWithoutArguments()
+    {
+        var o = CommandLine.Parse([], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Null(o.Language);
+        Assert.Null(o.FullScreen);
+        Assert.Null(o.ExitAfterSeconds);
+        Assert.EndsWith("Zhuankuai", o.DataDir);
+        Assert.True(Path.IsPathRooted(o.DataDir));
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = CommandLine.Parse(["--data-dir", "d", "--lang", "ZH-hant", "--screenshot", "s.png", "--exit-after", "2.5",
+            "--fullscreen", "--seed", "-3", "--demo-balls", "500", "--stats", "--fps", "0"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(Path.GetFullPath("d"), o.DataDir);
+        Assert.Equal("zh-Hant", o.Language);
+        Assert.Equal(Path.GetFullPath("s.png"), o.ScreenshotPath);
+        Assert.Equal(2.5, o.ExitAfterSeconds);
+        Assert.True(o.FullScreen);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal(500, o.DemoBalls);
+        Assert.True(o.Stats);
+        Assert.Equal(0, o.FrameRate);
+        Assert.False(CommandLine.Parse(["--fullscreen", "--windowed"], out _)!.FullScreen);
+        Assert.True(CommandLine.Parse(["--help"], out _)!.ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--lang", "fr")]
+    [InlineData("--lang")]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir", "--windowed")]
+    [InlineData("--seed", "x")]
+    [InlineData("--exit-after", "-1")]
+    [InlineData("--exit-after", "NaN")]
+    [InlineData("--demo-balls", "-5")]
+    [InlineData("--fps", "-1")]
+    [InlineData("--screenshot", "a.png")] // nothing says when the last frame is
+    [InlineData("--bogus")]
+    public void MistakesAreRefusedWithAReason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void DataFolderFollowsXdgOnLinux()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
+            Assert.Equal("/srv/data/Zhuankuai", CommandLine.DefaultDataDir());
+            // A relative value is not a valid XDG base folder.
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "rel");
+            Assert.EndsWith(".local/share/Zhuankuai", CommandLine.DefaultDataDir());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Xunit;
+
+namespace Zhuankuai.Desktop.Tests;
+
+/// <summary>
+/// Starts the program in a process of its own, as a user would. One window per process: the
+/// windowing library does not support opening a second game window after the first closed.
+/// </summary>
+internal static class ProgramRun
+{
+    public static (int Code, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zhuankuai.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the program did not exit");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public sealed record Shot(byte[] Rgba, int Width, int Height, string Output)
+    {
+        /// <summary>A pixel by screen coordinates (y up from the bottom), as the game counts them.</summary>
+        public (byte R, byte G, byte B) Pixel(int x, int yFromBottom)
+        {
+            int i = ((Height - 1 - yFromBottom) * Width + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+    }
+
+    /// <summary>Runs with a screenshot of the last frame and reads it back; the PNG stays in the test output for a look.</summary>
+    public static Shot RunWithScreenshot(string name, double seconds, params string[] args)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        var png = Path.Combine(folder, name + ".png");
+        File.Delete(png);
+        var data = Path.Combine(Path.GetTempPath(), "zhuankuai-run-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var all = new List<string> { "--data-dir", data, "--screenshot", png, "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            all.AddRange(args);
+            var (code, output) = Run(all.ToArray());
+            Assert.True(code == 0, output);
+            Assert.True(File.Exists(Path.Combine(data, "zhuankuai.log")), "the engine did not use the data folder");
+            var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+            return new Shot(image.Data, image.Width, image.Height, output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using Zhuankuai.Engine.Assets;
+using Zhuankuai.Engine.Audio;
+using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
+
+namespace Zhuankuai.Game.Tests.Services;
+
+public sealed class ZhuankuaiSoundTests : IDisposable
+{
+    private static readonly string[] Slots =
+        ["button", "buttonPlay", "btnbuy", "ball", "block", "ballAdd", "destory", "random", "cutdown", "levelup", "coin", "BGM"];
+
+    private readonly IAudioBackend _previous = AudioSystem.Backend;
+    private readonly RecordingBackend _recorder = new();
+    private readonly TestWorld _world = new();
+    private readonly ZhuanKuaiData _profile;
+    private readonly ZhuankuaiSound _sound;
+
+    public ZhuankuaiSoundTests()
+    {
+        AudioSystem.Backend = _recorder;
+        _profile = TestWorld.Add<ZhuanKuaiData>("Profile");
+        _profile.ZhuanKuaiLoadData();
+        _sound = TestWorld.Add<ZhuankuaiSound>("Sound");
+        foreach (var slot in Slots) typeof(ZhuankuaiSound).GetField(slot)!.SetValue(_sound, Clip(slot));
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        AudioSystem.Backend = _previous;
+    }
+
+    private static AudioClip Clip(string name, float seconds = 0.5f) => new(name, new short[(int)(22050 * seconds)], 1, 22050);
+
+    private AudioSource Music => _sound.dicAudioClip[_sound.BGM!];
+
+    [Fact]
+    public void Every_assigned_slot_gets_its_own_source_and_empty_slots_none()
+    {
+        _sound.random = null;
+        _sound.coine = Clip("never");
+        _sound.coin = _sound.button; // one clip in two slots shares its source
+        _sound.LoadFile();
+
+        Assert.Equal(Slots.Length - 2, _sound.dicAudioClip.Count);
+        Assert.Equal(Slots.Length - 2, _sound.SceneObject.GetComponents<AudioSource>().Length);
+        Assert.All(_sound.dicAudioClip, pair => Assert.Same(pair.Key, pair.Value.Clip));
+        _sound.ZhuanPlayRandom();
+        _sound.LoadFile(); // a second call adds nothing
+        Assert.Equal(Slots.Length - 2, _sound.SceneObject.GetComponents<AudioSource>().Length);
+        Assert.Empty(_recorder.Calls);
+    }
+
+    [Theory]
+    [InlineData("ZhuanButtonDown", "button")]
+    [InlineData("PlayButtonStart", "buttonPlay")]
+    [InlineData("ZhuanBallCrash", "ball")]
+    [InlineData("ZhuanPlayBreake", "block")]
+    [InlineData("ZhuanPlayBallAdd", "ballAdd")]
+    [InlineData("ZhuanPlayMoneyAdd", "coin")]
+    [InlineData("ZhuanPlayDestoryXY", "destory")]
+    [InlineData("ZhuanPlayRandom", "random")]
+    [InlineData("ZhuanPlayCountDown", "cutdown")]
+    [InlineData("ZhuanPlayBuy", "btnbuy")]
+    [InlineData("ZhuanPlayLevelup", "levelup")]
+    public void Each_effect_plays_its_slot_from_the_beginning(string method, string slot)
+    {
+        _sound.LoadFile();
+        typeof(ZhuankuaiSound).GetMethod(method)!.Invoke(_sound, null);
+        _world.Host.Step();
+        typeof(ZhuankuaiSound).GetMethod(method)!.Invoke(_sound, null);
+
+        Assert.Equal(["play " + slot, "play " + slot], _recorder.Calls);
+        Assert.True(_sound.dicAudioClip[(AudioClip)typeof(ZhuankuaiSound).GetField(slot)!.GetValue(_sound)!].IsPlaying);
+    }
+
+    [Fact]
+    public void Effects_overlap_on_their_own_sources()
+    {
+        _sound.LoadFile();
+        _sound.ZhuanPlayBreake();
+        _sound.ZhuanPlayMoneyAdd();
+        Assert.True(_sound.dicAudioClip[_sound.block!].IsPlaying);
+        Assert.True(_sound.dicAudioClip[_sound.coin!].IsPlaying);
+    }
+
+    [Fact]
+    public void With_sound_off_no_effect_plays_but_music_follows_its_own_switch()
+    {
+        _sound.LoadFile();
+        _sound.ZhuanSound();
+        Assert.False(_profile.sound);
+        Assert.Equal(0, Prefs.GetInt("sound", -1));
+
+        _sound.ZhuanButtonDown();
+        _sound.ZhuanSound(_sound.coin);
+        _sound.ZhuanPlayBg();
+        Assert.Equal(["play BGM looped"], _recorder.Calls);
+        Assert.True(Music.IsPlaying);
+        Assert.True(Music.Loop);
+    }
+
+    [Fact]
+    public void Master_switch_off_silences_effects_and_music()
+    {
+        _sound.LoadFile();
+        _profile.ZhuanKuaiMusicSound = false;
+        _sound.ZhuanButtonDown();
+        _sound.ZhuanPlayBg();
+        _sound.ZhuanGoOnBg();
+        Assert.Empty(_recorder.Calls);
+    }
+
+    [Fact]
+    public void Ads_resume_only_paused_music_and_only_while_music_is_wanted()
+    {
+        _sound.LoadFile();
+        _sound.MusicSound(true); // stopped, not paused: stays silent
+        Assert.False(Music.IsPlaying);
+
+        _sound.ZhuanPlayBg();
+        _sound.MusicSound(false);
+        Assert.True(Music.IsPaused);
+        _sound.MusicSound(true);
+        Assert.True(Music.IsPlaying);
+
+        _sound.MusicSound(false);
+        _profile.ZhuanKuaiMusic = false;
+        _sound.MusicSound(true);
+        Assert.True(Music.IsPaused);
+        Assert.Equal(["play BGM looped", "pause BGM", "resume BGM", "pause BGM"], _recorder.Calls);
+    }
+
+    [Fact]
+    public void Music_switch_stops_during_play_and_restarts_from_the_beginning_in_a_paused_game()
+    {
+        _sound.LoadFile();
+        _profile.ZhuanKuaiMGameState = GameState.InGame;
+        _sound.ZhuanPlayBg();
+        _sound.ZhuanMusic();
+        Assert.False(Music.IsPlaying);
+        Assert.Equal(0, Prefs.GetInt("music", -1));
+
+        _sound.ZhuanMusic(); // on again while playing: silent until the next game starts
+        Assert.False(Music.IsPlaying);
+        Assert.Equal(1, Prefs.GetInt("music", -1));
+
+        _sound.ZhuanMusic();
+        _profile.ZhuanKuaiMGameState = GameState.GamePause;
+        _sound.ZhuanMusic();
+        Assert.True(Music.IsPlaying);
+        Assert.Equal(["play BGM looped", "stop BGM", "play BGM looped"], _recorder.Calls);
+    }
+
+    [Fact]
+    public void Switching_music_off_while_an_ad_has_paused_it_stops_it_for_good()
+    {
+        _sound.LoadFile();
+        _sound.ZhuanPlayBg();
+        _sound.MusicSound(false);
+        _sound.ZhuanMusic();
+        Assert.False(Music.IsPaused);
+        _profile.ZhuanKuaiMusic = true;
+        _sound.MusicSound(true);
+        Assert.False(Music.IsPlaying);
+    }
+
+    [Fact]
+    public void A_clip_without_a_source_is_logged_once_and_not_played()
+    {
+        _sound.ZhuanButtonDown();
+        _sound.ZhuanButtonDown();
+        _sound.ZhuanSound(null);
+        Assert.Equal(1, _world.Log.Count("Sound \"button\" has no audio source"));
+        Assert.Empty(_recorder.Calls);
+    }
+
+    [Fact]
+    public void Shipped_sounds_load_and_start_and_end_in_silence()
+    {
+        foreach (var slot in Slots)
+        {
+            var clip = AssetStore.Load<AudioClip>("Sounds/" + slot);
+            Assert.NotNull(clip);
+            Assert.Equal(1, clip!.Channels);
+            Assert.True(clip.LengthSeconds is > 0.03f and < 30f, slot);
+            if (slot == "BGM")
+            {
+                Assert.InRange(clip.LengthSeconds, 16f, 30f);
+                // The loop point is as smooth as the music itself: no jump from the last sample to the first.
+                int seam = Math.Abs(clip.Samples[0] - clip.Samples[^1]);
+                double meanStep = 0;
+                for (int i = 1; i < clip.Samples.Length; i++) meanStep += Math.Abs(clip.Samples[i] - clip.Samples[i - 1]);
+                meanStep /= clip.Samples.Length - 1;
+                Assert.True(seam < meanStep * 4, $"seam {seam}, mean step {meanStep:F0}");
+            }
+            else
+            {
+                Assert.InRange(Math.Abs((int)clip.Samples[0]), 0, 200);
+                Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 200);
+            }
+        }
+    }
+
+    /// <summary>Records what the sources ask of the output, over the silent output's timing.</summary>
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        private readonly SilentAudioBackend _silent = new();
+
+        public List<string> Calls { get; } = new();
+
+        public string Name => "recording";
+
+        public IAudioVoice CreateVoice() => new Voice(_silent.CreateVoice(), Calls);
+
+        private sealed class Voice(IAudioVoice inner, List<string> calls) : IAudioVoice
+        {
+            private string _clip = "?";
+
+            public bool IsPlaying => inner.IsPlaying;
+
+            public bool IsPlayingOneShot => inner.IsPlayingOneShot;
+
+            public void Play(AudioClip clip, bool loop, float volume)
+            {
+                _clip = clip.Name;
+                calls.Add("play " + clip.Name + (loop ? " looped" : ""));
+                inner.Play(clip, loop, volume);
+            }
+
+            public void PlayOneShot(AudioClip clip, float volume)
+            {
+                calls.Add("shot " + clip.Name);
+                inner.PlayOneShot(clip, volume);
+            }
+
+            public void Pause()
+            {
+                calls.Add("pause " + _clip);
+                inner.Pause();
+            }
+
+            public void Resume()
+            {
+                calls.Add("resume " + _clip);
+                inner.Resume();
+            }
+
+            public void Stop()
+            {
+                calls.Add("stop " + _clip);
+                inner.Stop();
+            }
+
+            public void SetVolume(float volume) => inner.SetVolume(volume);
+
+            public void SetLoop(bool loop)
+            {
+                inner.SetLoop(loop);
+            }
+
+            public void Dispose() => inner.Dispose();
+        }
+    }
+}
