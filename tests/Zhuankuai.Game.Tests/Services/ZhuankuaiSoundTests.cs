@@ -169,6 +169,17 @@ public sealed class ZhuankuaiSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_bridge_finds_the_sound_player_for_its_ad_breaks()
+    {
+        _sound.LoadFile();
+        _sound.ZhuanPlayBg();
+        var audio = ServiceSeams.Find<IAdBreakAudio>();
+        Assert.Same(_sound, audio);
+        audio!.MusicSound(false);
+        Assert.True(Music.IsPaused);
+    }
+
+    [Fact]
     public void A_clip_without_a_source_is_logged_once_and_not_played()
     {
         _sound.ZhuanButtonDown();
