@@ -101,14 +101,16 @@ public sealed class CoinStoreTests
     }
 
     [Fact]
-    public void Video_button_runs_three_short_cooldowns_then_a_long_one()
+    public void Video_button_locks_five_minutes_twice_then_ten_hours_and_starts_a_new_cycle()
     {
         using var s = new ScreenScene(plugin: p => p.RewardedReady(true));
         s.Settle();
         var store = OpenStore(s);
         var button = store.SceneObject.Find("TOOL/ScrollRect/Grid/AdsMoney/AdsMoney")!;
         Assert.False(store.getMoneyVedioCover!.ActiveSelf);
-        var expected = new[] { "^00:0[45]:", "^00:0[45]:", "^00:0[45]:", "^(10:00:00|09:59:)" };
+        // Counts 1 and 2 lock for 300 s, count 3 for 36000 s; the next video starts the cycle again at 0.
+        var locks = new[] { 300, 300, 36000, 300 };
+        var expected = new[] { "^00:0[45]:", "^00:0[45]:", "^(10:00:00|09:59:)", "^00:0[45]:" };
         for (int round = 0; round < 4; round++)
         {
             int before = s.Profile.money;
@@ -122,14 +124,14 @@ public sealed class CoinStoreTests
             Assert.False(store.cover.ActiveSelf);
             Assert.Equal(VedioType.Default, s.Profile.VedioTypeRelife);
             Assert.True(store.getMoneyVedioCover.ActiveSelf, "round " + round);
-            Assert.InRange(store.cdTemp, (round == 3 ? 36000 : 300) - 3, round == 3 ? 36000 : 300);
+            Assert.InRange(store.cdTemp, locks[round] - 3, locks[round]);
             Assert.Matches(expected[round], store.getmoneyVedio!.text);
 
             // Pressing while locked does nothing.
             s.Click(button);
             Assert.False(store.cover.ActiveSelf);
 
-            s.Host.Clock.Advance(round == 3 ? 36000 : 300);
+            s.Host.Clock.Advance(locks[round]);
             s.Host.StepSeconds(1.1f);
             Assert.False(store.getMoneyVedioCover.ActiveSelf);
             Assert.Equal(ScreenTexts.Get("GetMoneyvedio"), store.getmoneyVedio.text);
