@@ -24,6 +24,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
     private static readonly WaitForSeconds BookWait = new(0.2f);
     private static readonly string?[] CountTexts = new string?[4096];
 
+    /// <summary>Game seconds the end of a turn waits at most for extra balls still falling.</summary>
+    public const float ExtraBallTimeout = 10f;
+
     public float Distence = 60;
     [NonSerializedState] public Vector2 forWard;
     [NonSerializedState] public Vector2 MouseDownPoint;
@@ -308,7 +311,15 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
     {
         StartMoveDown = true;
         yield return SettleWait;
-        while (hasBallAdd) yield return WaitForEndOfFrame.Instance;
+        // An extra ball falls home in about two seconds; one that has not landed by far later never will, and
+        // must not hold the turn open for ever.
+        double extraDeadline = Time.ScaledTimeExact + ExtraBallTimeout;
+        while (hasBallAdd && Time.ScaledTimeExact < extraDeadline) yield return WaitForEndOfFrame.Instance;
+        if (hasBallAdd)
+        {
+            hasBallAdd = false;
+            Balls?.HideExtraBalls();
+        }
         while (lstBallMove.Count > 0 || lstBallDownMove.Count > 0) yield return WaitForEndOfFrame.Instance;
         if (State != GameState.InGame)
         {
