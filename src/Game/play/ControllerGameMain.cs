@@ -5,6 +5,8 @@ using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
@@ -17,7 +19,7 @@ namespace Zhuankuai.Game.Play;
 /// home, moves them to the new launch point and runs the end of every turn (row step, bookkeeping, saving).
 /// Also the entry points the screens call: start, continue, new game, pause, revive, game over, recall.
 /// </summary>
-public sealed class ControllerGameMain : Singler<ControllerGameMain>
+public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingGame
 {
     private static readonly Vector2 Away = new(2000, 2000);
     private static readonly WaitForSeconds SettleWait = new(0.1f);
@@ -165,8 +167,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
 
     private static bool PointerOverWidget()
     {
-        // wired when EventSystem lands: EventSystem.Current.IsPointerOverGameObject().
-        return false;
+        return EventSystem.Current?.IsPointerOverGameObject() ?? false;
     }
 
     public bool ZhuanKuaiCanShowArrow(Vector2 current)
@@ -351,12 +352,12 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         if (showVedioAD && State == GameState.InGame)
         {
             showVedioAD = false;
-            // wired when ZhuankuaiDK lands: ZhuanKuaiAdInterstitialAd().
+            ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
         }
         else
         {
-            // wired when ZhuanKuaiAD lands: unless ZhuanKuaiMoveSkip() or ZhuanKuaiMoveGetMoeny() opens its offer,
-            // the profile's ShowZhuanKuaiGuid().
+            var ads = ZhuanKuaiAD.Instance;
+            if (ads == null || (!ads.ZhuanKuaiMoveSkip() && !ads.ZhuanKuaiMoveGetMoeny())) Profile?.ShowZhuanKuaiGuid();
         }
     }
 
@@ -380,12 +381,12 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         if (ZhuakuaiStaticData.Level > ZhuakuaiStaticData.TopLevel)
         {
             ZhuakuaiStaticData.TopLevel = ZhuakuaiStaticData.Level;
-            // wired when Paihangbangler lands: PaiReportTopLevel().
+            Paihangbangler.Instance?.PaiReportTopLevel();
             if (ZhuakuaiStaticData.TopLevel % 50 == 0)
                 ZhuankuaiReports.ZhuanKuaiEventReport("等级" + ZhuakuaiStaticData.TopLevel.ToString(CultureInfo.InvariantCulture));
             Hub?.OnData?.Invoke();
         }
-        // wired when ZhuankauiChengjiu lands: report the level reached (Level).
+        ZhuankauiChengjiu.Instance?.ReportAchievementLevelZhuankaui(ZhuakuaiStaticData.Level);
         GameSound.Play(SoundSlot.Levelup);
         TimeScale(1);
         // The launch point found by this turn's first landing is stored with the rest of the turn.
@@ -409,7 +410,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         if (profile != null)
         {
             profile.ZhuanKuaiCalcLogin();
-            // wired when ZhuankauiChengjiu lands: the login report.
+            ZhuankauiChengjiu.Instance?.ReportAchieveLogin();
             profile.ZhuanKuaiStartCountHistory += 1;
         }
         State = GameState.Start;
@@ -450,7 +451,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
     public void ReGame()
     {
         var profile = Profile;
-        // wired when ZhuanKuaiAD lands: showMoveSkip = true.
+        if (ZhuanKuaiAD.Instance is { } pacing) pacing.showMoveSkip = true;
         if (profile != null)
         {
             profile.GameTimeInGame = 0;
@@ -477,7 +478,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         ZhuanKuaiBalls = profile?.StartLevel ?? 1;
         Balls?.LoadBalls();
         ZhuanKuaiSetArrowStart();
-        // wired when ZhuanKuaiAD lands: ZhuanKuaiMoveSkip().
+        ZhuanKuaiAD.Instance?.ZhuanKuaiMoveSkip();
         Hub?.OnData?.Invoke();
     }
 
@@ -519,7 +520,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         Grid?.ReSet();
         Balls?.ReSet();
         // wired when ZhuankuaiView lands: ShowPop(v_Relife, false), ShowPop(v_GameOver, true).
-        // wired when ZhuankuaiDK lands: ZhuanKuaiAdInterstitialAd().
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
     }
 
     public void ZhuanKuaiRelifeSucc()

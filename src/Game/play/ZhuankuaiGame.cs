@@ -1,6 +1,8 @@
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Grid;
+using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Game.Play;
 
@@ -15,7 +17,7 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
         Time.TargetFrameRate = 60;
         Time.SleepTimeout = -1;
         ZhuanKuaiData.Instance?.ZhuanKuaiLoadData();
-        // wired when ZhuankauiChengjiu lands: LoadDataAchive().
+        ZhuankauiChengjiu.Instance?.LoadDataAchive();
         ZhuangLoadFile();
         MainViewZhuan();
         ControllerGameMain.Instance?.ZhuanKuaiLoadGame();
@@ -23,10 +25,10 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
 
     public void ZhuangLoadFile()
     {
-        // wired when ZhuankuaiSound lands: LoadFile().
+        ZhuankuaiSound.Instance?.LoadFile();
         ZhuankuaiLoads.Instance?.LoadData();
         ZhuankuaiBallLoads.Instance?.LoadData();
-        // wired when ZhuankuaiPurchase lands: LoadData().
+        ZhuankuaiPurchase.Instance?.LoadData();
     }
 
     public void StartGame()
