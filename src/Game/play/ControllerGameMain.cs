@@ -9,6 +9,7 @@ using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Services;
 using EngineInput = Zhuankuai.Engine.Input.Input;
 
@@ -398,7 +399,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     public void ZhuanKuaiShowRelifeView()
     {
         State = GameState.GameRelife;
-        // wired when ZhuankuaiView lands: ShowPop(v_Relife, true).
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Relife, true);
     }
 
     // ---- entry points ----
@@ -430,7 +431,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             return;
         }
         State = GameState.InGame;
-        // wired when ZhuankuaiView lands: ShowUI(v_GameMain).
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
         main?.SetActive(true);
         ZhuakuaiStaticData.CanShot = true;
         ZhuanKuaiBalls = ZhuakuaiStaticData.PlayerBalls;
@@ -519,13 +520,14 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         }
         Grid?.ReSet();
         Balls?.ReSet();
-        // wired when ZhuankuaiView lands: ShowPop(v_Relife, false), ShowPop(v_GameOver, true).
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Relife, false);
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_GameOver, true);
         ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
     }
 
     public void ZhuanKuaiRelifeSucc()
     {
-        // wired when ZhuankuaiView lands: ShowUI(v_GameMain).
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
         State = GameState.InGame;
         using (Prefs.Batch())
         {

@@ -2,6 +2,7 @@ using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Game.Play;
@@ -34,12 +35,12 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
     public void StartGame()
     {
         GameSound.MusicOn();
-        // wired when ZhuankuaiView lands: ShowUI(v_GameMain, true, false).
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
         ControllerGameMain.Instance?.ZhuanKuaimStartGame();
     }
 
     public void MainViewZhuan()
     {
-        // wired when ZhuankuaiView lands: ShowUI(v_Start, true, false).
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_Start, true, false);
     }
 }
