@@ -105,7 +105,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         DesktopAudio.Install();
         // The UI draws over the world: canvases, then immediate-mode labels.
         RenderPipeline.Register("UI", RenderPipeline.CanvasOrder, UiRenderer.DrawAll);
-        // The native SDK plug-in's stand-in answers the game's bridge.
+        // The native SDK is replaced by the desktop stand-in behind the same wire format.
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
