@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Zhuankuai.Desktop.Audio;
 using Zhuankuai.Desktop.Rendering;
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Hosting;
@@ -8,6 +9,7 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
 
 namespace Zhuankuai.Desktop;
 
@@ -17,7 +19,7 @@ namespace Zhuankuai.Desktop;
 /// time since the previous one. The window is portrait, resizable, and shows the game in the largest
 /// 9:16 area that fits (black bars elsewhere); that area is the game's screen.
 /// </summary>
-internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -99,7 +101,9 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         });
         _engineStarted = true;
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
-        InstallAudio();
+        // The one place where the host installs its audio output (OpenAL, or silence without a device).
+        DesktopAudio.Install();
+        // The native SDK is replaced by the desktop stand-in behind the same wire format.
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
@@ -119,12 +123,6 @@ internal sealed partial class DesktopGame : Microsoft.Xna.Framework.Game
         Log.Warning($"Scene \"{(build.Count > 0 ? build[0] : "(none)")}\" is missing; showing the platform demo.");
         PlatformDemo.Build();
     }
-
-    /// <summary>
-    /// The one place where the host installs its audio backend. The audio folder of this project
-    /// provides the implementation; without it the engine's own silent backend stays in place.
-    /// </summary>
-    partial void InstallAudio();
 
     protected override void Update(GameTime gameTime)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
 
 namespace Zhuankuai.Desktop;
 
@@ -80,11 +81,47 @@ internal static class PlatformDemo
             mover.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 4f;
         }
 
+        AddCanvas();
         RenderPipeline.Register(TickerPass, RenderPipeline.CanvasOrder, DrawTicker);
         AddText("TitleEn", "Zhuankuai platform demo", new Vector3(4, 10.9f, 0), 0.075f, Color.White);
         AddText("TitleZh", "砖块 平台演示 · 磚塊 平台演示", new Vector3(4, 10.1f, 0), 0.075f, Color.FromBytes(0x9a, 0xe6, 0xff));
         AddText("Hint", "ABC abc 0123 金币 +1", new Vector3(4, -0.9f, 0), 0.06f, Color.FromBytes(0xcc, 0xcc, 0xcc));
         return camera;
+    }
+
+    /// <summary>The UI panel's rectangle on a 540 x 960 screen (the canvas scales from 1080 x 1920).</summary>
+    public static readonly ScreenRect PanelOn540 = new(80, 765, 380, 60);
+
+    public static readonly Color PanelColor = new(1, 1, 1, 0.15f);
+
+    // A UI canvas over the world: a translucent panel with a label, drawn by the UI pass after the world.
+    private static void AddCanvas()
+    {
+        var canvas = SceneObject.Create("Canvas", new RectTransform());
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
+        var panel = SceneObject.Create("Panel", new RectTransform());
+        panel.Transform.SetParent(canvas.Transform, false);
+        var rect = (RectTransform)panel.Transform;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(760, 120);
+        rect.AnchoredPosition = new Vector2(0, -270);
+        panel.AddComponent<Image>().color = PanelColor;
+        var label = SceneObject.Create("Label", new RectTransform());
+        label.Transform.SetParent(panel.Transform, false);
+        var labelRect = (RectTransform)label.Transform;
+        labelRect.AnchorMin = Vector2.Zero;
+        labelRect.AnchorMax = Vector2.One;
+        labelRect.SizeDelta = Vector2.Zero;
+        // Parenting moved the anchored position to keep the old local position; centre it again.
+        labelRect.AnchoredPosition = Vector2.Zero;
+        var text = label.AddComponent<Text>();
+        text.text = "UI canvas · 界面画布";
+        text.fontSize = 44;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.White;
+        SceneManager.ActiveScene!.AddRoot(canvas);
     }
 
     public const string TickerPass = "PlatformDemo.Ticker";

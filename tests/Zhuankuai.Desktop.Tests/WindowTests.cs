@@ -49,6 +49,16 @@ public sealed partial class WindowTests
         // A block where the camera put it (also proves the picture is not upside down).
         AssertNear(expected.BlockColor, shot.Pixel((int)expected.BlockCentre.X, (int)expected.BlockCentre.Y));
 
+        // The UI pass draws over the world: the translucent panel over the background, with its label.
+        var panel = PlatformDemo.PanelOn540;
+        var bg = PlatformDemo.Background;
+        float a = PlatformDemo.PanelColor.A;
+        var blended = new Color(bg.R + (1 - bg.R) * a, bg.G + (1 - bg.G) * a, bg.B + (1 - bg.B) * a);
+        AssertNear(blended, shot.Pixel((int)panel.X + 3, (int)panel.Y + 3));
+        AssertNear(blended, shot.Pixel((int)panel.XMax - 3, (int)panel.YMax - 3));
+        AssertNear(bg, shot.Pixel((int)panel.X - 3, (int)panel.Y + 3));
+        Assert.True(CountInk(shot, panel) > 300);
+
         foreach (var box in new[] { expected.English, expected.Chinese })
         {
             int ink = CountInk(shot, box);

@@ -16,7 +16,7 @@ public sealed class UiFrameAllocationTests : IDisposable
     public void Steady_ui_frames_allocate_nothing()
     {
         var surface = new NullSurface();
-        FrameLoop.Render = () => UiRenderer.DrawAll(surface);
+        FrameLoop.Render = () => RenderPipeline.Render(surface); // the world pass, then the canvases and labels
         var list = UiFixture.Panel(_ui.Canvas, "list", new Vector2(0, 300), new Vector2(600, 600)).SceneObject;
         var content = UiFixture.Rect(list, "content", Vector2.Zero, new Vector2(600, 600));
         var grid = content.AddComponent<GridLayoutGroup>();
