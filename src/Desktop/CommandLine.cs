@@ -24,6 +24,9 @@ internal sealed record DesktopOptions
     /// <summary>Show the platform demo with this many balls instead of the game (a drawing load test).</summary>
     public int? DemoBalls { get; init; }
 
+    /// <summary>Frames per second to aim for at start-up (0: as fast as possible); null keeps the engine's default.</summary>
+    public int? FrameRate { get; init; }
+
     /// <summary>Log frame time and draw calls when the window closes.</summary>
     public bool Stats { get; init; }
 }
@@ -44,6 +47,8 @@ internal static class CommandLine
           --exit-after SECONDS close after this many seconds of running
           --demo-balls N       show the platform's drawing demo with N balls instead of the game
           --stats              log frame times and draw calls when the window closes
+          --fps N              frames per second to aim for at start-up (0: as fast as possible;
+                               the game may set its own rate once it runs)
           --help               show this text
         """;
 
@@ -114,6 +119,14 @@ internal static class CommandLine
                 case "--stats":
                     o = o with { Stats = true };
                     break;
+                case "--fps":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0 || fps > 1000)
+                        return Fail("--fps needs a rate from 0 to 1000", out error);
+                    o = o with { FrameRate = fps };
+                    break;
+                }
                 case "--demo-balls":
                 {
                     var v = Value();

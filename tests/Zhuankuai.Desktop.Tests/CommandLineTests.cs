@@ -21,7 +21,7 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--data-dir", "d", "--lang", "ZH-hant", "--screenshot", "s.png", "--exit-after", "2.5",
-            "--fullscreen", "--seed", "-3", "--demo-balls", "500", "--stats"], out var error);
+            "--fullscreen", "--seed", "-3", "--demo-balls", "500", "--stats", "--fps", "0"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(Path.GetFullPath("d"), o.DataDir);
@@ -32,6 +32,7 @@ public sealed class CommandLineTests
         Assert.Equal(-3, o.Seed);
         Assert.Equal(500, o.DemoBalls);
         Assert.True(o.Stats);
+        Assert.Equal(0, o.FrameRate);
         Assert.False(CommandLine.Parse(["--fullscreen", "--windowed"], out _)!.FullScreen);
         Assert.True(CommandLine.Parse(["--help"], out _)!.ShowHelp);
     }
@@ -45,6 +46,7 @@ public sealed class CommandLineTests
     [InlineData("--exit-after", "-1")]
     [InlineData("--exit-after", "NaN")]
     [InlineData("--demo-balls", "-5")]
+    [InlineData("--fps", "-1")]
     [InlineData("--screenshot", "a.png")] // nothing says when the last frame is
     [InlineData("--bogus")]
     public void MistakesAreRefusedWithAReason(params string[] args)

@@ -18,7 +18,8 @@ namespace Zhuankuai.Engine.Assets;
 ///   "position": [x, y, z], "rotation": degreesZ or [x, y, z], "scale": [x, y, z],
 ///   "rect": { "anchorMin": [..], "anchorMax": [..], "pivot": [..], "anchoredPosition": [..], "sizeDelta": [..] },
 ///   "template": "path/of/another/template",      (optional: start from a copy of it)
-///   "components": [ { "type": "Image", "field": value, ... } ],
+///   "components": [ { "type": "Image", "field": value, ..., "fields": { "type": "Sliced" } } ],
+///     ("fields" sets members whose names the loader keeps for itself, such as an image's own "type")
 ///   "patch": [ { "path": "child/path", "type": "Text", "field": value } ],   (with "template": change its parts)
 ///   "children": [ ... ] }
 /// </code>
@@ -163,6 +164,12 @@ public static class TemplateLoader
         foreach (var prop in e.EnumerateObject())
         {
             if (reserved.Contains(prop.Name)) continue;
+            if (prop.Name == "fields" && prop.Value.ValueKind == JsonValueKind.Object && FindField(type, "fields") == null
+                && type.GetProperty("fields", BindingFlags.Instance | BindingFlags.Public) == null)
+            {
+                ApplyFields(target, prop.Value, ctx, NoKeys);
+                continue;
+            }
             if (prop.Name == "enabled" && target is Component comp)
             {
                 comp.SetEnabledSilently(prop.Value.GetBoolean());

@@ -7,8 +7,11 @@ namespace Zhuankuai.Engine.Net;
 /// <summary>Opens web addresses in the system browser. Only http and https addresses are opened.</summary>
 public static class Browser
 {
+    /// <summary>Opens an address with the system's own opener (xdg-open, open, or the Windows shell).</summary>
+    public static readonly Func<Uri, bool> SystemLauncher = LaunchSystemBrowser;
+
     /// <summary>What actually opens an address; headless hosts replace it so tests never start a browser.</summary>
-    public static Func<Uri, bool> Launcher { get; set; } = LaunchSystemBrowser;
+    public static Func<Uri, bool> Launcher { get; set; } = SystemLauncher;
 
     /// <summary>Opens the address; false (with a log line) when it is not an http or https address or no browser starts.</summary>
     public static bool Open(string? url)

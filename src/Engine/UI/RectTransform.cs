@@ -135,8 +135,9 @@ public sealed class RectTransform : Transform
                 var lp = LocalPosition;
                 if (lp.X != p.X || lp.Y != p.Y) LocalPosition = new Vector3(p.X, p.Y, lp.Z);
             }
-            foreach (var child in Children)
-                if (child is RectTransform rt) rt.Recalculate();
+            var children = Children;
+            for (int i = 0; i < children.Count; i++)
+                if (children[i] is RectTransform rt) rt.Recalculate();
             LayoutChanged?.Invoke(this);
         }
         finally

@@ -20,6 +20,8 @@ public static class UiSystem
         EventSystem.Current = new EventSystem();
         FrameLoop.AfterInput += AfterInput;
         FrameLoop.BeforeRender += BeforeRender;
+        // One pass under the name "UI": a host that registers the same pass again replaces it, never doubles it.
+        RenderPipeline.Register(UiRenderer.PassName, RenderPipeline.CanvasOrder, UiRenderer.DrawAll);
     }
 
     private static void AfterInput()
@@ -38,13 +40,26 @@ public static class UiSystem
     }
 }
 
-/// <summary>Draws the UI over the world: the canvases by sorting order, then immediate-mode labels.</summary>
+/// <summary>
+/// Draws the UI over the world: the canvases by sorting order, then immediate-mode labels. Both are
+/// passes of the render pipeline, so a host that renders the pipeline draws the UI without more wiring.
+/// </summary>
 public static class UiRenderer
 {
+    public const string PassName = "UI";
+
     private static readonly UiPainter Painter = new();
 
-    /// <summary>The host calls this once per frame, after the world is drawn.</summary>
+    /// <summary>Canvases, then immediate-mode labels (for a host or test that draws the UI by itself).</summary>
     public static void DrawAll(IDrawSurface surface)
+    {
+        DrawCanvases(surface);
+        DrawImmediate(surface);
+    }
+
+    public static void DrawImmediate(IDrawSurface surface) => ImmediateGui.DrawAll(surface);
+
+    public static void DrawCanvases(IDrawSurface surface)
     {
         Painter.Begin(surface);
         try
@@ -58,6 +73,5 @@ public static class UiRenderer
         {
             Painter.End();
         }
-        ImmediateGui.DrawAll(surface);
     }
 }

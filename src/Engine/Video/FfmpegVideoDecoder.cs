@@ -3,6 +3,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Zhuankuai.Engine.Audio;
 
 namespace Zhuankuai.Engine.Video;
 
@@ -26,11 +27,14 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private Process? _process;
     private int _frameBytes;
 
-    public FfmpegVideoDecoder(string path, string ffmpeg, string ffprobe)
+    private readonly bool _withSound;
+
+    public FfmpegVideoDecoder(string path, string ffmpeg, string ffprobe, bool withSound)
     {
         _path = path;
         _ffmpeg = ffmpeg;
         _ffprobe = ffprobe;
+        _withSound = withSound;
     }
 
     /// <summary>Read by the decoder at each end of the file: start over or finish.</summary>
@@ -61,6 +65,18 @@ internal sealed class FfmpegVideoDecoder : IDisposable
             var info = Probe();
             if (info == null) return;
             _frameBytes = info.Value.Width * info.Value.Height * 4;
+            if (_withSound)
+            {
+                // The whole sound track is decoded up front (a promotion clip is short) so it starts with the picture.
+                AudioClip? sound;
+                try { sound = DecodeSound(); }
+                catch (Exception e) when (e is IOException or InvalidOperationException or Win32Exception or InvalidDataException or ArgumentException)
+                {
+                    sound = null; // the picture plays without its sound
+                }
+                if (_cancel.IsCancellationRequested) return;
+                if (sound != null && !Post(DecoderMessage.SoundTrack(sound))) return;
+            }
             if (!Post(DecoderMessage.Prepared(info.Value))) return;
             do
             {
@@ -68,8 +84,9 @@ internal sealed class FfmpegVideoDecoder : IDisposable
                 if (!Post(DecoderMessage.EndOfPass())) return;
             } while (Loop && !_cancel.IsCancellationRequested);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or Win32Exception or ObjectDisposedException)
+        catch (Exception e)
         {
+            // An exception escaping this thread would end the whole game; a video that fails just reports it.
             if (!_cancel.IsCancellationRequested) Post(DecoderMessage.Failed(e.Message));
         }
         finally
@@ -81,7 +98,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private VideoInfo? Probe()
     {
         var start = Start(_ffprobe, "-v", "error", "-protocol_whitelist", "file", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate", "-of", "default=noprint_wrappers=1", InputName());
+            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_tags=rotate:stream_side_data=rotation", "-of", "default=noprint_wrappers=1", InputName());
         if (start == null) return null;
         using var probe = start;
         var errors = probe.StandardError.ReadToEndAsync();
@@ -140,6 +157,36 @@ internal sealed class FfmpegVideoDecoder : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>The first sound track as 16-bit stereo at 44.1 kHz; null when the file has none.</summary>
+    private AudioClip? DecodeSound()
+    {
+        const int rate = 44100;
+        var process = Start(_ffmpeg, "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-i", InputName(),
+            "-map", "0:a:0", "-vn", "-sn", "-f", "s16le", "-acodec", "pcm_s16le", "-ac", "2", "-ar", rate.ToString(CultureInfo.InvariantCulture), "pipe:1");
+        if (process == null) return null;
+        _process = process;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        using var pcm = new MemoryStream();
+        var chunk = new byte[65536];
+        var stream = process.StandardOutput.BaseStream;
+        int read;
+        while (!_cancel.IsCancellationRequested && (read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (pcm.Length + read > AudioClip.MaxSamples * 2) break; // keep what fits
+            pcm.Write(chunk, 0, read);
+        }
+        TryKill(process);
+        process.WaitForExit();
+        _process = null;
+        process.Dispose();
+        // No sound track (or an unreadable one) leaves the picture playing on its own.
+        if (pcm.Length < 4) return null;
+        var samples = new short[pcm.Length / 4 * 2];
+        Buffer.BlockCopy(pcm.GetBuffer(), 0, samples, 0, samples.Length * 2);
+        return new AudioClip(Path.GetFileNameWithoutExtension(_path), samples, 2, rate);
     }
 
     private static bool ReadFull(Stream stream, byte[] buffer)
@@ -220,10 +267,12 @@ internal enum DecoderMessageKind
     EndOfPass,
     Failed,
     ProgramMissing,
+    SoundTrack,
 }
 
-internal readonly record struct DecoderMessage(DecoderMessageKind Kind, VideoInfo Info, byte[]? Pixels, long Index, string? Text)
+internal readonly record struct DecoderMessage(DecoderMessageKind Kind, VideoInfo Info, byte[]? Pixels, long Index, string? Text, AudioClip? Sound = null)
 {
+    public static DecoderMessage SoundTrack(AudioClip sound) => new(DecoderMessageKind.SoundTrack, default, null, 0, null, sound);
     public static DecoderMessage Prepared(VideoInfo info) => new(DecoderMessageKind.Prepared, info, null, 0, null);
     public static DecoderMessage Frame(byte[] pixels, long index) => new(DecoderMessageKind.Frame, default, pixels, index, null);
     public static DecoderMessage EndOfPass() => new(DecoderMessageKind.EndOfPass, default, null, 0, null);

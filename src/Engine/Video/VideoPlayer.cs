@@ -1,3 +1,4 @@
+using Zhuankuai.Engine.Audio;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
@@ -5,8 +6,8 @@ using Zhuankuai.Engine.Scene;
 namespace Zhuankuai.Engine.Video;
 
 /// <summary>
-/// Plays a local video file into <see cref="Texture"/> (its picture only; the sound track is not
-/// played). Decoding runs in the background with the ffmpeg program; each frame is shown on the main
+/// Plays a local video file into <see cref="Texture"/>, and its sound track through an audio source
+/// when <see cref="PlaySound"/> is on. Decoding runs in the background with the ffmpeg program; each frame is shown on the main
 /// thread once real (unscaled) playing time reaches it, late frames are skipped. The player stops when
 /// its component is disabled or its object hidden or destroyed.
 /// </summary>
@@ -27,6 +28,14 @@ public sealed class VideoPlayer : Component
 
     /// <summary>Start over at the end instead of stopping.</summary>
     public bool IsLooping;
+
+    /// <summary>Play the file's sound track too (through <see cref="TargetAudioSource"/>, or a source added to this object).</summary>
+    public bool PlaySound;
+
+    /// <summary>Where the sound track plays; when empty, the player adds its own source to its object.</summary>
+    public AudioSource? TargetAudioSource;
+
+    private AudioClip? _soundTrack;
 
     private FfmpegVideoDecoder? _decoder;
     private DecoderMessage? _waiting;
@@ -93,7 +102,8 @@ public sealed class VideoPlayer : Component
             Fail(why);
             return;
         }
-        _decoder = new FfmpegVideoDecoder(path, FfmpegPath, FfprobePath) { Loop = IsLooping };
+        _soundTrack = null;
+        _decoder = new FfmpegVideoDecoder(path, FfmpegPath, FfprobePath, PlaySound) { Loop = IsLooping };
         _decoder.Start();
     }
 
@@ -101,8 +111,15 @@ public sealed class VideoPlayer : Component
     public void Play()
     {
         if (!IsActiveAndEnabled) return;
+        bool wasPaused = IsPaused;
         IsPaused = false;
-        if (IsPrepared) _playing = true;
+        if (IsPrepared)
+        {
+            if (_playing) return;
+            _playing = true;
+            if (wasPaused && SoundSource() is { IsPaused: true } sound) sound.UnPause();
+            else StartSound();
+        }
         else
         {
             _playWhenPrepared = true;
@@ -116,6 +133,7 @@ public sealed class VideoPlayer : Component
         _playing = false;
         _playWhenPrepared = false;
         IsPaused = true;
+        SoundSource()?.Pause();
     }
 
     /// <summary>Stops decoding; the last frame stays in the texture and the next play starts at the beginning.</summary>
@@ -130,6 +148,7 @@ public sealed class VideoPlayer : Component
         IsPrepared = false;
         _passTime = 0;
         Frame = -1;
+        StopSound();
     }
 
     protected internal override void OnEnable()
@@ -184,6 +203,9 @@ public sealed class VideoPlayer : Component
             _waiting = null;
             switch (message.Kind)
             {
+                case DecoderMessageKind.SoundTrack:
+                    _soundTrack = message.Sound;
+                    break;
                 case DecoderMessageKind.Prepared:
                     Width = message.Info.Width;
                     Height = message.Info.Height;
@@ -237,6 +259,7 @@ public sealed class VideoPlayer : Component
         {
             _playWhenPrepared = false;
             _playing = true;
+            StartSound();
         }
         Prepared?.Invoke(this);
     }
@@ -249,10 +272,12 @@ public sealed class VideoPlayer : Component
         {
             _passTime = Math.Max(0, _passTime - length);
             Frame = -1;
+            StartSound();
             LoopPointReached?.Invoke(this);
             return;
         }
         _playing = false;
+        StopSound();
         LoopPointReached?.Invoke(this);
         if (_decoder == decoder)
         {
@@ -271,7 +296,33 @@ public sealed class VideoPlayer : Component
         _playing = false;
         _playWhenPrepared = false;
         IsPrepared = false;
+        StopSound();
         ErrorReceived?.Invoke(this, why);
+    }
+
+    /// <summary>The source the sound track plays through; null when there is no sound to play.</summary>
+    private AudioSource? SoundSource()
+    {
+        if (!PlaySound || _soundTrack == null || IsDestroyed) return null;
+        if (TargetAudioSource == null || TargetAudioSource.IsDestroyed)
+            TargetAudioSource = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        return TargetAudioSource;
+    }
+
+    /// <summary>Starts the sound track from its beginning, with the picture's first frame.</summary>
+    private void StartSound()
+    {
+        var source = SoundSource();
+        if (source == null) return;
+        source.Loop = false;
+        source.Clip = _soundTrack;
+        source.Play();
+    }
+
+    private void StopSound()
+    {
+        if (TargetAudioSource != null && !TargetAudioSource.IsDestroyed && _soundTrack != null && ReferenceEquals(TargetAudioSource.Clip, _soundTrack))
+            TargetAudioSource.Stop();
     }
 
     /// <summary>The local file an address names; null (with the reason) when it is not a local file that exists.</summary>

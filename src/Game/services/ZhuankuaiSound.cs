@@ -10,7 +10,7 @@ namespace Zhuankuai.Game.Services;
 /// effects never cut each other off (a clip played again restarts). Follows the profile's music, sound
 /// and master switches.
 /// </summary>
-public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>
+public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
 {
     public AudioClip? button;
     public AudioClip? buttonPlay;

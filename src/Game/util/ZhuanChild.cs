@@ -63,6 +63,8 @@ public sealed class ZhuanChild : Component, IBeginDragHandler, IDragHandler, IEn
     public void OnEndDrag(PointerEventData eventData)
     {
         if (!_ready || _container == null) return;
+        // The glide replaces the list's own coasting; both at once would drag the child off centre.
+        _scrollView?.StopMovement();
         _centering = true;
         _targetPos = FindClosestPos(_container.LocalPosition.X);
     }

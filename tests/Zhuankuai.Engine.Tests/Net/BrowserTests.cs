@@ -34,3 +34,42 @@ public sealed class BrowserTests : IDisposable
         Assert.Contains(_host.Log.Lines, l => l.Message.Contains("only http and https", StringComparison.Ordinal));
     }
 }
+
+/// <summary>The system opener on Linux, with a stand-in xdg-open on the search path that records its arguments.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class SystemBrowserTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zhuankuai-opener-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _path = Environment.GetEnvironmentVariable("PATH");
+
+    public SystemBrowserTests()
+    {
+        Directory.CreateDirectory(_folder);
+        var opener = Path.Combine(_folder, "xdg-open");
+        File.WriteAllText(opener, "#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > \"$(dirname \"$0\")/args.txt\"\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Environment.SetEnvironmentVariable("PATH", _folder + Path.PathSeparator + _path);
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("PATH", _path);
+        Directory.Delete(_folder, true);
+    }
+
+    [Fact]
+    public void The_address_reaches_the_opener_as_one_argument_never_as_shell_text()
+    {
+        Assert.True(Browser.TryParseWebAddress("https://example.com/a?x=1;touch${IFS}/tmp/owned&y=$(id)`id`", out var uri));
+        Assert.True(Browser.SystemLauncher(uri));
+        var args = Path.Combine(_folder, "args.txt");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(args) || File.ReadAllLines(args).Length < 2)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the opener never ran");
+            Thread.Sleep(10);
+        }
+        Assert.Equal(["1", uri.AbsoluteUri], File.ReadAllLines(args));
+        Assert.False(File.Exists("/tmp/owned"));
+    }
+}

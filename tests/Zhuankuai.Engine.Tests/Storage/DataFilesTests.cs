@@ -129,3 +129,47 @@ public sealed class DataFilesTests : IDisposable
         Assert.InRange(decoded.Data[bottom + 2], 225, 255);
     }
 }
+
+public sealed class FileWriteTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_background_jpeg_write_completes_between_frames_with_the_pixels_of_the_call()
+    {
+        var texture = new Texture2D(8, 8);
+        for (int i = 0; i < 64; i++)
+        {
+            texture.Pixels[i * 4] = 255;
+            texture.Pixels[i * 4 + 3] = 255;
+        }
+        var path = DataFiles.DataPath("share.jpg")!;
+        var write = FileWrite.Jpeg(path, texture);
+        Array.Clear(texture.Pixels); // changed right after the call: the file still holds the red picture
+        int completions = 0;
+        bool inFrame = false;
+        write.Completed += _ =>
+        {
+            completions++;
+            inFrame = Scene.FrameLoop.InFrame;
+        };
+        Assert.False(write.IsDone);
+        Assert.True(RealTime.StepUntil(_host, () => write.IsDone));
+        Assert.True(write.Succeeded);
+        Assert.Equal(1, completions);
+        Assert.True(inFrame);
+        var decoded = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        Assert.InRange(decoded.Data[0], 230, 255);
+        Assert.InRange(decoded.Data[1], 0, 25);
+    }
+
+    [Fact]
+    public void A_background_write_outside_the_data_folder_fails()
+    {
+        var write = FileWrite.Jpeg(Path.Combine(Path.GetTempPath(), "outside-" + Guid.NewGuid().ToString("N") + ".jpg"), new Texture2D(2, 2));
+        Assert.True(RealTime.StepUntil(_host, () => write.IsDone));
+        Assert.False(write.Succeeded);
+    }
+}

@@ -197,3 +197,70 @@ public sealed class VideoPlayerTests : IDisposable, IClassFixture<TestVideo>
         Assert.Equal(1, _host.Log.Count("was not found; videos cannot play"));
     }
 }
+
+public sealed class VideoSoundTests : IDisposable, IClassFixture<TestVideo>
+{
+    private readonly TestVideo _video;
+    private readonly HeadlessHost _host = new();
+    private readonly VideoPlayer _player;
+
+    public VideoSoundTests(TestVideo video)
+    {
+        _video = video;
+        Zhuankuai.Engine.Audio.AudioSystem.Backend = new Zhuankuai.Engine.Audio.SilentAudioBackend();
+        _host.FrameDelta = 1f / 240f;
+        SceneManager.CreateEmptyActive("Video");
+        _player = SceneObject.CreateInScene("Screen").AddComponent<VideoPlayer>();
+        _player.PlaySound = true;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_sound_track_plays_pauses_and_stops_with_the_picture()
+    {
+        _player.Url = _video.SoundFilePath;
+        _player.Play();
+        Assert.True(RealTime.StepUntil(_host, () => _player.IsPlaying));
+        var sound = _player.TargetAudioSource;
+        Assert.NotNull(sound);
+        Assert.True(sound.IsPlaying);
+        var track = sound.Clip!;
+        Assert.InRange(track.LengthSeconds, 0.95f, 1.1f);
+        int crossings = 0;
+        for (int i = 2; i < track.Samples.Length; i += 2)
+            if (track.Samples[i - 2] < 0 && track.Samples[i] >= 0) crossings++;
+        Assert.InRange(crossings / track.LengthSeconds, TestVideo.SoundHertz - 15, TestVideo.SoundHertz + 15);
+
+        _player.Pause();
+        Assert.False(sound.IsPlaying);
+        Assert.True(sound.IsPaused);
+        _player.Play();
+        Assert.True(sound.IsPlaying);
+        _player.Stop();
+        Assert.False(sound.IsPlaying);
+        Assert.False(sound.IsPaused);
+    }
+
+    [Fact]
+    public void A_video_without_a_sound_track_plays_its_picture_alone()
+    {
+        _player.Url = _video.FilePath;
+        _player.Play();
+        Assert.True(RealTime.StepUntil(_host, () => _player.IsPlaying));
+        Assert.Null(_player.TargetAudioSource);
+        Assert.True(RealTime.StepUntil(_host, () => !_player.IsPlaying));
+        Assert.Equal(TestVideo.FrameCount - 1, _player.Frame);
+    }
+
+    [Fact]
+    public void Sound_is_off_unless_asked_for()
+    {
+        _player.PlaySound = false;
+        _player.Url = _video.SoundFilePath;
+        _player.Play();
+        Assert.True(RealTime.StepUntil(_host, () => _player.IsPlaying));
+        Assert.Null(_player.TargetAudioSource);
+        Assert.Null(_player.SceneObject.GetComponent<Zhuankuai.Engine.Audio.AudioSource>());
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+using Zhuankuai.Engine.Platform;
+
+namespace Zhuankuai.Desktop.Sdk;
+
+/// <summary>One leaderboard entry.</summary>
+internal sealed record SdkScore(long Score, string Date);
+
+/// <summary>One reported achievement.</summary>
+internal sealed record SdkAchievement(string Id, string Progress, string Date);
+
+/// <summary>
+/// What the stand-in's store, leaderboard and achievement service keep, in JSON files of their own
+/// folder. Each file is replaced whole through a temporary file, so a stop mid-write keeps the old
+/// one; a file that cannot be read is set aside (never overwritten) and the service starts empty.
+/// </summary>
+internal sealed class SdkRecords
+{
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    // Event texts are mostly Chinese; keep them readable in the log instead of \u escapes.
+    private static readonly JsonSerializerOptions EventJson = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
+
+    private readonly string _folder;
+    private readonly List<string> _receipts;
+    private readonly Dictionary<string, List<SdkScore>> _scores;
+    private readonly Dictionary<string, SdkAchievement> _achievements;
+
+    public SdkRecords(string folder)
+    {
+        _folder = folder;
+        Directory.CreateDirectory(folder);
+        _receipts = Read<List<string>>("receipts.json") ?? new();
+        _scores = Read<Dictionary<string, List<SdkScore>>>("leaderboard.json") ?? new(StringComparer.Ordinal);
+        _achievements = Read<Dictionary<string, SdkAchievement>>("achievements.json") ?? new(StringComparer.Ordinal);
+    }
+
+    public string Folder => _folder;
+
+    public IReadOnlyList<string> Receipts => _receipts;
+
+    public void AddReceipt(string productId)
+    {
+        if (_receipts.Contains(productId)) return;
+        _receipts.Add(productId);
+        Write("receipts.json", _receipts);
+    }
+
+    /// <summary>Scores of a board, best first (equal scores: the earlier first).</summary>
+    public IReadOnlyList<SdkScore> Scores(string board) =>
+        _scores.TryGetValue(board, out var list) ? list : [];
+
+    public IEnumerable<string> Boards => _scores.Keys.Order(StringComparer.Ordinal);
+
+    public void AddScore(string board, long score, DateTime when)
+    {
+        if (!_scores.TryGetValue(board, out var list)) _scores[board] = list = new();
+        int at = 0;
+        while (at < list.Count && list[at].Score >= score) at++;
+        list.Insert(at, new SdkScore(score, when.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)));
+        Write("leaderboard.json", _scores);
+    }
+
+    public IEnumerable<SdkAchievement> Achievements => _achievements.Values.OrderBy(a => a.Date, StringComparer.Ordinal).ThenBy(a => a.Id, StringComparer.Ordinal);
+
+    /// <summary>Keeps an achievement; the first report's date stays, the progress follows the latest.</summary>
+    public void ReportAchievement(string id, string progress, DateTime when)
+    {
+        var date = _achievements.TryGetValue(id, out var known) ? known.Date : when.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        _achievements[id] = new SdkAchievement(id, progress, date);
+        Write("achievements.json", _achievements);
+    }
+
+    /// <summary>Appends one analytics event as a JSON line.</summary>
+    public void AppendEvent(DateTime when, string text)
+    {
+        var line = JsonSerializer.Serialize(new { time = when.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture), text }, EventJson);
+        try
+        {
+            File.AppendAllText(Path.Combine(_folder, "analytics.log"), line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Analytics event could not be written: " + e.Message);
+        }
+    }
+
+    private T? Read<T>(string name) where T : class
+    {
+        var path = Path.Combine(_folder, name);
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            Log.Error("SDK stand-in file \"" + path + "\" cannot be read (" + e.Message + "); kept as \"" + aside + "\", starting empty.");
+            try { File.Move(path, aside); }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException) { Log.Error("Could not set it aside: " + move.Message); }
+            return null;
+        }
+    }
+
+    private void Write<T>(string name, T value)
+    {
+        var path = Path.Combine(_folder, name);
+        var temp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, JsonSerializer.Serialize(value, Json));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("SDK stand-in file \"" + path + "\" could not be written: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,413 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zhuankuai.Engine.Assets;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
+
+namespace Zhuankuai.Game.Grid;
+
+/// <summary>
+/// The board: 7 × 8 blocks, the level tables that decide what a new row holds, the row step at the end of
+/// every turn, the destruction-effect pool, the random block that frees balls caught between the walls,
+/// and the saved board.
+/// </summary>
+public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
+{
+    private const int EffectPoolSize = 20;
+    private static readonly WaitForSeconds RandomCubeWait = new(3f);
+
+    public int ColorLevel = 10;
+    public Color[] CubeColor = [];
+    public SceneObject? DestoryEffecct;
+    public SceneObject? mblockBox;
+    [NonSerializedState] public ZhuankuaiBlock? mCube;
+    [NonSerializedState] public SceneObject? RandomCube;
+    [NonSerializedState] public ZhuankuaiBlock[,] Array2Cube = new ZhuankuaiBlock[ZhuakuaiStaticData.CubeBoxX, ZhuakuaiStaticData.CubeBoxY];
+    [NonSerializedState] public List<SceneObject> lstGameTemp = new();
+    [NonSerializedState] public OrderedDictionary<int, int> dicLevelLife = new();
+    public TextAsset? data;
+    public TextAsset? datalevel;
+    [NonSerializedState] public bool b_StartRandomCube;
+    [NonSerializedState] public int adLevel;
+    [NonSerializedState] public OrderedDictionary<int, OrderedDictionary<int, int>> dicType = new();
+    [NonSerializedState] public List<GridPoint> lstClear = new();
+    [NonSerializedState] public int effectIndex;
+
+    private readonly BlockType[] loadKinds = new BlockType[SavedBoard.Cells];
+    private readonly int[] loadLives = new int[SavedBoard.Cells];
+
+    private static int Columns => ZhuakuaiStaticData.CubeBoxX;
+    private static int Rows => ZhuakuaiStaticData.CubeBoxY;
+
+    // ---- start-up ----
+
+    public void LoadData()
+    {
+        for (int i = 0; i < EffectPoolSize && DestoryEffecct != null; i++)
+        {
+            var effect = SceneObject.Instantiate(DestoryEffecct, Transform);
+            effect.Transform.Position = new Vector3(100, 100, 0);
+            effect.Transform.LocalRotation = Quaternion.Identity;
+            lstGameTemp.Add(effect);
+        }
+
+        var prototype = SceneObject.CreateInScene("block", SceneObject);
+        mCube = prototype.AddComponent<ZhuankuaiBlock>();
+
+        if (datalevel != null) BlockTables.ReadLevelLife(datalevel.Text, dicLevelLife);
+        if (data != null)
+        {
+            foreach (var row in BlockTables.ReadBlockTypes(data.Text, dicType))
+            {
+                var template = ResourceController.Instance?.ResourceLoadBlocks(row.TemplateName);
+                if (template == null) continue;
+                var copy = SceneObject.Instantiate(template, prototype.Transform);
+                mCube.AddBlock(row.Kind, copy);
+            }
+        }
+
+        RandomCube = CopyPrototype("RandomCube:");
+        var random = RandomCube.GetComponent<ZhuankuaiBlock>()!;
+        random.LBlock();
+        random.MBlockType = BlockType.Random;
+        RandomCube.SetActive(false);
+    }
+
+    private SceneObject CopyPrototype(string name)
+    {
+        var copy = SceneObject.Instantiate(mCube!.SceneObject);
+        copy.Transform.Position = mCube.Transform.Position;
+        copy.Name = name;
+        copy.Transform.SetParent(mblockBox?.Transform, true);
+        return copy;
+    }
+
+    public void LoadCube()
+    {
+        for (int x = 0; x < Columns; x++)
+        {
+            for (int y = 0; y < Rows; y++)
+            {
+                int n = x * Rows + y;
+                var copy = CopyPrototype(string.Create(CultureInfo.InvariantCulture, $"cube:{n}[{x},{y}]"));
+                var block = copy.GetComponent<ZhuankuaiBlock>()!;
+                block.LBlock();
+                block.X = x;
+                block.Y = y;
+                block.MBlockType = BlockType.Default;
+                block.Life = 0;
+                Array2Cube[x, y] = block;
+            }
+        }
+        if (mblockBox != null) mblockBox.Transform.Position = new Vector3(1, 1, 0);
+    }
+
+    public void LoadCubeData()
+    {
+        var map = ZhuakuaiStaticData.mapData ?? string.Empty;
+        if (map.Length > 0 && !SavedBoard.TryRead(map, loadKinds, loadLives, out var error))
+        {
+            // A damaged saved board cannot be continued; the game goes on with a fresh one.
+            Log.Error($"Saved board is damaged ({error}); starting a fresh board at level {ZhuakuaiStaticData.Level}.");
+            FreshBoard();
+            return;
+        }
+        for (int x = 0; x < Columns; x++)
+        {
+            for (int y = 0; y < Rows; y++)
+            {
+                var cell = Array2Cube[x, y];
+                if (map.Length == 0)
+                {
+                    cell.MBlockType = BlockType.Default;
+                    cell.Life = 0;
+                }
+                else
+                {
+                    int i = x * Rows + y;
+                    cell.MBlockType = loadKinds[i];
+                    cell.Life = loadLives[i];
+                }
+            }
+        }
+    }
+
+    private void FreshBoard()
+    {
+        ReSet();
+        for (int x = 0; x < Columns; x++) Array2Cube[x, Rows - 1].Life = 0;
+        if (ZhuakuaiStaticData.Level > 0) Create();
+        SaveMap();
+    }
+
+    // ---- the row step ----
+
+    public bool LevelUp()
+    {
+        foreach (var effect in lstGameTemp) effect.SetActive(false);
+        ZhuakuaiStaticData.LastTimes = Clock.Now;
+        ClearItemCube();
+        ZhuakuaiStaticData.Level += 1;
+        for (int x = 0; x < Columns; x++)
+        {
+            for (int y = 0; y < Rows - 1; y++)
+            {
+                var cell = Array2Cube[x, y];
+                var above = Array2Cube[x, y + 1];
+                cell.MBlockType = above.MBlockType;
+                cell.Life = above.Life;
+                if (cell.MBlockType == BlockType.AD) cell.MBlockType = BlockType.Money;
+            }
+        }
+        bool dead = DeathLine();
+        Create();
+        SaveMap();
+        ZhuankuaiMessage.Instance?.OnData?.Invoke();
+        return !dead;
+    }
+
+    public void ClearItemCube()
+    {
+        RandomCube?.SetActive(false);
+        foreach (var p in lstClear) Array2Cube[p.X, p.Y].MBlockType = BlockType.Default;
+        lstClear.Clear();
+    }
+
+    public bool DeathLine()
+    {
+        bool dead = false;
+        for (int x = 0; x < Columns; x++)
+        {
+            var kind = Array2Cube[x, 0].MBlockType;
+            if (BlockTypes.IsNumbered(kind)) dead = true;
+            else if (kind == BlockType.littleBallAdd) ZhuakuaiStaticData.PlayerBalls += 1;
+            else if (kind == BlockType.Money) AddCoin();
+        }
+        return dead;
+    }
+
+    /// <summary>Whether a numbered block stands in the bottom row (the board a revive offer was made on).</summary>
+    public bool BottomRowHasBlock()
+    {
+        for (int x = 0; x < Columns; x++)
+            if (BlockTypes.IsNumbered(Array2Cube[x, 0].MBlockType)) return true;
+        return false;
+    }
+
+    public void ClearCube(int index)
+    {
+        for (int x = 0; x < Columns; x++)
+        {
+            var cell = Array2Cube[x, index];
+            if (cell.MBlockType == BlockType.littleBallAdd) ZhuakuaiStaticData.PlayerBalls += 1;
+            else if (cell.MBlockType == BlockType.Money) AddCoin();
+            cell.MBlockType = BlockType.Default;
+        }
+    }
+
+    private static void AddCoin()
+    {
+        if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.ZhuanKuaiMoney += 1;
+    }
+
+    public void ReSet()
+    {
+        for (int x = 0; x < Columns; x++)
+            for (int y = 0; y < Rows; y++)
+                Array2Cube[x, y].MBlockType = BlockType.Default;
+    }
+
+    public bool CubeClear()
+    {
+        for (int x = 0; x < Columns; x++)
+            for (int y = 0; y < Rows; y++)
+                if (BlockTypes.IsNumbered(Array2Cube[x, y].MBlockType)) return false;
+        return true;
+    }
+
+    public void SaveMap()
+    {
+        ZhuakuaiStaticData.mapData = SavedBoard.Write(Array2Cube);
+        ZhuanKuaiData.ZhuanKuaiSaveMaData();
+    }
+
+    // ---- the new row ----
+
+    /// <summary>Fills row 7 for the current level: one extra ball, maybe a video pick-up, the rest drawn by weight.</summary>
+    public void Create()
+    {
+        int level = ZhuakuaiStaticData.Level;
+        int a = UniformRandom.Range(0, Columns);
+        var types = TypeLevel(level);
+        int total = 0;
+        if (types != null) foreach (var w in types) total += w.Value;
+        bool adPossible = true;
+        int raised = 0;
+        float factor = LifeFactor(level);
+        for (int i = 0; i < Columns; i++)
+        {
+            var cell = Array2Cube[i, Rows - 1];
+            if (i == a)
+            {
+                cell.MBlockType = BlockType.littleBallAdd;
+            }
+            else if (adPossible && level > 100 && adLevel < level - 10 && VideoPickUpAllowed())
+            {
+                PlaceVideoPickUp(cell, level);
+                adPossible = false;
+            }
+            else
+            {
+                cell.MBlockType = Draw(types, total);
+            }
+            if (level % 10 == 0 && raised < level / 10)
+            {
+                cell.Life = (int)(level * factor);
+                if (BlockTypes.IsNumbered(cell.MBlockType)) raised++;
+            }
+            else
+            {
+                cell.Life = level;
+            }
+        }
+    }
+
+    private OrderedDictionary<int, int>? TypeLevel(int level)
+    {
+        OrderedDictionary<int, int>? last = null;
+        foreach (var entry in dicType)
+        {
+            if (entry.Key <= level) return entry.Value;
+            last = entry.Value;
+        }
+        return last;
+    }
+
+    private static BlockType Draw(OrderedDictionary<int, int>? types, int total)
+    {
+        if (types == null) return BlockType.Default;
+        int u = total <= 1 ? 1 : UniformRandom.Range(1, total);
+        int sum = 0;
+        foreach (var entry in types)
+        {
+            sum += entry.Value;
+            if (sum >= u) return (BlockType)entry.Key;
+        }
+        return BlockType.Default;
+    }
+
+    public float LifeFactor(int level)
+    {
+        int value = 1;
+        bool found = false;
+        foreach (var entry in dicLevelLife)
+        {
+            value = entry.Value;
+            found = true;
+            if (entry.Key <= level) break;
+        }
+        return (found ? value : 1) / 10f;
+    }
+
+    private static bool VideoPickUpAllowed()
+    {
+        var profile = ZhuanKuaiData.Instance;
+        return profile != null && profile.ADZhuanKuaiVedioShow();
+    }
+
+    private void PlaceVideoPickUp(ZhuankuaiBlock cell, int level)
+    {
+        var profile = ZhuanKuaiData.Instance;
+        if (profile != null) profile.ZhuanKuaiLastVedioAdTime = ZhuankuaiDateBase.ZhuanKuaiGetTimeSeconds();
+        cell.MBlockType = BlockType.AD;
+        adLevel = level;
+        ZhuankuaiReports.ZhuanKuaiEventReport("视屏道具出现");
+    }
+
+    // ---- calls from the blocks ----
+
+    public void ShowClearUP()
+    {
+        if (ZhuakuaiStaticData.Level != 0 && CubeClear()) ZhuankuaiMessage.Instance?.OnClear?.Invoke();
+    }
+
+    public void PlayerDestoryDffect(SceneObject go)
+    {
+        if (lstGameTemp.Count == 0) return;
+        effectIndex = effectIndex + 1 < lstGameTemp.Count - 2 ? effectIndex + 1 : 0;
+        var effect = lstGameTemp[effectIndex];
+        effect.Transform.Position = go.Transform.Position;
+        effect.SetActive(true);
+    }
+
+    public Color LinnerColor(int life)
+    {
+        if (CubeColor.Length < 2 || ColorLevel <= 0) return CubeColor.Length > 0 ? CubeColor[0] : Color.White;
+        life = Math.Max(0, life);
+        int n = CubeColor.Length - 1;
+        int k = life / ColorLevel;
+        int i0 = k <= n ? k : k % n;
+        int i1 = k + 1 <= n ? k + 1 : (k + 1) % n;
+        float t = life % ColorLevel / (float)ColorLevel;
+        return Color.Lerp(CubeColor[i0], CubeColor[i1], t);
+    }
+
+    public void ClearPoint(GridPoint p)
+    {
+        if (!lstClear.Contains(p)) lstClear.Add(p);
+    }
+
+    public void DestoryX(GridPoint p, int y)
+    {
+        ClearPoint(p);
+        for (int i = 0; i < Columns; i++)
+        {
+            var cell = Array2Cube[i, y];
+            if (cell.Life > 0) cell.Life = cell.Life - 1;
+        }
+    }
+
+    public void DestoryY(GridPoint p, int x)
+    {
+        ClearPoint(p);
+        for (int j = 0; j < Rows; j++)
+        {
+            var cell = Array2Cube[x, j];
+            if (cell.Life > 0) cell.Life = cell.Life - 1;
+        }
+    }
+
+    // ---- the random block ----
+
+    public void StartRandomCube()
+    {
+        b_StartRandomCube = true;
+        StartRoutine(CreateRandomCube());
+    }
+
+    public void StopRandomCube()
+    {
+        if (!b_StartRandomCube) return;
+        StopAllRoutines();
+        b_StartRandomCube = false;
+    }
+
+    private IEnumerator CreateRandomCube()
+    {
+        if (ZhuakuaiStaticData.CreateRandomCube && (Clock.Now - ZhuakuaiStaticData.LastTimes).Seconds >= 4 && RandomCube != null)
+        {
+            int c = UniformRandom.Range(1, Columns);
+            ZhuakuaiStaticData.LastTimes = Clock.Now;
+            RandomCube.SetActive(true);
+            RandomCube.Transform.Position = new Vector3(c, ZhuakuaiStaticData.RandomCubeY, 0);
+        }
+        yield return RandomCubeWait;
+        StartRoutine(CreateRandomCube());
+    }
+}

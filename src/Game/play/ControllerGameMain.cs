@@ -1,0 +1,615 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Storage;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Grid;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
+using Zhuankuai.Game.Services;
+using EngineInput = Zhuankuai.Engine.Input.Input;
+
+namespace Zhuankuai.Game.Play;
+
+/// <summary>
+/// The turn loop: reads the pointer while a turn may be aimed, fires the volley, counts the balls that come
+/// home, moves them to the new launch point and runs the end of every turn (row step, bookkeeping, saving).
+/// Also the entry points the screens call: start, continue, new game, pause, revive, game over, recall.
+/// </summary>
+public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingGame
+{
+    private static readonly Vector2 Away = new(2000, 2000);
+    private static readonly WaitForSeconds SettleWait = new(0.1f);
+    private static readonly WaitForSeconds BookWait = new(0.2f);
+    private static readonly string?[] CountTexts = new string?[4096];
+
+    /// <summary>Game seconds the end of a turn waits at most for extra balls still falling.</summary>
+    public const float ExtraBallTimeout = 10f;
+
+    public float Distence = 60;
+    [NonSerializedState] public Vector2 forWard;
+    [NonSerializedState] public Vector2 MouseDownPoint;
+    [NonSerializedState] public Vector2 MouseUpPoint;
+    [NonSerializedState] public bool ShowArrow;
+    public SceneObject? ArrowMark;
+    public TextMesh? ballcount;
+    public SceneObject? ArrowPoint;
+    public SceneObject? Arrow;
+    [NonSerializedState] public SceneObject? GameMain;
+    [NonSerializedState] public SceneObject? main;
+    public Camera? cameraMain;
+    [NonSerializedState] public int balls;
+    [NonSerializedState] public Vector3 StartPoint;
+    [NonSerializedState] public float speed;
+    [NonSerializedState] public List<Transform> lstBallMove = new();
+    [NonSerializedState] public float timeScaleTemp = 1;
+    [NonSerializedState] public bool hasBallAdd;
+    [NonSerializedState] public bool StartMoveDown;
+    [NonSerializedState] public bool showVedioAD;
+    [NonSerializedState] public bool showBall;
+    [NonSerializedState] public List<Transform> lstBallDownMove = new();
+    [NonSerializedState] public bool ButtonDownAr;
+    [NonSerializedState] public float timeIdel;
+    [NonSerializedState] public int guideCount;
+    [NonSerializedState] public bool ShowGuided = true;
+    [NonSerializedState] public float distance;
+
+    /// <summary>
+    /// An end-of-turn routine is already running for this turn. A recall and the last landing can both ask for
+    /// one in the same frame; a second one would step the board down twice.
+    /// </summary>
+    [NonSerializedState] public bool turnEnding;
+
+    public int ZhuanKuaiBalls
+    {
+        get => balls;
+        set
+        {
+            balls = value;
+            if (ballcount != null) ballcount.Text = value > 0 ? CountText(value) : string.Empty;
+        }
+    }
+
+    public bool ZhuanKuaiShowArrowLine
+    {
+        get => ShowArrow;
+        set
+        {
+            Arrow?.SetActive(value);
+            ShowArrow = value;
+        }
+    }
+
+    private static string CountText(int value) =>
+        value < CountTexts.Length ? CountTexts[value] ??= "x" + value.ToString(CultureInfo.InvariantCulture) : "x" + value.ToString(CultureInfo.InvariantCulture);
+
+    private static ZhuanKuaiData? Profile => ZhuanKuaiData.Instance;
+
+    private static GameState State
+    {
+        get => Profile?.mGameState ?? GameState.Start;
+        set
+        {
+            if (Profile != null) Profile.ZhuanKuaiMGameState = value;
+        }
+    }
+
+    private static ZhuankuaiLoads? Grid => ZhuankuaiLoads.Instance;
+
+    private static ZhuankuaiBallLoads? Balls => ZhuankuaiBallLoads.Instance;
+
+    private static ZhuankuaiMessage? Hub => ZhuankuaiMessage.Instance;
+
+    private Vector3 LaunchPoint => new(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY, 0);
+
+    protected override void Awake()
+    {
+        GameMain = SceneObject.FindByName("GameMain");
+        main = GameMain?.Find("main");
+        main?.SetActive(false);
+        StartPoint = LaunchPoint;
+    }
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        if (State != GameState.InGame) return;
+        ZhuanKuaiMoveToSPoint();
+        if (!ZhuakuaiStaticData.CanShot) return;
+        ZhuanKuaiShowGuides();
+        var pointer = EngineInput.MousePosition;
+        if (ButtonDownAr && !PointerOverWidget()) Hub?.OnShowTouchMouse?.Invoke(pointer);
+        Grid?.StopRandomCube();
+        if (EngineInput.GetMouseButtonDown(0))
+        {
+            MouseDownPoint = pointer;
+            if (!PointerOverWidget()) Hub?.OnShowTouch?.Invoke(pointer);
+            ButtonDownAr = true;
+        }
+        if (EngineInput.GetMouseButtonUp(0))
+        {
+            Hub?.OnShowTouch?.Invoke(Away);
+            Hub?.OnShowTouchMouse?.Invoke(Away);
+            if (ShowArrow)
+            {
+                timeIdel = 0;
+                if (Hub?.OnGuide is { } guide)
+                {
+                    guide(false);
+                    ShowGuided = true;
+                }
+                MouseUpPoint = pointer;
+                forWard = AimVector(MouseDownPoint, MouseUpPoint);
+                ZhuanKuaiShot();
+                MouseDownPoint = Vector2.Zero;
+                ZhuanKuaiShowArrowLine = false;
+            }
+            ButtonDownAr = false;
+        }
+        if (!ZhuanKuaiCanShowArrow(pointer))
+        {
+            ZhuanKuaiShowArrowLine = false;
+            return;
+        }
+        ZhuanKuaiShowArrowLine = true;
+        forWard = AimVector(MouseDownPoint, pointer);
+        Arrow?.Transform.SetUp(forWard);
+    }
+
+    private static bool ControlTypeDown => Profile?.controlTypeDown ?? true;
+
+    /// <summary>Drag-down mode shoots from the pointer towards the press point; the other mode the opposite way.</summary>
+    private static Vector2 AimVector(Vector2 down, Vector2 current) => ControlTypeDown ? down - current : current - down;
+
+    private static bool PointerOverWidget()
+    {
+        return EventSystem.Current?.IsPointerOverGameObject() ?? false;
+    }
+
+    public bool ZhuanKuaiCanShowArrow(Vector2 current)
+    {
+        distance = Vector2.Distance(MouseDownPoint, current);
+        if (!ButtonDownAr || distance <= Distence) return false;
+        var profile = Profile;
+        if (profile != null)
+        {
+            float length = distance / Distence * profile.MinLength;
+            if (length > profile.MaxLength) length = profile.MaxLength;
+            if (length < profile.MinLength) length = profile.MinLength;
+            profile.CurrentLength = length;
+        }
+        float dy = MouseDownPoint.Y - current.Y;
+        float dx = MathF.Abs(MouseDownPoint.X - current.X);
+        return ControlTypeDown ? dy > 0 && dx / dy < 14 : dy < 0 && dx / -dy < 14;
+    }
+
+    public void ZhuanKuaiShot()
+    {
+        if (!ZhuakuaiStaticData.CanShot || State != GameState.InGame) return;
+        Hub?.OnShowTouch?.Invoke(Away);
+        ZhuakuaiStaticData.LastTimes = Clock.Now;
+        ZhuakuaiStaticData.PlayerBallOnGround = 0;
+        ZhuakuaiStaticData.PlayerBallsFire = ZhuakuaiStaticData.PlayerBalls;
+        ZhuakuaiStaticData.CanShot = false;
+        turnEnding = false;
+        Grid?.StartRandomCube();
+        var balls = Balls;
+        if (balls == null) return;
+        if (balls.BallBox != null && ArrowMark != null) balls.BallBox.Transform.Position = ArrowMark.Transform.Position;
+        if (forWard.LengthSquared() > 0) balls.ShootBall(Vector2.Normalize(forWard) * ZhuakuaiStaticData.speed);
+    }
+
+    // ---- landings and recall ----
+
+    public void ZhuanKuaiBallDownGrounds(Transform ball)
+    {
+        if (ZhuakuaiStaticData.CanShot) return;
+        if (ZhuakuaiStaticData.PlayerBallOnGround == 0)
+        {
+            // Kept in memory only until the turn is booked, so a stop mid-turn resumes from the last turn end.
+            ZhuakuaiStaticData.sX = ball.Position.X;
+            StartPoint = LaunchPoint;
+            ball.LocalPosition = new Vector3(ball.LocalPosition.X, 0, 0);
+        }
+        else
+        {
+            lstBallMove.Add(ball);
+        }
+        ZhuakuaiStaticData.PlayerBallOnGround += 1;
+        if (ZhuakuaiStaticData.PlayerBallOnGround == ZhuakuaiStaticData.PlayerBallsFire)
+        {
+            StartTurnEnd();
+            TimeScale(1);
+        }
+    }
+
+    public void ZhuanKuaiOnBallDonwGround(SceneObject ball)
+    {
+        hasBallAdd = false;
+        showBall = false;
+        lstBallDownMove.Add(ball.Transform);
+    }
+
+    public void ZhuanKuaiCollected()
+    {
+        Balls?.CollectedBalls();
+        StartTurnEnd();
+        TimeScale(1);
+    }
+
+    public void ZhuanKuaiOnBallCellected(SceneObject ball)
+    {
+        showBall = true;
+        ZhuakuaiStaticData.Cellected = true;
+        lstBallDownMove.Add(ball.Transform);
+    }
+
+    private void StartTurnEnd()
+    {
+        if (turnEnding) return;
+        turnEnding = true;
+        StartRoutine(ZhuanKuaiMoveToSPointStop());
+    }
+
+    // ---- balls going home ----
+
+    public void ZhuanKuaiMoveToSPoint()
+    {
+        if (lstBallMove.Count > 0)
+        {
+            speed = MathF.Min(1f, Time.DeltaTime * 10);
+            for (int i = 0; i < lstBallMove.Count; i++)
+            {
+                var t = lstBallMove[i];
+                if (t.Owner.IsDestroyed)
+                {
+                    lstBallMove.RemoveAt(i);
+                    continue;
+                }
+                if (MoveHome(t))
+                {
+                    t.Owner.SetActive(false);
+                    lstBallMove.RemoveAt(i);
+                }
+            }
+        }
+        if (StartMoveDown && lstBallDownMove.Count > 0)
+        {
+            speed = MathF.Min(1f, Time.DeltaTime * 10);
+            for (int i = 0; i < lstBallDownMove.Count; i++)
+            {
+                var t = lstBallDownMove[i];
+                if (t.Owner.IsDestroyed)
+                {
+                    lstBallDownMove.RemoveAt(i);
+                    continue;
+                }
+                if (MoveHome(t))
+                {
+                    t.Owner.SetActive(showBall);
+                    showBall = false;
+                    lstBallDownMove.RemoveAt(i);
+                }
+            }
+        }
+    }
+
+    private bool MoveHome(Transform t)
+    {
+        t.Position = Vector3.Lerp(t.Position, StartPoint, speed);
+        if (Vector3.Distance(t.Position, StartPoint) > 0.1f) return false;
+        t.Position = StartPoint;
+        return true;
+    }
+
+    // ---- end of turn ----
+
+    private IEnumerator ZhuanKuaiMoveToSPointStop()
+    {
+        StartMoveDown = true;
+        yield return SettleWait;
+        // An extra ball falls home in about two seconds; one that has not landed by far later never will, and
+        // must not hold the turn open for ever.
+        double extraDeadline = Time.ScaledTimeExact + ExtraBallTimeout;
+        while (hasBallAdd && Time.ScaledTimeExact < extraDeadline) yield return WaitForEndOfFrame.Instance;
+        if (hasBallAdd)
+        {
+            hasBallAdd = false;
+            Balls?.HideExtraBalls();
+        }
+        while (lstBallMove.Count > 0 || lstBallDownMove.Count > 0) yield return WaitForEndOfFrame.Instance;
+        if (State != GameState.InGame)
+        {
+            turnEnding = false;
+            yield break;
+        }
+        StartMoveDown = false;
+        if (ArrowMark != null)
+        {
+            ArrowMark.SetActive(true);
+            ArrowMark.Transform.Position = LaunchPoint;
+        }
+        Hub?.OnSpeed?.Invoke(false);
+        // The row step and the bookkeeping are stored as one step, so a stop at any moment resumes either
+        // before this turn end or after it, never between the moved board and the booked balls and coins.
+        yield return BookWait;
+        bool goesOn;
+        using (Prefs.Batch())
+        {
+            goesOn = Grid?.LevelUp() ?? true;
+            if (goesOn) ZhuanKuaiLevelNumbUp();
+        }
+        turnEnding = false;
+        if (!goesOn)
+        {
+            ZhuanKuaiShowRelifeView();
+            yield break;
+        }
+        if (showVedioAD && State == GameState.InGame)
+        {
+            showVedioAD = false;
+            ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
+        }
+        else
+        {
+            var ads = ZhuanKuaiAD.Instance;
+            if (ads == null || (!ads.ZhuanKuaiMoveSkip() && !ads.ZhuanKuaiMoveGetMoeny())) Profile?.ShowZhuanKuaiGuid();
+        }
+    }
+
+    public void ZhuanKuaiLevelNumbUp()
+    {
+        var profile = Profile;
+        ZhuakuaiStaticData.PlayerBalls += ZhuanKuaiData.PlayerBallsTemp;
+        if (profile != null)
+        {
+            profile.ZhuanKuaiMoney += profile.MoneyTemp;
+            profile.ZhuanKuaiMoneyInGame += profile.MoneyTemp;
+            profile.MoneyTemp = 0;
+        }
+        ZhuanKuaiData.PlayerBallsTemp = 0;
+        ZhuanKuaiBalls = ZhuakuaiStaticData.PlayerBalls;
+        Grid?.ClearCube(0);
+        ZhuakuaiStaticData.Cellected = false;
+        ZhuakuaiStaticData.CanShot = true;
+        Balls?.LevelUp();
+        ZhuakuaiStaticData.TotalLevel += 1;
+        if (ZhuakuaiStaticData.Level > ZhuakuaiStaticData.TopLevel)
+        {
+            ZhuakuaiStaticData.TopLevel = ZhuakuaiStaticData.Level;
+            Paihangbangler.Instance?.PaiReportTopLevel();
+            if (ZhuakuaiStaticData.TopLevel % 50 == 0)
+                ZhuankuaiReports.ZhuanKuaiEventReport("等级" + ZhuakuaiStaticData.TopLevel.ToString(CultureInfo.InvariantCulture));
+            Hub?.OnData?.Invoke();
+        }
+        ZhuankauiChengjiu.Instance?.ReportAchievementLevelZhuankaui(ZhuakuaiStaticData.Level);
+        GameSound.Play(SoundSlot.Levelup);
+        TimeScale(1);
+        // The launch point found by this turn's first landing is stored with the rest of the turn.
+        ZhuakuaiStaticData.StartX = ZhuakuaiStaticData.sX;
+        Grid?.SaveMap();
+        ZhuanKuaiData.ZhuanKuaiSaveData();
+    }
+
+    public void ZhuanKuaiShowRelifeView()
+    {
+        State = GameState.GameRelife;
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Relife, true);
+    }
+
+    // ---- entry points ----
+
+    public void ZhuanKuaiLoadGame()
+    {
+        var profile = Profile;
+        ZhuankuaiReports.ZhuanKuaiEventReport("启动游戏时游戏状态：" + State.ToString());
+        if (profile != null)
+        {
+            profile.ZhuanKuaiCalcLogin();
+            ZhuankauiChengjiu.Instance?.ReportAchieveLogin();
+            profile.ZhuanKuaiStartCountHistory += 1;
+        }
+        State = GameState.Start;
+        PlaceLaunchPoint();
+        MoveBallBoxToMark();
+        Grid?.LoadCube();
+        Grid?.LoadCubeData();
+        Balls?.InitBallsFirst();
+        Balls?.LoadBalls();
+    }
+
+    public void ZhuanKuaimStartGame()
+    {
+        if (ZhuakuaiStaticData.Level == 0)
+        {
+            ReGame();
+            return;
+        }
+        State = GameState.InGame;
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
+        main?.SetActive(true);
+        ZhuakuaiStaticData.CanShot = true;
+        ZhuanKuaiBalls = ZhuakuaiStaticData.PlayerBalls;
+        GameSound.MusicOn();
+        if (Profile != null) Profile.updateingame = true;
+        PlaceLaunchPoint();
+        MoveBallBoxToMark();
+        Grid?.LoadCubeData();
+        Balls?.LoadBalls();
+        if (Grid != null && Grid.BottomRowHasBlock())
+        {
+            // The program stopped while the revive offer was open: the game continues with that offer.
+            ZhuakuaiStaticData.CanShot = false;
+            ZhuanKuaiShowRelifeView();
+        }
+    }
+
+    public void ReGame()
+    {
+        var profile = Profile;
+        if (ZhuanKuaiAD.Instance is { } pacing) pacing.showMoveSkip = true;
+        if (profile != null)
+        {
+            profile.GameTimeInGame = 0;
+            profile.ZhuanKuaiRelifeVedio = 0;
+            profile.ZhuanKuaiRelifeCount = 0;
+            profile.ZhuanKuaiMoneyInGame = 0;
+            profile.updateingame = false;
+            profile.updateingame = true;
+        }
+        GameSound.MusicOn();
+        main?.SetActive(true);
+        State = GameState.InGame;
+        MouseDownPoint = Vector2.Zero;
+        using (Prefs.Batch())
+        {
+            profile?.ReSetData();
+            PlaceLaunchPoint();
+            Grid?.ReSet();
+            Balls?.ReSet();
+            Grid?.LevelUp();
+        }
+        ZhuanKuaiReSetInGameDatas();
+        Hub?.OnSpeed?.Invoke(false);
+        ZhuanKuaiBalls = profile?.StartLevel ?? 1;
+        Balls?.LoadBalls();
+        ZhuanKuaiSetArrowStart();
+        ZhuanKuaiAD.Instance?.ZhuanKuaiMoveSkip();
+        Hub?.OnData?.Invoke();
+    }
+
+    public void GaveUpGame()
+    {
+        ReGame();
+        State = GameState.Start;
+    }
+
+    public void ZhuanKuaiMainGameView()
+    {
+        ZhuakuaiStaticData.TopLevel = Math.Max(ZhuakuaiStaticData.TopLevel, ZhuakuaiStaticData.Level);
+        ZhuanKuaiReSetInGameDatas();
+        ZhuanKuaiData.ZhuanKuaiSaveData();
+        State = GameState.Start;
+        Grid?.ReSet();
+        Balls?.ReSet();
+    }
+
+    public void ZhuanKuaiGameOver()
+    {
+        var profile = Profile;
+        ZhuanKuaiReSetInGameDatas();
+        if (profile != null) profile.updateingame = false;
+        GameSound.MusicOff();
+        using (Prefs.Batch())
+        {
+            if (profile != null)
+            {
+                profile.LevelGameOver = ZhuakuaiStaticData.Level;
+                profile.ZhuanKuaiMoneyInGame += profile.LevelGameOver;
+                profile.ZhuanKuaiMoney += profile.LevelGameOver;
+            }
+            ZhuakuaiStaticData.TopLevel = Math.Max(ZhuakuaiStaticData.TopLevel, ZhuakuaiStaticData.Level);
+            profile?.ReSetData();
+            ZhuanKuaiData.ZhuanKuaiSaveData();
+            State = GameState.GameOver;
+        }
+        Grid?.ReSet();
+        Balls?.ReSet();
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Relife, false);
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_GameOver, true);
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
+    }
+
+    public void ZhuanKuaiRelifeSucc()
+    {
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
+        State = GameState.InGame;
+        using (Prefs.Batch())
+        {
+            Grid?.ClearCube(1);
+            Grid?.ClearCube(2);
+            Grid?.ClearCube(3);
+            ZhuanKuaiLevelNumbUp();
+            if (Profile != null) Profile.ZhuanKuaiRelifeCountHistory += 1;
+        }
+    }
+
+    public void ZhuanKuaimPauseGame(bool pause)
+    {
+        var state = State;
+        if (pause)
+        {
+            if (state != GameState.InGame && state != GameState.GameRelife) return;
+            State = GameState.GamePause;
+            timeScaleTemp = Time.TimeScale;
+            Time.TimeScale = 0;
+        }
+        else
+        {
+            if (state != GameState.GamePause && state != GameState.GameRelife) return;
+            State = GameState.InGame;
+            Time.TimeScale = timeScaleTemp;
+        }
+    }
+
+    public void TimeScale(float scale) => Time.TimeScale = scale;
+
+    public void ZhuanKuaiADMoney(Vector3 position)
+    {
+        _ = position;
+        showVedioAD = true;
+        ZhuankuaiReports.ZhuanKuaiEventReport("视屏道具触发");
+    }
+
+    public void ZhuanKuaiReSetInGameDatas()
+    {
+        StopAllRoutines();
+        turnEnding = false;
+        if (Profile != null) Profile.MoneyTemp = 0;
+        ZhuanKuaiData.PlayerBallsTemp = 0;
+        lstBallMove.Clear();
+        lstBallDownMove.Clear();
+        StartMoveDown = false;
+        timeIdel = 0;
+    }
+
+    public void ZhuanKuaiSetArrowStart()
+    {
+        if (ballcount == null) return;
+        var label = ballcount.Transform;
+        float y = ZhuakuaiStaticData.StartY / 1.5f;
+        label.LocalPosition = new Vector3(label.LocalPosition.X, y, 0);
+        if (ArrowPoint != null) ArrowPoint.Transform.LocalPosition = new Vector3(label.LocalPosition.X, y, 0);
+    }
+
+    public void ZhuanKuaiShowGuides()
+    {
+        timeIdel += Time.DeltaTime;
+        var profile = Profile;
+        if (ShowGuided && guideCount <= 1 && ZhuakuaiStaticData.Level <= 2
+            && ((profile?.playCount ?? 0) <= 2 || timeIdel > 5) && Hub?.OnGuide is { } guide)
+        {
+            guide(true);
+            guideCount += 1;
+            ShowGuided = false;
+        }
+    }
+
+    private void PlaceLaunchPoint()
+    {
+        var point = LaunchPoint;
+        if (ArrowMark != null) ArrowMark.Transform.Position = point;
+        StartPoint = point;
+    }
+
+    private void MoveBallBoxToMark()
+    {
+        var balls = Balls;
+        if (balls?.BallBox != null && ArrowMark != null) balls.BallBox.Transform.Position = ArrowMark.Transform.Position;
+    }
+}

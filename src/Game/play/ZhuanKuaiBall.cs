@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Zhuankuai.Engine.Physics;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Grid;
+
+namespace Zhuankuai.Game.Play;
+
+/// <summary>
+/// A ball: its kind and size, one push per shot, and every contact handed to the block it touched.
+/// While it flies it keeps the speed of its push: the physics solver may lose a little on a bounce and a
+/// ball flying exactly sideways would never come down, so both are corrected before each physics step.
+/// </summary>
+public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2D
+{
+    /// <summary>Least share of the speed that stays vertical (about 3 degrees off the horizontal).</summary>
+    public const float MinVerticalShare = 0.05f;
+
+    public float radius = 1;
+    public BallType Type = BallType.Default;
+    public int ballid = 1;
+    public bool isWall;
+    public bool firedOut;
+    public Rigidbody2D? Rigidbody2d;
+    public CircleCollider2D? collider2d;
+    public SpriteRenderer? spRender;
+    [NonSerializedState] public ZhuankuaiBlock? cube;
+    [NonSerializedState] public ZhuanInfo? baInfo;
+
+    /// <summary>Speed given by the last push; 0 until the ball is fired.</summary>
+    [NonSerializedState] public float flightSpeed;
+
+    public void Init(ZhuanInfo ba)
+    {
+        baInfo = ba;
+        ballid = ba.id;
+        radius = int.Parse(ba.size, NumberStyles.Integer, CultureInfo.InvariantCulture) / 10f * ZhuanInfo.StandardRadius;
+        if (collider2d != null) collider2d.Radius = 1;
+        if (spRender != null)
+        {
+            spRender.Sprite = ba.mSprite;
+            spRender.Transform.LocalScale = new Vector3(radius, radius, radius);
+        }
+    }
+
+    public void Shoot(Vector2 Force)
+    {
+        firedOut = false;
+        Push(Force);
+    }
+
+    public void ReShoot(Vector2 Force)
+    {
+        if (Rigidbody2d != null)
+        {
+            Rigidbody2d.Velocity = Vector2.Zero;
+            Rigidbody2d.Sleep();
+        }
+        Push(Force);
+    }
+
+    private void Push(Vector2 force)
+    {
+        if (Rigidbody2d == null) return;
+        Rigidbody2d.WakeUp();
+        Rigidbody2d.AddForce(force);
+        float mass = Rigidbody2d.Mass > 0 ? Rigidbody2d.Mass : 1f;
+        flightSpeed = force.Length() / mass * Time.FixedDeltaTime;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var body = Rigidbody2d;
+        if (body == null || flightSpeed <= 0 || Type == BallType.AddBall || collider2d == null || !collider2d.Enabled) return;
+        var v = body.Velocity;
+        float speed = v.Length();
+        if (speed < 1e-4f) return;
+        float minVertical = flightSpeed * MinVerticalShare;
+        bool fix = MathF.Abs(speed - flightSpeed) > flightSpeed * 1e-4f;
+        if (MathF.Abs(v.Y) < minVertical)
+        {
+            // Heading sideways: keep the side and lean it down a little so the ball comes home.
+            float vy = v.Y > 0 ? minVertical : -minVertical;
+            float vx = MathF.Sqrt(flightSpeed * flightSpeed - vy * vy);
+            v = new Vector2(v.X < 0 ? -vx : vx, vy);
+            fix = true;
+        }
+        else if (fix)
+        {
+            v *= flightSpeed / speed;
+        }
+        if (fix) body.Velocity = v;
+    }
+
+    public void OnCollisionEnter2D(Collision2D collision)
+    {
+        var block = BlockOf(collision.Collider);
+        if (block == null) return;
+        cube = block;
+        block.mOnCollision(SceneObject);
+        isWall = block.MBlockType == BlockType.eage;
+    }
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        BlockOf(other)?.mOnCollision(SceneObject);
+    }
+
+    private static ZhuankuaiBlock? BlockOf(Collider2D? collider) =>
+        collider?.SceneObject.Transform.Parent?.Owner.GetComponent<ZhuankuaiBlock>();
+}

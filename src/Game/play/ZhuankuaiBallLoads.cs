@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zhuankuai.Engine.Assets;
+using Zhuankuai.Engine.Physics;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Profile;
+
+namespace Zhuankuai.Game.Play;
+
+/// <summary>
+/// The ball manager: builds the volley from the selected ball kind, fires it one ball every 0.1 s,
+/// recalls it, keeps the pool of extra balls that pop out of pick-ups, and reads the ball catalogue.
+/// </summary>
+public sealed class ZhuankuaiBallLoads : Component
+{
+    private const int AddBallPoolSize = 7;
+    private static readonly WaitForSeconds FireWait = new(0.1f);
+
+    public static ZhuankuaiBallLoads? Instance;
+
+    [NonSerializedState] public SceneObject? BallBox;
+    public SceneObject? CurrentBall;
+    public SceneObject? BallAdd;
+    /// <summary>Template with a ball component, copied once per catalogue entry.</summary>
+    public SceneObject? baseball;
+    public RayReflection? rayReflect;
+    [NonSerializedState] public ZhuanKuaiBall? mBall;
+    [NonSerializedState] public string picPath = string.Empty;
+    public TextAsset? data;
+    [NonSerializedState] public List<ZhuanKuaiBall> lstFireBall = new();
+    [NonSerializedState] public int currentball;
+    [NonSerializedState] public bool needsave;
+    [NonSerializedState] public Dictionary<int, int> dicballs = new();
+    [NonSerializedState] public List<SceneObject> lstAddBall = new();
+    [NonSerializedState] public int ballIndex;
+
+    static ZhuankuaiBallLoads()
+    {
+        Engine.Hosting.EngineRuntime.Installing += _ => Instance = null;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub != null) hub.OnSelectBall += OnSelectBall;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void OnSelectBall()
+    {
+        if (ZhuakuaiStaticData.CanShot) LevelUp();
+    }
+
+    private static ZhuanKuaiData? Profile => ZhuanKuaiData.Instance;
+
+    private static int SelectedId => Profile?.selectBall ?? 0;
+
+    // ---- start-up ----
+
+    public void LoadData()
+    {
+        for (int i = 0; i < AddBallPoolSize && BallAdd != null; i++)
+        {
+            var extra = SceneObject.Instantiate(BallAdd, Transform);
+            extra.Transform.Position = new Vector3(100, 100, 0);
+            extra.Transform.LocalRotation = Quaternion.Identity;
+            extra.GetComponent<ZhuanKuaiBall>()?.Rigidbody2d?.Sleep();
+            lstAddBall.Add(extra);
+        }
+        BallBox = SceneObject.FindByName("GameMain")?.Find("main/BallBox");
+        var holder = SceneObject.CreateInScene("ball", SceneObject);
+        mBall = holder.AddComponent<ZhuanKuaiBall>();
+        ReadCatalogue();
+    }
+
+    private void ReadCatalogue()
+    {
+        var profile = Profile;
+        if (data == null || profile == null) return;
+        picPath = ZhuanBallCatalogue.ZhuanKuaiReadCatalogue(data.Text, profile.playerOwnballs, profile.selectBall, profile.dicBall, MakeKindTemplate);
+    }
+
+    /// <summary>The kind's ready-made ball: a copy of the base ball under the holder, sized and pictured, hidden.</summary>
+    private ZhuanKuaiBall? MakeKindTemplate(ZhuanInfo info)
+    {
+        if (baseball == null || mBall == null) return null;
+        var copy = SceneObject.Instantiate(baseball, mBall.Transform);
+        var ball = copy.GetComponent<ZhuanKuaiBall>();
+        ball?.Init(info);
+        copy.SetActive(false);
+        return ball;
+    }
+
+    private static ZhuanKuaiBall? TemplateOf(int id) =>
+        Profile != null && Profile.dicBall.TryGetValue(id, out var info) ? info.ball : null;
+
+    // ---- the volley ----
+
+    public ZhuanKuaiBall? CBallInit(int ballid, bool active)
+    {
+        var template = TemplateOf(ballid);
+        if (template == null || BallBox == null) return null;
+        var copy = SceneObject.Instantiate(template.SceneObject);
+        copy.Transform.Position = BallBox.Transform.Position;
+        copy.Transform.Rotation = BallBox.Transform.Rotation;
+        copy.Name = "ball:" + ballid.ToString(CultureInfo.InvariantCulture);
+        copy.Transform.SetParent(BallBox.Transform, false);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        copy.SetActive(active);
+        return copy.GetComponent<ZhuanKuaiBall>();
+    }
+
+    public void InitBallsFirst()
+    {
+        var profile = Profile;
+        if (profile == null) return;
+        int count = 0;
+        foreach (var entry in ZhuanKuaiData.ZhuanKuaiStringToDic(profile.playerUseBall)) count += entry.Value;
+        rayReflect?.ZhuanKuaiSetBallSize(SelectBallRadius());
+        if (count == 0) return;
+        currentball = SelectedId;
+        for (int i = 0; i < count; i++)
+        {
+            var ball = CBallInit(currentball, i == 0);
+            if (ball != null) lstFireBall.Add(ball);
+        }
+    }
+
+    public void LoadBalls()
+    {
+        HideExtraBalls();
+        SetShootBall();
+        var profile = Profile;
+        while (lstFireBall.Count < ZhuakuaiStaticData.PlayerBalls && profile != null && profile.dicBall.Count > 0)
+        {
+            var ball = CBallInit(SelectedId, lstFireBall.Count < 3);
+            if (ball == null) break;
+            lstFireBall.Add(ball);
+            needsave = true;
+        }
+        if (BallBox != null)
+            foreach (var ball in lstFireBall) ball.Transform.Position = BallBox.Transform.Position;
+        if (needsave && profile != null)
+        {
+            needsave = false;
+            dicballs.Clear();
+            foreach (var ball in lstFireBall)
+                dicballs[ball.ballid] = dicballs.TryGetValue(ball.ballid, out var n) ? n + 1 : 1;
+            profile.ZhuanKuaiPlayerUseBall = ZhuanKuaiData.ZhuanKuaiDciToString(dicballs);
+        }
+    }
+
+    private void SetShootBall()
+    {
+        if (CurrentBall == null) return;
+        var children = CurrentBall.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) SceneObject.Destroy(children[i].Owner);
+        var shown = CBallInit(SelectedId, true);
+        if (shown == null) return;
+        shown.Transform.SetParent(CurrentBall.Transform, false);
+        shown.Transform.LocalPosition = Vector3.Zero;
+        shown.Transform.LocalScale = Vector3.One;
+    }
+
+    public void ShootBall(Vector2 force)
+    {
+        LoadBalls();
+        StartRoutine(Shoot(force));
+    }
+
+    private IEnumerator Shoot(Vector2 force)
+    {
+        float firetime = 0;
+        bool ShowButton = true;
+        for (int i = 0; i < lstFireBall.Count; i++)
+        {
+            if (ZhuakuaiStaticData.Cellected) continue;
+            var ball = lstFireBall[i];
+            if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = lstFireBall.Count - i - 1;
+            if (ball.collider2d != null) ball.collider2d.Enabled = true;
+            ball.SceneObject.SetActive(true);
+            if (BallBox != null) ball.Transform.Position = BallBox.Transform.Position;
+            ball.Shoot(force);
+            yield return FireWait;
+            firetime += 0.1f;
+            if (firetime > 15 && ShowButton && ZhuankuaiMessage.Instance?.OnSpeed is { } onSpeed)
+            {
+                ShowButton = false;
+                onSpeed(true);
+            }
+        }
+        if (ShowButton && ZhuankuaiMessage.Instance?.OnSpeed is { } speedUp)
+        {
+            ShowButton = false;
+            speedUp(true);
+        }
+    }
+
+    public void CollectedBalls()
+    {
+        var controller = ControllerGameMain.Instance;
+        foreach (var ball in lstFireBall)
+        {
+            ball.Rigidbody2d?.Sleep();
+            if (ball.collider2d != null) ball.collider2d.Enabled = false;
+            controller?.ZhuanKuaiOnBallCellected(ball.SceneObject);
+        }
+    }
+
+    public void LevelUp()
+    {
+        if (currentball == SelectedId) return;
+        ReSet();
+        InitBallsFirst();
+    }
+
+    public void ReSet()
+    {
+        StopAllRoutines();
+        if (BallBox != null) SceneObject.Destroy(BallBox);
+        lstFireBall.Clear();
+        BallBox = SceneObject.CreateInScene("BallBox");
+        if (CurrentBall != null) BallBox.Transform.Position = CurrentBall.Transform.Position;
+        SetShootBall();
+    }
+
+    public float SelectBallRadius() => TemplateOf(SelectedId)?.radius ?? ZhuanInfo.StandardRadius;
+
+    public void OnBallA(Vector3 position)
+    {
+        if (ControllerGameMain.Instance is { } controller) controller.hasBallAdd = true;
+        if (lstAddBall.Count == 0) return;
+        ballIndex = ballIndex + 1 < lstAddBall.Count - 2 ? ballIndex + 1 : 0;
+        var extra = lstAddBall[ballIndex];
+        extra.Transform.Position = position;
+        // Bring the body to the new place before its collider is switched on again: a ball reused while it
+        // still lies on the floor would otherwise get its circle built at the old place.
+        Physics2D.SyncTransforms();
+        extra.SetActive(true);
+        var ball = extra.GetComponent<ZhuanKuaiBall>();
+        if (ball == null) return;
+        if (ball.collider2d != null) ball.collider2d.Enabled = true;
+        if (ball.Rigidbody2d != null)
+        {
+            ball.Rigidbody2d.GravityScale = 1;
+            ball.Rigidbody2d.Velocity = Vector2.Zero;
+            ball.Rigidbody2d.WakeUp();
+            ball.Rigidbody2d.AddForce(new Vector2(0, 300));
+        }
+    }
+
+    public void HideExtraBalls()
+    {
+        foreach (var extra in lstAddBall) extra.SetActive(false);
+    }
+
+    public void AddPlayerOwnBall(int id)
+    {
+        if (Profile != null) Profile.ZhuanKuaiPlayerOwnballs = Profile.playerOwnballs + "," + id.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Localisation;
+
+namespace Zhuankuai.Game.Screens;
+
+/// <summary>Small helpers the screens share: child lookup with a clear log line, texts, movement.</summary>
+internal static class ScreenUtil
+{
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>A descendant by path; a missing one is logged so a broken template is easy to find.</summary>
+    public static SceneObject? Child(Component owner, string path)
+    {
+        var found = owner.SceneObject.Find(path);
+        if (found == null) Log.Error(owner.GetType().Name + ": child \"" + path + "\" not found");
+        return found;
+    }
+
+    public static T? Child<T>(Component owner, string path) where T : class
+    {
+        var obj = Child(owner, path);
+        if (obj == null) return null;
+        var c = obj.GetComponent<T>();
+        if (c == null) Log.Error(owner.GetType().Name + ": \"" + path + "\" has no " + typeof(T).Name);
+        return c;
+    }
+
+    /// <summary>The text table's text, or null when the key has none.</summary>
+    public static string? GetText(string key) => ZhuanLocalller.Instance?.GetText(key);
+
+    public static void SetText(Text? label, string? value)
+    {
+        if (label != null) label.text = value ?? string.Empty;
+    }
+
+    public static void SetActive(SceneObject? obj, bool active) => obj?.SetActive(active);
+
+    public static void SetActive(Component? c, bool active) => c?.SceneObject.SetActive(active);
+
+    public static bool IsShowing(Component? c) => c != null && c.SceneObject.ActiveSelf;
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
+    {
+        var delta = target - current;
+        var distance = delta.Length();
+        if (distance <= maxDistanceDelta || distance == 0f) return target;
+        return current + delta / distance * maxDistanceDelta;
+    }
+
+    /// <summary>Puts a rectangle's local position (relative to its parent's pivot) at a point, through its anchored position.</summary>
+    public static void SetLocal(RectTransform rt, Vector2 local)
+    {
+        var lp = rt.LocalPosition;
+        rt.AnchoredPosition += new Vector2(local.X - lp.X, local.Y - lp.Y);
+    }
+
+    public static string Int(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,78 @@
+using Zhuankuai.Engine.Input;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+
+namespace Zhuankuai.Game.Screens;
+
+/// <summary>
+/// Desktop back key: Esc closes the top pop-up the way its own close button would, or pauses a
+/// running game. Screens that must be answered (revive, game over) ignore it.
+/// </summary>
+public sealed class ZhuanBackKey : Component
+{
+    public ZhuaChengjiuView? achievements;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Back();
+    }
+
+    /// <summary>Acts on the top-most open screen; returns the name of the button it pressed, or null.</summary>
+    public string? Back()
+    {
+        var view = ZhuankuaiView.Instance;
+        if (view == null || view.showUI) return null;
+        ZhuanViewBase? top = null;
+        ZhuankuaiView.ViewType topType = ZhuankuaiView.ViewType.Default;
+        int topIndex = -1;
+        foreach (var (type, v) in view.dicUI)
+        {
+            if (!v.Active || v.IsDestroyed) continue;
+            int index = v.Transform.GetSiblingIndex();
+            if (index > topIndex)
+            {
+                topIndex = index;
+                top = v;
+                topType = type;
+            }
+        }
+        if (achievements != null && achievements.SceneObject.ActiveSelf
+            && (top == null || achievements.Transform.Parent != top.Transform.Parent || achievements.Transform.GetSiblingIndex() > topIndex))
+        {
+            achievements.Close();
+            return "backbg";
+        }
+        if (top == null) return null;
+        string? button = topType switch
+        {
+            ZhuankuaiView.ViewType.v_Pause => "continue",
+            ZhuankuaiView.ViewType.v_Set => "close",
+            ZhuankuaiView.ViewType.v_Honor => "close",
+            ZhuankuaiView.ViewType.v_Help => "close",
+            ZhuankuaiView.ViewType.v_ADTest => "close",
+            // "no" answers the offer so a paused game is resumed; "close" would leave it paused.
+            ZhuankuaiView.ViewType.v_Messagebox => "no",
+            ZhuankuaiView.ViewType.v_Shop => "back",
+            ZhuankuaiView.ViewType.v_Purchase => "back",
+            ZhuankuaiView.ViewType.v_GameMain => ZhuanKuaiData.Instance?.mGameState == GameState.InGame ? "pause" : null,
+            _ => null,
+        };
+        if (button == null) return null;
+        var target = FindNamed(top.SceneObject, button);
+        if (target == null) return null;
+        top.OnZhuankauiClick(target);
+        return button;
+    }
+
+    private static SceneObject? FindNamed(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.Owner.Name == name && child.Owner.ActiveInHierarchy) return child.Owner;
+            var found = FindNamed(child.Owner, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
+
+namespace Zhuankuai.Game.Screens;
+
+/// <summary>The first screen: coins, the ball in use, start, settings, shop, store and the extras.</summary>
+public sealed class ZhuanKuaiStart : ZhuanViewBase
+{
+    public Text? money;
+    public InputField? input;
+    public Image? ballselect;
+    public SceneObject? ads;
+    public SceneObject? toplist;
+    public ZhuanMoveOut? moveout;
+
+    private bool _setUp;
+
+    private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
+
+    protected override void Awake() => SetUp();
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        BindChildren("BG/top/ButtonStar", "BG/top/Set", "BG/top/userinfo", "BG/bot/bottom/Shop", "BG/bot/bottom/share",
+            "BG/bot/bottom/noads", "BG/bot/bottom/GameCenter", "BG/top/purchase/purchase", "BG/bot/bottom/achievement");
+        money = ScreenUtil.Child<Text>(this, "BG/top/purchase/money");
+        input = ScreenUtil.Child<InputField>(this, "BG/top/InputField");
+        ballselect = ScreenUtil.Child<Image>(this, "BG/bot/balls/ballselect");
+        ads = ScreenUtil.Child(this, "BG/bot/bottom/noads");
+        toplist = ScreenUtil.Child(this, "BG/bot/bottom/GameCenter");
+
+        if (input != null)
+        {
+            input.text = "1";
+            if (Data.DebugLevel)
+            {
+                input.SceneObject.SetActive(true);
+                input.onValueChanged.AddListener(OnLevelTyped);
+            }
+            else
+            {
+                input.SceneObject.SetActive(false);
+                Data.StartLevel = 1;
+            }
+        }
+        else if (!Data.DebugLevel)
+        {
+            Data.StartLevel = 1;
+        }
+
+        moveout = SceneObject.AddComponent<ZhuanMoveOut>();
+        var top = ScreenUtil.Child(this, "BG/top")?.Transform as RectTransform;
+        var bot = ScreenUtil.Child(this, "BG/bot")?.Transform as RectTransform;
+        moveout.top = top;
+        moveout.bot = bot;
+        loadTxt();
+        loadImg();
+        LoadLocal();
+    }
+
+    private static void OnLevelTyped(string text)
+    {
+        // Anything but a whole number leaves the start level as it is.
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level)) Data.StartLevel = level;
+    }
+
+    protected override void Start() => ScreenUtil.SetText(money, ScreenUtil.Int(Data.ZhuanKuaiMoney));
+
+    protected override void OnEnable()
+    {
+        SetUp();
+        moveout?.MoveIn();
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub != null)
+        {
+            hub.OnPurchaseSucc += OnZhuankauiPurchaseS;
+            hub.OnMoney += OnZhuankauiMoney;
+            hub.OnSelectBall += OnSelectBallChange;
+        }
+        OnZhuankauiMoney();
+        OnSelectBallChange();
+        ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds && Data.ShowNoAdBtn);
+        ScreenUtil.SetActive(toplist, Data.ShowNoAdBtn);
+    }
+
+    protected override void OnDisable()
+    {
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub == null) return;
+        hub.OnPurchaseSucc -= OnZhuankauiPurchaseS;
+        hub.OnMoney -= OnZhuankauiMoney;
+        hub.OnSelectBall -= OnSelectBallChange;
+    }
+
+    public override void OnZhuankauiClick(SceneObject go)
+    {
+        ZhuankuaiReports.ZhuanKuaiEventReport("主界面点击" + go.Name);
+        base.OnZhuankauiClick(go);
+        var view = ZhuankuaiView.Instance;
+        switch (go.Name)
+        {
+            case "ButtonStar":
+                moveout?.MoveOut();
+                ZhuankuaiGame.Instance?.StartGame(); // ext:ZhuankuaiGame
+                ZhuankuaiDK.Instance?.ZhuanKuaiAdBanner(); // ext:ZhuankuaiDK
+                Data.ZhuanKuaiPlayCount = Data.playCount + 1;
+                break;
+            case "Shop":
+                view?.ShowPop(ZhuankuaiView.ViewType.v_Shop, true);
+                break;
+            case "Set":
+                view?.ShowPop(ZhuankuaiView.ViewType.v_Set, true);
+                break;
+            case "GameCenter":
+                ZhuankuaiDK.Instance?.ZhuanKuaiGameCenters(); // ext:ZhuankuaiDK
+                break;
+            case "Good":
+                ZhuankuaiDK.Instance?.ZhuanKuaiGoods(); // ext:ZhuankuaiDK
+                break;
+            case "purchase":
+                view?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
+                break;
+            case "achievement":
+                ZhuankauiChengjiu.Instance?.ShowAchie(); // ext:ZhuankauiChengjiu
+                break;
+            case "noads":
+                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty); // ext:ZhuankuaiDK
+                break;
+            case "share":
+                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty); // ext:ZhuankuaiDK
+                break;
+            case "userinfo":
+                // wired when UIManagers lands: UIManagers.Instance?.ShowUser();
+                break;
+        }
+    }
+
+    public void OnZhuankauiPurchaseS(string pid)
+    {
+        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return; // ext:ZhuankuaiPurchase
+        Data.ZhuanKuaiAds = false;
+        ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds);
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+    }
+
+    public void OnZhuankauiMoney() => ScreenUtil.SetText(money, ScreenUtil.Int(Data.ZhuanKuaiMoney));
+
+    public void OnSelectBallChange()
+    {
+        if (ballselect == null) return;
+        if (Data.dicBall.TryGetValue(Data.selectBall, out var ball)) ballselect.overrideSprite = ball.mSprite;
+    }
+}

@@ -1,0 +1,112 @@
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Localisation;
+using Zhuankuai.Game.Services;
+using Zhuankuai.Game.Util;
+
+namespace Zhuankuai.Game.Screens;
+
+/// <summary>
+/// Base of every screen: binds buttons to <see cref="OnZhuankauiClick"/> by object name, attaches the
+/// localised widgets, and shows or hides the view's object.
+/// </summary>
+public class ZhuanViewBase : Component
+{
+    // Per-instance state: a copy of a view must not share the template's maps.
+    [NonSerializedState] public Dictionary<string, Button> dicBtn;
+    [NonSerializedState] public List<LocalText> ltxt;
+    [NonSerializedState] public List<LocalImage> lImage;
+
+    public ZhuanViewBase()
+    {
+        dicBtn = new Dictionary<string, Button>();
+        ltxt = new List<LocalText>();
+        lImage = new List<LocalImage>();
+    }
+
+    /// <summary>Whether the view's object is itself marked active.</summary>
+    public bool Active => SceneObject.ActiveSelf;
+
+    public void LoadBase()
+    {
+        loadTxt();
+        loadImg();
+        LoadLocal();
+    }
+
+    /// <summary>Attaches a localised text to every label of the view whose name ends with "local".</summary>
+    public void loadTxt()
+    {
+        foreach (var text in SceneObject.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            if (!text.SceneObject.Name.ToLowerInvariant().EndsWith("local", StringComparison.Ordinal)) continue;
+            var local = text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent<LocalText>();
+            // The widget is applied now, before its own start would take the label's text as its key,
+            // so the key is taken here; otherwise the label would be blanked for good.
+            if (string.IsNullOrEmpty(local.key)) local.key = text.text;
+            ltxt.Add(local);
+        }
+    }
+
+    /// <summary>The same for pictures, with localised images.</summary>
+    public void loadImg()
+    {
+        foreach (var image in SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            if (!image.SceneObject.Name.ToLowerInvariant().EndsWith("local", StringComparison.Ordinal)) continue;
+            var local = image.SceneObject.GetComponent<LocalImage>() ?? image.SceneObject.AddComponent<LocalImage>();
+            lImage.Add(local);
+        }
+    }
+
+    public void LoadLocal()
+    {
+        foreach (var t in ltxt) t.Local();
+        foreach (var i in lImage) i.Local();
+    }
+
+    /// <summary>Binds every button of the view, inactive ones included, in child order.</summary>
+    public void LoadButton()
+    {
+        foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            var go = button.SceneObject;
+            button.onClick.AddListener(() => OnZhuankauiClick(go));
+            dicBtn.Add(go.Name, button);
+        }
+    }
+
+    /// <summary>The click sound; overrides call it where their screen plays it.</summary>
+    public virtual void OnZhuankauiClick(SceneObject go)
+    {
+        ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+    }
+
+    /// <summary>Hands named children to the UI event relay with this view's click handler.</summary>
+    protected void BindChildren(params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            var listener = EventListener.Get(SceneObject, path);
+            if (listener != null) listener.onClick = OnZhuankauiClick;
+        }
+    }
+
+    public virtual void ZhuanKuaiRefreshUI()
+    {
+    }
+
+    public virtual void Show()
+    {
+        SceneObject.SetActive(true);
+        ZhuanKuaiRefreshUI();
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public void ShowHide(bool show)
+    {
+        if (show) Show();
+        else Hide();
+    }
+}

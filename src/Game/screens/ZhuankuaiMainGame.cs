@@ -1,0 +1,390 @@
+using System.Collections;
+using System.Numerics;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
+
+namespace Zhuankuai.Game.Screens;
+
+/// <summary>
+/// The display over the board while a game runs: levels, coins, play time, pause and coin-store
+/// buttons, the paid speed-up and recall, touch markers, the aiming hint and the coin animations.
+/// </summary>
+public sealed class ZhuankuaiMainGame : ZhuanViewBase
+{
+    public Text? txtScore;
+    public Text? txtLevel;
+    public Text? txtMoney;
+    public Text? txtTime;
+    public Text? txtSpeed;
+    public SceneObject? btnSpeed;
+    public SceneObject? btnCollected;
+    public RectTransform? touchpoint;
+    public RectTransform? touchpointmouse;
+    public SceneObject? clearitem;
+    public SceneObject? hand;
+    public Text? txtGuide;
+    public Text? txtMoneyCost;
+    [NonSerializedState] public List<SceneObject> lstTxtMoney = new();
+    public SceneObject? targetMoney;
+    public SceneObject? targetFly;
+    public int txtmoneyIndex;
+    public Vector2 touchsize;
+    public Vector3 costMoenytarget;
+
+    private static readonly Vector3 OffScreen = new(2000, 2000, 0);
+    private bool _setUp;
+
+    public ZhuankuaiMainGame()
+    {
+        touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
+    }
+
+    private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
+
+    protected override void Awake() => SetUp();
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        btnSpeed = ScreenUtil.Child(this, "Image/btnspeed");
+        btnCollected = ScreenUtil.Child(this, "Image/btnCollected");
+        ScreenUtil.SetActive(btnSpeed, false);
+        ScreenUtil.SetActive(btnCollected, false);
+        touchpoint = ScreenUtil.Child(this, "touchpoint")?.Transform as RectTransform;
+        touchpointmouse = ScreenUtil.Child(this, "touchpointmouse")?.Transform as RectTransform;
+        if (touchpoint != null) touchpoint.Position = new Vector3(2000, 2000, 11);
+        if (touchpointmouse != null) touchpointmouse.Position = new Vector3(2000, 2000, -11);
+
+        BindChildren("Image/pause", "Image/btnspeed", "Image/btnCollected", "Image/money/purchase");
+        txtScore = ScreenUtil.Child<Text>(this, "Image/Top_local/score");
+        txtLevel = ScreenUtil.Child<Text>(this, "Image/Level");
+        txtMoney = ScreenUtil.Child<Text>(this, "Image/money/money");
+        txtTime = ScreenUtil.Child<Text>(this, "time");
+        txtSpeed = ScreenUtil.Child<Text>(this, "Image/btnspeed/Speed");
+        clearitem = ScreenUtil.Child(this, "clear");
+        hand = ScreenUtil.Child(this, "guide/hand");
+        txtGuide = ScreenUtil.Child<Text>(this, "guide/text");
+        txtMoneyCost = ScreenUtil.Child<Text>(this, "Image/money/moneycost");
+        targetFly = ScreenUtil.Child(this, "Image/money/moneyimage");
+        ScreenUtil.SetActive(hand, false);
+        ScreenUtil.SetActive(txtGuide, false);
+        ScreenUtil.SetActive(txtMoneyCost, false);
+
+        var moneyadd = ScreenUtil.Child(this, "moneyadd");
+        targetMoney = moneyadd?.Find("money");
+        if (moneyadd != null && targetMoney != null)
+        {
+            targetMoney.SetActive(false);
+            for (int i = 0; i < 20; i++)
+            {
+                var coin = SceneObject.Instantiate(targetMoney, moneyadd.Transform);
+                coin.Transform.LocalPosition = Vector3.Zero;
+                coin.Transform.LocalScale = Vector3.One;
+                coin.SetActive(false);
+                lstTxtMoney.Add(coin);
+            }
+            if (targetFly != null) targetMoney.Transform.Position = targetFly.Transform.Position;
+        }
+        LoadBase();
+    }
+
+    protected override void OnEnable()
+    {
+        SetUp();
+        if (touchpointmouse != null)
+        {
+            touchpointmouse.AnchoredPosition = new Vector2(OffScreen.X, OffScreen.Y);
+            if (touchpoint != null) touchpoint.AnchoredPosition = new Vector2(OffScreen.X, OffScreen.Y);
+        }
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub == null) return;
+        hub.OnData += ZhuanKuaiRefreshUI;
+        hub.OnSpeed += OnZhuanKuaiSpeed;
+        hub.OnShowTouch += OnZhuanKuaiTouchPoint;
+        hub.OnShowTouchMouse += OnTouchPointMouse;
+        hub.OnGuide += ZhuanKuaiOnGuide;
+        hub.OnTimeInGame += OnZhuanKuaiTimeInGame;
+        hub.OnClear += OnZhuanKuaiClear;
+        hub.OnMoneyC += ZhuanKuaiOnCost;
+        hub.OnMoneyA += ZhuanKuaiOnMoneyAdd;
+        hub.OnBuy += OnZhuanKuaiBuyCoins;
+    }
+
+    protected override void OnDisable()
+    {
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub == null) return;
+        hub.OnData -= ZhuanKuaiRefreshUI;
+        hub.OnSpeed -= OnZhuanKuaiSpeed;
+        hub.OnShowTouch -= OnZhuanKuaiTouchPoint;
+        hub.OnShowTouchMouse -= OnTouchPointMouse;
+        hub.OnGuide -= ZhuanKuaiOnGuide;
+        hub.OnTimeInGame -= OnZhuanKuaiTimeInGame;
+        hub.OnClear -= OnZhuanKuaiClear;
+        hub.OnMoneyC -= ZhuanKuaiOnCost;
+        hub.OnMoneyA -= ZhuanKuaiOnMoneyAdd;
+        hub.OnBuy -= OnZhuanKuaiBuyCoins;
+    }
+
+    public override void ZhuanKuaiRefreshUI()
+    {
+        foreach (var coin in lstTxtMoney) coin.SetActive(false);
+        ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
+        ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
+        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
+        ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
+        ScreenUtil.SetText(txtSpeed, "x" + ScreenUtil.Int(1 << (Data.speedLevel - 1)));
+    }
+
+    /// <summary>Screen pixels to canvas units of the 1080-wide reference layout.</summary>
+    private static float CanvasScale => Screen.Width > 0 ? Screen.Width / 1080f : 1f;
+
+    public void OnZhuanKuaiTouchPoint(Vector2 p) => PlaceMarker(touchpoint, p);
+
+    public void OnTouchPointMouse(Vector2 p) => PlaceMarker(touchpointmouse, p);
+
+    private void PlaceMarker(RectTransform? marker, Vector2 p)
+    {
+        if (marker == null) return;
+        // The off-screen value stays off screen at any scale; real positions follow the canvas scale
+        // so the marker sits under the pointer in any window size.
+        marker.AnchoredPosition = (p - touchsize) / CanvasScale;
+    }
+
+    public void OnZhuanKuaiSpeed(bool show)
+    {
+        ScreenUtil.SetActive(btnSpeed, show);
+        ScreenUtil.SetActive(btnCollected, show);
+        Data.speedLevel = 1;
+        if (show) Tint(btnCollected, Data.money < Data.cellectCost);
+        ZhuanKuaiRefreshUI();
+    }
+
+    private static void Tint(SceneObject? button, bool grey)
+    {
+        var image = button?.Find("Image")?.GetComponent<Graphic>();
+        if (image != null) image.color = grey ? ScreenUtil.Grey : Color.White;
+    }
+
+    public override void OnZhuankauiClick(SceneObject go)
+    {
+        // No base click sound on this screen.
+        string suffix = string.Empty;
+        switch (go.Name)
+        {
+            case "btnspeed":
+                if (Data.speedLevel + 1 == Data.speedLevelMax)
+                {
+                    if (Data.money >= Data.speed4Cost)
+                    {
+                        Data.ZhuanKuaiMoney = Data.money - Data.speed4Cost;
+                        StartRoutine(costZhuanKuaiMoney(-Data.speed4Cost));
+                        speedZhuanKuaiAdd();
+                        suffix = " x4";
+                    }
+                    else if (Data.ShowNoAdBtn)
+                    {
+                        PauseGame();
+                        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
+                    }
+                }
+                else
+                {
+                    speedZhuanKuaiAdd();
+                    Tint(btnSpeed, Data.money < Data.speed4Cost);
+                    suffix = " x2";
+                }
+                break;
+            case "pause":
+                PauseGame();
+                ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Pause, true);
+                ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd(); // ext:ZhuankuaiDK
+                break;
+            case "btnCollected":
+                if (Data.money >= Data.cellectCost)
+                {
+                    ScreenUtil.SetActive(btnCollected, false);
+                    Data.ZhuanKuaiMoney = Data.money - Data.cellectCost;
+                    StartRoutine(costZhuanKuaiMoney(-Data.cellectCost));
+                    ControllerGameMain.Instance?.ZhuanKuaiCollected(); // ext:ControllerGameMain
+                    ZhuanKuaiRefreshUI();
+                }
+                else if (Data.ShowNoAdBtn)
+                {
+                    PauseGame();
+                    ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
+                }
+                break;
+            case "purchase":
+                if (Data.ShowNoAdBtn) PauseGame();
+                ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
+                break;
+        }
+        ZhuankuaiReports.ZhuanKuaiEventReport(go.Name + suffix + go.Name);
+    }
+
+    private static void PauseGame()
+    {
+        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(true); // ext:ControllerGameMain
+    }
+
+    public void speedZhuanKuaiAdd()
+    {
+        Data.speedLevel = Data.speedLevel < Data.speedLevelMax ? Data.speedLevel + 1 : 1;
+        ZhuanKuaiRefreshUI();
+        ControllerGameMain.Instance?.TimeScale(1 << (Data.speedLevel - 1)); // ext:ControllerGameMain
+    }
+
+    public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
+    {
+        if (txtmoneyIndex < lstTxtMoney.Count)
+            StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[txtmoneyIndex], worldPosition, amount, true));
+        txtmoneyIndex = txtmoneyIndex < 9 ? txtmoneyIndex + 1 : 0;
+    }
+
+    public void ZhuanKuaiOnCost(int cost) => StartRoutine(costZhuanKuaiMoney(cost));
+
+    public IEnumerator costZhuanKuaiMoney(int cost)
+    {
+        if (txtMoneyCost == null || txtMoney == null) yield break;
+        var moneyPos = txtMoney.Transform.LocalPosition;
+        var tr = txtMoneyCost.Transform;
+        if (cost < 0)
+        {
+            tr.LocalPosition = moneyPos;
+            costMoenytarget = moneyPos + new Vector3(10, 100, 1);
+        }
+        else
+        {
+            tr.LocalPosition = moneyPos + new Vector3(10, -100, 1);
+            costMoenytarget = moneyPos;
+        }
+        var target = costMoenytarget;
+        txtMoneyCost.text = ScreenUtil.Int(cost);
+        txtMoney.text = ScreenUtil.Int(Data.money);
+        txtMoneyCost.SceneObject.SetActive(true);
+        while (true)
+        {
+            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 3f * Time.DeltaTime);
+            if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
+            yield return WaitForFixedStep.Instance;
+        }
+        txtMoneyCost.SceneObject.SetActive(false);
+    }
+
+    public IEnumerator ZhuanKuaiAddMoneys(SceneObject coin, Vector3 start, int money, bool resetPosition)
+    {
+        var tr = coin.Transform;
+        if (resetPosition)
+        {
+            var screen = ProjectToScreen(start);
+            var scales = ZhuanKuaiGetScales();
+            tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
+        }
+        coin.SetActive(true);
+        while (targetMoney != null)
+        {
+            var target = targetMoney.Transform.LocalPosition;
+            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * Time.DeltaTime);
+            if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
+            yield return WaitForFixedStep.Instance;
+        }
+        coin.SetActive(false);
+        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
+    }
+
+    private static Vector3 ProjectToScreen(Vector3 world)
+    {
+        var camera = Camera.Main;
+        camera = ControllerGameMain.Instance?.cameraMain ?? camera; // ext:ControllerGameMain
+        return camera != null ? camera.WorldToScreenPoint(world) : world;
+    }
+
+    /// <summary>Screen pixels per reference unit, per axis.</summary>
+    public static Vector2 ZhuanKuaiGetScales() => new(Screen.Width / 1080f, Screen.Height / 1920f);
+
+    public void OnZhuanKuaiClear()
+    {
+        Data.ZhuanKuaiClearCount = Data.clearCount + 1;
+        ZhuankauiChengjiu.Instance?.ZhuankuaiReportAchievementClear(); // ext:ZhuankauiChengjiu
+        Paihangbangler.Instance?.PaiReportClearCount(); // ext:Paihangbangler
+        if (clearitem != null)
+        {
+            clearitem.SetActive(true);
+            clearitem.GetComponent<TweenAnimation>()?.Play();
+        }
+        StartRoutine(ZhuanKuaiCreateMoneyA(10));
+    }
+
+    public IEnumerator ZhuanKuaiCreateMoneyA(int count)
+    {
+        count = Math.Min(count, Math.Max(0, lstTxtMoney.Count - 10));
+        var targets = new Vector3[count];
+        for (int j = 0; j < count; j++)
+        {
+            targets[j] = new Vector3(100 * (j + 1), 600, 1);
+            var coin = lstTxtMoney[10 + j];
+            coin.Transform.LocalPosition = new Vector3(540, 960, 0);
+            coin.SetActive(true);
+        }
+        float elapsed = 0f;
+        bool first = true;
+        while (first || elapsed < 1f)
+        {
+            first = false;
+            elapsed += Time.DeltaTime;
+            for (int j = 0; j < count; j++)
+            {
+                var tr = lstTxtMoney[10 + j].Transform;
+                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, targets[j], 10f * Time.DeltaTime);
+            }
+            yield return WaitForFixedStep.Instance;
+        }
+        for (int j = 0; j < count; j++)
+            StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[10 + j], Vector3.Zero, 0, false));
+        Data.ZhuanKuaiMoney = Data.money + count;
+    }
+
+    public void ZhuanKuaiOnGuide(bool show)
+    {
+        if (show)
+        {
+            ScreenUtil.SetActive(hand, true);
+            var text = ScreenUtil.GetText("slidedown" + ScreenUtil.Int(ZhuakuaiStaticData.Level));
+            if (text != null && txtGuide != null)
+            {
+                txtGuide.text = text.Replace("\\n", "\n", StringComparison.Ordinal);
+                txtGuide.SceneObject.SetActive(true);
+            }
+            return;
+        }
+        ScreenUtil.SetActive(hand, false);
+        if (txtGuide == null || !txtGuide.SceneObject.ActiveSelf) return;
+        var lose = ScreenUtil.GetText("slidedownyoulose" + ScreenUtil.Int(ZhuakuaiStaticData.Level));
+        if (lose == null) return;
+        txtGuide.text = lose.Replace("\\n", "\n", StringComparison.Ordinal);
+        StartRoutine(HideGuideAfter(ZhuakuaiStaticData.Level + 1));
+    }
+
+    private IEnumerator HideGuideAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        ScreenUtil.SetActive(txtGuide, false);
+    }
+
+    public void OnZhuanKuaiTimeInGame() => ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
+
+    public void OnZhuanKuaiBuyCoins()
+    {
+        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
+    }
+}

@@ -1,0 +1,127 @@
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
+
+namespace Zhuankuai.Game.Screens;
+
+/// <summary>The game-over summary: level, best, coins earned and time, with again, home and extras.</summary>
+public sealed class ZhuankuaiOver : ZhuanViewBase
+{
+    public Text? current;
+    public Text? best;
+    public Text? money;
+    public Text? txtTime;
+    public SceneObject? btnAds;
+    public SceneObject? ads;
+    public SceneObject? toplist;
+
+    private bool _setUp;
+
+    private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
+
+    protected override void Awake() => SetUp();
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        BindChildren("Image/bottom/home", "Image/bottom/toplist", "Image/bottom/again", "Image/bottom/noads", "Image/btnAds", "Image/shop");
+        current = ScreenUtil.Child<Text>(this, "Image/current");
+        best = ScreenUtil.Child<Text>(this, "Image/best");
+        money = ScreenUtil.Child<Text>(this, "Image/money/money");
+        txtTime = ScreenUtil.Child<Text>(this, "Image/totaltime");
+        btnAds = ScreenUtil.Child(this, "Image/btnAds");
+        ads = ScreenUtil.Child(this, "Image/bottom/noads");
+        toplist = ScreenUtil.Child(this, "Image/bottom/toplist");
+        LoadBase();
+    }
+
+    protected override void OnEnable()
+    {
+        SetUp();
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub != null)
+        {
+            hub.OnadsIncentCallBack += OnZhuanVedioCallBack;
+            hub.OnPurchaseSucc += OnPurchase;
+        }
+        ScreenUtil.SetActive(btnAds, Data.ShowNoAdBtn);
+        ScreenUtil.SetActive(toplist, Data.ShowNoAdBtn);
+    }
+
+    protected override void OnDisable()
+    {
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub == null) return;
+        hub.OnadsIncentCallBack -= OnZhuanVedioCallBack;
+        hub.OnPurchaseSucc -= OnPurchase;
+    }
+
+    public override void ZhuanKuaiRefreshUI()
+    {
+        ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds && Data.ShowNoAdBtn);
+        ScreenUtil.SetText(current, ScreenUtil.Int(Data.LevelGameOver));
+        ScreenUtil.SetText(best, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
+        ScreenUtil.SetText(money, ScreenUtil.Int(Data.moneyInGame));
+        ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
+    }
+
+    public override void OnZhuankauiClick(SceneObject go)
+    {
+        ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+        ZhuankuaiReports.ZhuanKuaiEventReport("结算页面点击：" + go.Name);
+        switch (go.Name)
+        {
+            case "home":
+                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
+                break;
+            case "again":
+                ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
+                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
+                break;
+            case "toplist":
+                ZhuankuaiDK.Instance?.ZhuanKuaiAchievement(); // ext:ZhuankuaiDK
+                break;
+            case "facebook":
+                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty); // ext:ZhuankuaiDK
+                break;
+            case "btnAds":
+                if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true) // ext:ZhuankuaiDK
+                {
+                    Data.VedioTypeRelife = VedioType.GetMoneyGameOver;
+                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd(); // ext:ZhuankuaiDK
+                }
+                break;
+            case "shop":
+                ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Shop, true);
+                break;
+            case "noads":
+                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty); // ext:ZhuankuaiDK
+                break;
+        }
+        ZhuanKuaiRefreshUI();
+    }
+
+    public void OnZhuanVedioCallBack(bool ok)
+    {
+        if (Data.VedioTypeRelife != VedioType.GetMoneyGameOver) return;
+        if (ok)
+        {
+            ScreenUtil.SetActive(btnAds, false);
+            Data.ZhuanKuaiMoney = Data.money + Data.moneyInGame;
+            Data.ZhuanKuaiMoneyInGame = 2 * Data.moneyInGame;
+            ScreenUtil.SetText(money, ScreenUtil.Int(Data.moneyInGame));
+        }
+        Data.VedioTypeRelife = VedioType.Default;
+    }
+
+    public void OnPurchase(string pid)
+    {
+        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return; // ext:ZhuankuaiPurchase
+        Data.ZhuanKuaiAds = false;
+        ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds);
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+    }
+}

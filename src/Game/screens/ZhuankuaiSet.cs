@@ -1,0 +1,96 @@
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Services;
+
+namespace Zhuankuai.Game.Screens;
+
+/// <summary>Settings: sound and music switches, the total play time, the honor and help pages.</summary>
+public sealed class ZhuankuaiSet : ZhuanViewBase
+{
+    public Text? txtTime;
+    public SceneObject? restore;
+
+    private bool _setUp;
+
+    private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
+
+    protected override void Awake() => SetUp();
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        BindChildren("Grid/sound", "Grid/music", "Grid/Restore", "Grid/mainpage", "Grid/honor", "Grid/help", "close");
+        txtTime = ScreenUtil.Child<Text>(this, "time");
+        restore = ScreenUtil.Child(this, "Grid/Restore");
+        LoadBase();
+    }
+
+    protected override void OnEnable()
+    {
+        SetUp();
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub != null) hub.OnTimeHistory += OnTimeHistoryChange;
+        ScreenUtil.SetActive(restore, false);
+    }
+
+    protected override void OnDisable()
+    {
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub != null) hub.OnTimeHistory -= OnTimeHistoryChange;
+    }
+
+    public override void ZhuanKuaiRefreshUI()
+    {
+        SetSound();
+        SetMusic();
+        OnTimeHistoryChange();
+    }
+
+    public void SetSound() => ShowSwitch("Grid/sound", Data.sound);
+
+    public void SetMusic() => ShowSwitch("Grid/music", Data.music);
+
+    private void ShowSwitch(string path, bool on)
+    {
+        ScreenUtil.SetActive(SceneObject.Find(path + "/on"), on);
+        ScreenUtil.SetActive(SceneObject.Find(path + "/off"), !on);
+    }
+
+    public void OnTimeHistoryChange() => ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeHistory));
+
+    public override void OnZhuankauiClick(SceneObject go)
+    {
+        var view = ZhuankuaiView.Instance;
+        switch (go.Name)
+        {
+            case "close":
+                view?.ShowPop(ZhuankuaiView.ViewType.v_Set, false);
+                break;
+            case "sound":
+                ZhuankuaiSound.Instance?.ZhuanSound(); // ext:ZhuankuaiSound
+                SetSound();
+                break;
+            case "music":
+                ZhuankuaiSound.Instance?.ZhuanMusic(); // ext:ZhuankuaiSound
+                SetMusic();
+                break;
+            case "Restore":
+                ZhuankuaiDK.Instance?.ZhuanKuaiReStore(string.Empty); // ext:ZhuankuaiDK
+                break;
+            case "mainpage":
+                ZhuankuaiDK.Instance?.MainP(); // ext:ZhuankuaiDK
+                break;
+            case "honor":
+                view?.ShowPop(ZhuankuaiView.ViewType.v_Honor, true);
+                break;
+            case "help":
+                view?.ShowPop(ZhuankuaiView.ViewType.v_Help, true);
+                break;
+        }
+        ZhuanKuaiRefreshUI();
+        base.OnZhuankauiClick(go);
+    }
+}

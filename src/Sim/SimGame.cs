@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zhuankuai.Engine.Hosting;
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Grid;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
+
+namespace Zhuankuai.Sim;
+
+/// <summary>What one simulated game came to.</summary>
+public sealed record SimResult
+{
+    public int Seed { get; init; }
+
+    /// <summary>Called once when a turn has run for 20 simulated seconds (for looking into long turns).</summary>
+    public static Action? Probe { get; set; }
+    public int LevelReached { get; init; }
+    public int Turns { get; init; }
+    public int PlayerBalls { get; init; }
+    public int CoinsEarned { get; init; }
+    public double SimSeconds { get; init; }
+    public double WallSeconds { get; init; }
+    public long Frames { get; init; }
+    public double AllocatedBytesPerFrame { get; init; }
+    public double LongestTurnSimSeconds { get; init; }
+    public bool GameOver { get; init; }
+    public int StuckTurns { get; init; }
+    public int BallsOutside { get; init; }
+    public int Errors { get; init; }
+    public string? FirstError { get; init; }
+}
+
+/// <summary>
+/// Plays one whole game on the real game scene, headless, as fast as the CPU allows: the bot drags through
+/// the scripted pointer as a player would, the revive offer is declined, and the game runs to game over
+/// (or to the turn limit).
+/// </summary>
+public sealed class SimGame
+{
+    /// <summary>A turn that has not ended after this many simulated seconds counts as stuck and ends the game.</summary>
+    public const double StuckTurnSeconds = 300;
+
+    // The board with a little slack for a ball that is touching a wall.
+    private const float Left = 0.5f - 0.05f, Right = 7.5f + 0.05f, Bottom = 0.5f - 0.05f, Top = 8.5f + 0.05f;
+
+    public int Seed { get; init; }
+
+    /// <summary>Called once when a turn has run for 20 simulated seconds (for looking into long turns).</summary>
+    public static Action? Probe { get; set; }
+
+    public int MaxTurns { get; init; } = 5000;
+
+    public float FrameDelta { get; init; } = 1f / 60f;
+
+    /// <summary>Where the press of each drag starts, in screen pixels.</summary>
+    private static readonly Vector2 PressPoint = new(540, 900);
+
+    public SimResult Run()
+    {
+        var wall = Stopwatch.StartNew();
+        using var host = new HeadlessHost(seed: Seed);
+        host.FrameDelta = FrameDelta;
+        host.LoadScene(1);
+        host.Step(2);
+        var controller = ControllerGameMain.Instance ?? throw new InvalidOperationException("the game scene has no controller");
+        var profile = ZhuanKuaiData.Instance ?? throw new InvalidOperationException("the game scene has no profile");
+        var grid = ZhuankuaiLoads.Instance ?? throw new InvalidOperationException("the game scene has no board");
+        int coinsAtStart = profile.money;
+        ZhuankuaiGame.Instance!.StartGame();
+        host.Step();
+
+        var bot = new AimBot(Seed);
+        int turns = 0, stuck = 0, outside = 0;
+        double longest = 0;
+        bool over = false;
+        int ballsAtEnd = 0;
+        long startFrames = Time.FrameCount;
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        while (turns < MaxTurns)
+        {
+            var state = profile.mGameState;
+            if (state == GameState.GameRelife)
+            {
+                // Nobody pays for a revive here: the revive screen gives up.
+                ballsAtEnd = ZhuakuaiStaticData.PlayerBalls;
+                controller.ZhuanKuaiGameOver();
+                over = true;
+                break;
+            }
+            if (state != GameState.InGame) break;
+            if (!ZhuakuaiStaticData.CanShot)
+            {
+                host.Step();
+                continue;
+            }
+            var launch = new Vector2(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY);
+            var direction = bot.ChooseDirection(grid, launch);
+            Drag(host, direction);
+            if (ZhuakuaiStaticData.CanShot)
+            {
+                host.Step();
+                continue; // the drag did not fire (should not happen); try again next frame
+            }
+            turns++;
+            double turnStart = Time.RealTimeExact;
+            while (!ZhuakuaiStaticData.CanShot && profile.mGameState == GameState.InGame)
+            {
+                host.Step();
+                outside += CountOutside();
+                if (Probe != null && Time.RealTimeExact - turnStart > 20 && Time.RealTimeExact - turnStart - FrameDelta <= 20) Probe();
+                if (Time.RealTimeExact - turnStart > StuckTurnSeconds)
+                {
+                    stuck++;
+                    break;
+                }
+            }
+            longest = Math.Max(longest, Time.RealTimeExact - turnStart);
+            if (stuck > 0) break;
+        }
+        long frames = Time.FrameCount - startFrames;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        var errors = host.Log.At(LogLevel.Error).ToList();
+        wall.Stop();
+        return new SimResult
+        {
+            Seed = Seed,
+            LevelReached = Math.Max(ZhuakuaiStaticData.Level, profile.LevelGameOver),
+            Turns = turns,
+            PlayerBalls = over ? ballsAtEnd : ZhuakuaiStaticData.PlayerBalls,
+            CoinsEarned = profile.money - coinsAtStart,
+            SimSeconds = Time.RealTimeExact,
+            WallSeconds = wall.Elapsed.TotalSeconds,
+            Frames = Time.FrameCount,
+            AllocatedBytesPerFrame = frames > 0 ? allocated / (double)frames : 0,
+            LongestTurnSimSeconds = longest,
+            GameOver = over,
+            StuckTurns = stuck,
+            BallsOutside = outside,
+            Errors = errors.Count,
+            FirstError = errors.FirstOrDefault(),
+        };
+    }
+
+    /// <summary>Drags down and away from the direction of fire (the default control mode), then lets go.</summary>
+    private static void Drag(HeadlessHost host, Vector2 direction)
+    {
+        var end = PressPoint - direction * 320f;
+        host.PointerDown(PressPoint);
+        host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            host.PointerMove(Vector2.Lerp(PressPoint, end, i / 6f));
+            host.Step();
+        }
+        host.PointerUp(end);
+        host.Step();
+    }
+
+    private static int CountOutside()
+    {
+        var balls = ZhuankuaiBallLoads.Instance?.lstFireBall;
+        if (balls == null) return 0;
+        int n = 0;
+        foreach (var ball in balls)
+        {
+            if (!ball.SceneObject.ActiveInHierarchy) continue;
+            var p = ball.Transform.Position;
+            if (p.X < Left || p.X > Right || p.Y < Bottom || p.Y > Top) n++;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Zhuankuai.Sim;
+
+/// <summary>The figures of a batch of games: levels reached, longest turn, speed and allocation.</summary>
+public sealed record SimSummary
+{
+    public bool Summary { get; init; } = true;
+    public int Seed { get; init; }
+    public int Games { get; init; }
+    public int LevelMin { get; init; }
+    public double LevelMedian { get; init; }
+    public double LevelMean { get; init; }
+    public int LevelMax { get; init; }
+    /// <summary>Games per band of ten levels reached ("0-9", "10-19", …).</summary>
+    public SortedDictionary<string, int> LevelBands { get; init; } = new();
+    public double LongestTurnSimSeconds { get; init; }
+    public double SimToWallRatio { get; init; }
+    public double AllocatedBytesPerFrame { get; init; }
+    public int Errors { get; init; }
+    public int StuckTurns { get; init; }
+    public int BallsOutside { get; init; }
+
+    public static SimSummary Of(int seed, IReadOnlyList<SimResult> results)
+    {
+        if (results.Count == 0) return new SimSummary { Seed = seed };
+        var levels = results.Select(r => r.LevelReached).Order().ToArray();
+        double median = levels.Length % 2 == 1 ? levels[levels.Length / 2] : (levels[levels.Length / 2 - 1] + levels[levels.Length / 2]) / 2.0;
+        var bands = new SortedDictionary<string, int>(Comparer<string>.Create((a, b) =>
+            int.Parse(a.Split('-')[0], System.Globalization.CultureInfo.InvariantCulture)
+                .CompareTo(int.Parse(b.Split('-')[0], System.Globalization.CultureInfo.InvariantCulture))));
+        foreach (var l in levels)
+        {
+            int lo = l / 10 * 10;
+            var key = $"{lo}-{lo + 9}";
+            bands[key] = bands.GetValueOrDefault(key) + 1;
+        }
+        double sim = results.Sum(r => r.SimSeconds), wall = results.Sum(r => r.WallSeconds);
+        long frames = results.Sum(r => r.Frames);
+        return new SimSummary
+        {
+            Seed = seed,
+            Games = results.Count,
+            LevelMin = levels[0],
+            LevelMedian = median,
+            LevelMean = Math.Round(levels.Average(), 2),
+            LevelMax = levels[^1],
+            LevelBands = bands,
+            LongestTurnSimSeconds = Math.Round(results.Max(r => r.LongestTurnSimSeconds), 2),
+            SimToWallRatio = wall > 0 ? Math.Round(sim / wall, 1) : 0,
+            AllocatedBytesPerFrame = frames > 0 ? Math.Round(results.Sum(r => r.AllocatedBytesPerFrame * r.Frames) / frames, 1) : 0,
+            Errors = results.Sum(r => r.Errors),
+            StuckTurns = results.Sum(r => r.StuckTurns),
+            BallsOutside = results.Sum(r => r.BallsOutside),
+        };
+    }
+}

@@ -1,0 +1,92 @@
+using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Util;
+
+namespace Zhuankuai.Game.Tests.Util;
+
+public sealed class DebugScreenFpsTests : IDisposable
+{
+    private readonly UiWorld _world = new();
+
+    public DebugScreenFpsTests() => DebugScreenFps.mLastFps = 0;
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(0, 1f, 0f)]
+    [InlineData(40, 1f, 0f)]
+    [InlineData(41, 1f, 1f)]
+    [InlineData(50, 1f, 1f)]
+    [InlineData(51, 0f, 1f)]
+    [InlineData(60, 0f, 1f)]
+    public void The_count_is_red_up_to_40_yellow_to_50_and_green_above(long fps, float red, float green)
+    {
+        Assert.Equal(new Color(red, green, 0), DebugScreenFps.ColorFor(fps));
+    }
+
+    [Fact]
+    public void Ticks_are_turned_into_whole_milliseconds()
+    {
+        Assert.Equal(1234, DebugScreenFps.TickToMilliSec(12_349_999));
+    }
+
+    [Fact]
+    public void The_first_second_reads_0_then_the_count_of_the_second_and_the_smoothed_text_settles()
+    {
+        var overlay = SceneObject.CreateInScene("fps").AddComponent<DebugScreenFps>();
+        _world.Host.Step(30);
+        Assert.Equal(0, DebugScreenFps.mLastFps);
+        Assert.Equal(new Color(1, 0, 0), DebugScreenFps.ColorFor(DebugScreenFps.mLastFps));
+        _world.Host.StepSeconds(1.1f);
+        Assert.InRange(DebugScreenFps.mLastFps, 59, 61);
+        Assert.Equal("16.7 msf\n(60 FPS)", overlay.textField);
+    }
+
+    [Fact]
+    public void A_paused_game_still_shows_a_frame_rate()
+    {
+        var overlay = SceneObject.CreateInScene("fps").AddComponent<DebugScreenFps>();
+        Time.TimeScale = 0;
+        _world.Host.Step(60);
+        Assert.Equal(60, overlay.fps, 0.5f);
+        Assert.Equal("16.7 msf\n(60 FPS)", overlay.textField);
+    }
+
+    [Fact]
+    public void The_overlay_draws_the_count_in_its_colour_at_the_top_left()
+    {
+        SceneObject.CreateInScene("fps").AddComponent<DebugScreenFps>();
+        DebugScreenFps.mLastFps = 45;
+        _world.Host.Step();
+        var surface = new Surface();
+        UiRenderer.DrawAll(surface);
+        Assert.NotEmpty(surface.Colors);
+        Assert.All(surface.Colors, c => Assert.Equal(new Color(1, 1, 0), c));
+        Assert.InRange(surface.TopY, 1880, 1920);
+    }
+
+    private sealed class Surface : IDrawSurface
+    {
+        public List<Color> Colors { get; } = new();
+
+        public float TopY { get; private set; }
+
+        public int Width => 1080;
+
+        public int Height => 1920;
+
+        public void Clear(Color color) { }
+
+        public void DrawQuad(Texture2D texture, in Quad quad)
+        {
+            Colors.Add(quad.Color);
+            TopY = MathF.Max(TopY, quad.TopLeft.Y);
+        }
+
+        public void PushClip(ScreenRect rect) { }
+
+        public void PopClip() { }
+    }
+}

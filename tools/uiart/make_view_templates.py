@@ -1,0 +1,628 @@
+#!/usr/bin/env python3
+"""Writes the screen templates under assets/View/ (and the screens' canvas under assets/Prefab/UI/)
+from one palette and one type scale, so every screen shares a look. Layouts are for the 1080 x 1920
+reference canvas. Run: python3 tools/uiart/make_view_templates.py"""
+import json
+import os
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+VIEW = os.path.join(ROOT, "assets", "View")
+PREFAB = os.path.join(ROOT, "assets", "Prefab", "UI")
+
+# ---- palette (rgba hex) ----
+BG = "#0d1226ff"
+DIM = "#070a18d0"
+PANEL = "#1d2646ff"
+PANEL2 = "#27335dff"
+CARD = "#222c52ff"
+STROKE = "#4a5a9aff"
+TEXT = "#ffffffff"
+MUTED = "#a3aed6ff"
+GOLD = "#ffc83dff"
+GREEN = "#33c46cff"
+BLUE = "#3f7ef2ff"
+ORANGE = "#ff8a2bff"
+RED = "#ee4d6aff"
+PURPLE = "#8d5cf0ff"
+TEAL = "#22b8c8ff"
+CLEAR = "#00000000"
+
+# ---- type scale ----
+T_HERO, T_TITLE, T_NUMBER, T_HEAD, T_BUTTON, T_BODY, T_SMALL = 104, 72, 64, 52, 42, 36, 30
+
+S_PANEL = "UI/panel"
+S_FLAT = "UI/panel_flat"
+S_FRAME = "UI/panel_frame"
+S_BUTTON = "UI/button"
+S_ROUND = "UI/button_round"
+S_WHITE = "UI/white"
+S_CHIP = "UI/chip"
+S_COIN = "UI/coin"
+
+
+def icon_path(name):
+    return "UI/icons/" + name
+
+
+# ---- building blocks ----
+
+def rect(x=0, y=0, w=100, h=100, anchor=(0.5, 0.5), pivot=(0.5, 0.5)):
+    """A rectangle of a fixed size at an offset from an anchor point of its parent."""
+    return {"anchorMin": list(anchor), "anchorMax": list(anchor), "pivot": list(pivot),
+            "anchoredPosition": [x, y], "sizeDelta": [w, h]}
+
+
+def full(pivot=(0.5, 0.5)):
+    return {"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": list(pivot), "anchoredPosition": [0, 0], "sizeDelta": [0, 0]}
+
+
+def node(name, r=None, comps=None, children=None, active=True):
+    n = {"name": name, "rect": r or rect()}
+    if not active:
+        n["active"] = False
+    if comps:
+        n["components"] = comps
+    if children:
+        n["children"] = children
+    return n
+
+
+def image(sprite=S_FLAT, color=TEXT, sliced=False, raycast=False, **extra):
+    c = {"type": "Image", "color": color, "raycastTarget": raycast}
+    if sprite:
+        c["sprite"] = sprite
+    if sliced:
+        c["type_"] = "Sliced"
+    c.update(extra)
+    return c
+
+
+def text(value, size=T_BODY, color=TEXT, align="MiddleCenter", bold=False, wrap=True, **extra):
+    c = {"type": "Text", "text": value, "fontSize": size, "color": color, "alignment": align,
+         "font": "Bold" if bold else "Default", "raycastTarget": False,
+         "horizontalOverflow": "Wrap" if wrap else "Overflow", "verticalOverflow": "Overflow"}
+    c.update(extra)
+    return c
+
+
+def label(name, key, r, size=T_BODY, color=TEXT, align="MiddleCenter", bold=False, active=True):
+    """A localised label: the name ends with "local" and the scene text is the text-table key."""
+    return node(name, r, [text(key, size, color, align, bold)], active=active)
+
+
+def pic(name, sprite, r, color=TEXT, active=True, raycast=False):
+    return node(name, r, [image(sprite, color, raycast=raycast)], active=active)
+
+
+def button(name, r, color=BLUE, icon=None, key=None, icon_size=84, label_size=T_BUTTON, round_=False,
+           children=None, active=True, text_color=TEXT, icon_name="icon", label_name=None):
+    """A rounded button with an optional icon and a localised label beside it."""
+    kids = []
+    w, h = r["sizeDelta"]
+    if icon and key:
+        kids.append(pic(icon_name, icon_path(icon), rect(-w / 2 + 30 + icon_size / 2, 4, icon_size, icon_size, anchor=(0.5, 0.5))))
+        kids.append(label(label_name or (name + "_local"), key, rect(icon_size / 2 + 10, 4, w - icon_size - 70, h - 20), label_size, text_color, bold=True))
+    elif icon:
+        kids.append(pic(icon_name, icon_path(icon), rect(0, 4 if not round_ else 6, icon_size, icon_size)))
+    elif key:
+        kids.append(label(label_name or (name + "_local"), key, rect(0, 4, w - 40, h - 20), label_size, text_color, bold=True))
+    if children:
+        kids.extend(children)
+    sprite = S_ROUND if round_ else S_BUTTON
+    comps = [image(sprite, color, sliced=not round_, raycast=True), {"type": "Button"}]
+    return node(name, r, comps, kids, active)
+
+
+def coin_pill(name, money_name, r, with_plus=None, extra=None):
+    """Coin counter: a dark pill with the coin, the amount and optionally a plus button."""
+    w, h = r["sizeDelta"]
+    kids = [pic("moneyimage" if extra == "hud" else "coin", S_COIN, rect(-w / 2 + h / 2, 0, h - 12, h - 12)),
+            node(money_name, rect(10, 0, w - 2 * h, h), [text("0", T_HEAD, GOLD, "MiddleCenter", True, wrap=False)])]
+    if with_plus:
+        kids.append(button(with_plus, rect(w / 2 - h / 2 + 4, 0, h + 8, h + 8), GREEN, "plus", round_=True, icon_size=int(h * 0.55)))
+    return node(name, r, [image(S_FLAT, "#0a0f22c0", sliced=True)], kids)
+
+
+def dim(name="dim"):
+    """A full-screen scrim that takes the pointer so nothing behind a pop-up reacts."""
+    return node(name, full(), [image(S_WHITE, DIM, sliced=True, raycast=True)])
+
+
+def panel(name, r, children, color=PANEL, raycast=True):
+    return node(name, r, [image(S_PANEL, color, sliced=True, raycast=raycast)], children)
+
+
+def switch(name, r, icon_on, icon_off, key, color=PANEL2):
+    """A toggle button with "on" and "off" children, exactly one of which is shown."""
+    w, h = r["sizeDelta"]
+    kids = [pic("on", icon_path(icon_on), rect(0, 8, 88, 88)),
+            pic("off", icon_path(icon_off), rect(0, 8, 88, 88), color=MUTED, active=False)]
+    if key:
+        kids = [pic("on", icon_path(icon_on), rect(-w / 2 + 80, 4, 80, 80)),
+                pic("off", icon_path(icon_off), rect(-w / 2 + 80, 4, 80, 80), color=MUTED, active=False),
+                label(name + "_local", key, rect(40, 4, w - 170, h - 20), T_BUTTON, bold=True)]
+    return node(name, r, [image(S_BUTTON if key else S_ROUND, color, sliced=bool(key), raycast=True), {"type": "Button"}], kids)
+
+
+def title(key, y, size=T_TITLE, color=TEXT, name="title_local", anchor=(0.5, 0.5), w=900):
+    return label(name, key, rect(0, y, w, size + 40, anchor=anchor), size, color, bold=True)
+
+
+def view(name, children, comps=None, root_active=False):
+    root = node(name, full(), comps, children)
+    if not root_active:
+        root["active"] = False
+    return root
+
+
+# ---- the screens ----
+
+def v_start():
+    top = node("top", rect(0, 0, 1080, 1920), None, [
+        label("title_local", "title", rect(0, 560, 1000, 200), T_HERO + 20, TEXT, bold=True),
+        label("subtitle_local", "subtitle", rect(0, 430, 900, 70), T_BODY, MUTED),
+        button("Set", rect(-440, 840, 150, 150), PANEL2, "settings", round_=True, icon_size=80),
+        button("userinfo", rect(-270, 840, 150, 150), PANEL2, "user", round_=True, icon_size=76),
+        node("purchase", rect(300, 840, 400, 120), [image(S_FLAT, "#0a0f22c0", sliced=True)], [
+            pic("coin", S_COIN, rect(-140, 0, 100, 100)),
+            node("money", rect(-10, 0, 200, 110), [text("0", T_HEAD, GOLD, "MiddleCenter", True, wrap=False)]),
+            button("purchase", rect(150, 0, 124, 124), GREEN, "plus", round_=True, icon_size=64),
+        ]),
+        button("ButtonStar", rect(0, 80, 640, 220), GREEN, "play", "start", icon_size=120, label_size=T_TITLE),
+        node("InputField", rect(0, -110, 420, 110), [image(S_FLAT, PANEL2, sliced=True, raycast=True),
+                                                    {"type": "InputField", "contentType": "IntegerNumber", "characterLimit": 5,
+                                                     "textComponent": {"ref": "BG/top/InputField/Text"}}], [
+            node("Text", rect(0, 0, 380, 100), [text("1", T_HEAD, TEXT)]),
+        ], active=False),
+    ])
+    bottom_row = node("bottom", rect(0, -760, 1040, 180), [
+        {"type": "HorizontalLayoutGroup", "spacing": 28, "childAlignment": "MiddleCenter"}], [
+        button("Shop", rect(0, 0, 170, 170), ORANGE, "shop", round_=True, icon_size=90),
+        button("achievement", rect(0, 0, 170, 170), PURPLE, "trophy", round_=True, icon_size=90),
+        button("GameCenter", rect(0, 0, 170, 170), TEAL, "leaderboard", round_=True, icon_size=90),
+        button("share", rect(0, 0, 170, 170), BLUE, "share", round_=True, icon_size=86),
+        button("noads", rect(0, 0, 170, 170), RED, "noads", round_=True, icon_size=94),
+    ])
+    bot = node("bot", rect(0, 0, 1080, 1920), None, [
+        node("balls", rect(0, -380, 420, 420), None, [
+            pic("pedestal", "UI/glow", rect(0, -20, 420, 420), color="#6f8cff90"),
+            label("ball_label_local", "ballinuse", rect(0, 190, 500, 60), T_SMALL, MUTED),
+            node("ballselect", rect(0, -10, 200, 200), [image("UI/dot", TEXT)]),
+        ]),
+        bottom_row,
+    ])
+    bg = node("BG", full(), [image(S_WHITE, "#0d1226e6", sliced=True)], [top, bot])
+    return view("v_Start", [bg])
+
+
+def v_gamemain():
+    top = node("Image", rect(0, -120, 1080, 240, anchor=(0.5, 1)), [image(S_WHITE, "#0a0f22d8", sliced=True, raycast=True)], [
+        button("pause", rect(-440, 0, 140, 140), PANEL2, "pause", round_=True, icon_size=68),
+        node("Top_local", rect(-220, 30, 240, 60), [text("best", T_SMALL, MUTED, bold=True)], [
+            node("score", rect(0, -70, 240, 80), [text("0", T_HEAD, TEXT, bold=True, wrap=False)]),
+        ]),
+        node("Level", rect(40, 0, 260, 150), [text("1", T_HERO, TEXT, bold=True, wrap=False)]),
+        node("money", rect(330, 0, 360, 110), [image(S_FLAT, "#1d2646ff", sliced=True)], [
+            pic("moneyimage", S_COIN, rect(-130, 0, 92, 92)),
+            node("money", rect(0, 0, 180, 100), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
+            node("moneycost", rect(0, 0, 200, 80), [text("-10", T_HEAD, RED, bold=True, wrap=False)], active=False),
+            button("purchase", rect(150, 0, 110, 110), GREEN, "plus", round_=True, icon_size=56),
+        ]),
+        # The volley buttons sit near the floor, out of the way of the aim, but belong to the bar.
+        node("btnspeed", rect(410, -1560, 190, 150), [image(S_BUTTON, BLUE, sliced=True, raycast=True), {"type": "Button"}], [
+            node("Image", rect(-40, 4, 72, 72), [image(icon_path("speed"), TEXT)]),
+            node("Speed", rect(38, 4, 90, 80), [text("x1", T_BUTTON, TEXT, bold=True, wrap=False)]),
+        ], active=False),
+        node("btnCollected", rect(-410, -1560, 190, 150), [image(S_BUTTON, ORANGE, sliced=True, raycast=True), {"type": "Button"}], [
+            node("Image", rect(-44, 4, 72, 72), [image(icon_path("recall"), TEXT)]),
+            node("cost", rect(40, 4, 90, 80), [text("10", T_BODY, TEXT, bold=True, wrap=False)]),
+        ], active=False),
+    ])
+    time = node("time", rect(0, -275, 400, 60, anchor=(0.5, 1)), [text("00:00:00", T_SMALL, MUTED, wrap=False)])
+    clear = node("clear", rect(0, 200, 1000, 600), [
+        {"type": "TweenAnimation", "realTime": False, "steps": [
+            {"kind": "Scale", "useFrom": True, "from": [0.3, 0.3, 1, 0], "to": [1.1, 1.1, 1, 0], "duration": 0.35, "ease": "OutBack"},
+            {"kind": "Scale", "to": [1, 1, 1, 0], "duration": 0.15},
+            {"kind": "Fade", "path": "glow", "useFrom": True, "from": [0.9, 0, 0, 0], "to": [0, 0, 0, 0], "duration": 1.6, "withPrevious": True},
+            {"kind": "Fade", "path": "text_local", "to": [0, 0, 0, 0], "duration": 0.5, "delay": 0.9},
+            {"kind": "Fade", "path": "coins", "to": [0, 0, 0, 0], "duration": 0.5, "withPrevious": True},
+        ]}], [
+        pic("glow", "UI/glow", rect(0, 0, 900, 900), color="#ffd86bff"),
+        pic("coins", S_COIN, rect(0, 140, 160, 160)),
+        label("text_local", "clear", rect(0, -60, 1000, 140), T_TITLE + 8, GOLD, bold=True),
+    ], active=False)
+    guide = node("guide", full(), None, [
+        node("hand", rect(0, -420, 200, 200), [image("UI/hand", TEXT), {"type": "TweenAnimation", "playOnEnable": True, "loop": True, "steps": [
+            {"kind": "AnchorMove", "useFrom": True, "from": [0, -300, 0, 0], "to": [0, -560, 0, 0], "duration": 0.9, "ease": "InOutSine"},
+            {"kind": "Fade", "useFrom": True, "from": [1, 0, 0, 0], "to": [0, 0, 0, 0], "duration": 0.3},
+        ]}], active=False),
+        node("text", rect(0, 160, 980, 300), [text("", T_HEAD, TEXT, bold=True, lineSpacing=1.15)], active=False),
+    ])
+    touch = node("touchpoint", rect(2000, 2000, 150, 150), [image("UI/touch", "#ffffff90")])
+    touch2 = node("touchpointmouse", rect(2000, 2000, 90, 90), [image("UI/dot", "#ffffffb0")])
+    moneyadd = node("moneyadd", full(pivot=(0, 0)), None, [pic("money", S_COIN, rect(0, 0, 72, 72, anchor=(0, 0)))])
+    return view("v_GameMain", [touch, touch2, time, top, guide, clear, moneyadd])
+
+
+def v_relife():
+    p = panel("Image", rect(0, 40, 920, 1180), [
+        title("revive", 470),
+        node("Time", rect(0, 230, 300, 300), [image("UI/dot", PANEL2)], [
+            node("ring", rect(0, 0, 300, 300), [image("UI/ring", GOLD)]),
+            node("Time", rect(0, 0, 260, 220), [text("5", T_HERO + 40, TEXT, bold=True, wrap=False)]),
+        ]),
+        label("hint_local", "relifehint", rect(0, 20, 820, 80), T_BODY, MUTED),
+        node("btns", rect(0, -190, 820, 300), None, [
+            button("ButtonReLife_jinbi", rect(0, 75, 760, 140), GOLD, children=[
+                pic("coin", S_COIN, rect(-250, 4, 96, 96)),
+                node("Text", rect(-110, 4, 200, 100), [text("100", T_HEAD, "#3a2600ff", bold=True, wrap=False)]),
+                label("relife_local", "revivecoins", rect(170, 4, 360, 100), T_BUTTON, "#3a2600ff", bold=True),
+            ]),
+            button("ButtonReLife_shipin", rect(0, -85, 760, 140), GREEN, "video", "revivevideo"),
+        ]),
+        button("ButtonReLife_Free", rect(0, -470, 760, 140), RED, "noads", "revivenoads"),
+    ])
+    return view("v_Relife", [dim(), p])
+
+
+def v_gameover():
+    p = panel("Image", rect(0, 60, 940, 1500), [
+        title("gameover", 640),
+        label("current_label_local", "score", rect(0, 520, 600, 60), T_BODY, MUTED),
+        node("current", rect(0, 400, 700, 180), [text("0", T_HERO + 40, TEXT, bold=True, wrap=False)]),
+        node("bestbox", rect(0, 250, 700, 90), [image(S_FLAT, PANEL2, sliced=True)], [
+            pic("crown", icon_path("trophy"), rect(-280, 0, 64, 64), color=GOLD),
+            label("best_label_local", "best", rect(-120, 0, 240, 80), T_BODY, MUTED, "MiddleLeft"),
+        ]),
+        node("best", rect(180, 250, 300, 90), [text("0", T_HEAD, GOLD, "MiddleRight", True, wrap=False)]),
+        node("money", rect(-170, 120, 340, 100), [image(S_FLAT, "#0a0f22c0", sliced=True)], [
+            pic("coin", S_COIN, rect(-110, 0, 84, 84)),
+            node("money", rect(30, 0, 220, 100), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
+        ]),
+        node("clock", rect(180, 120, 340, 100), [image(S_FLAT, "#0a0f22c0", sliced=True)], [
+            label("time_label_local", "time", rect(-80, 0, 160, 80), T_SMALL, MUTED),
+        ]),
+        node("totaltime", rect(245, 120, 210, 100), [text("00:00:00", T_SMALL, TEXT, bold=True, wrap=False)]),
+        button("btnAds", rect(0, -40, 760, 140), PURPLE, "video", "doublecoins"),
+        button("shop", rect(0, -200, 760, 130), ORANGE, "shop", "shop"),
+        node("bottom", rect(0, -470, 880, 220), [{"type": "HorizontalLayoutGroup", "spacing": 30, "childAlignment": "MiddleCenter"}], [
+            button("home", rect(0, 0, 180, 180), PANEL2, "home", round_=True, icon_size=90),
+            button("again", rect(0, 0, 220, 220), GREEN, "retry", round_=True, icon_size=110),
+            button("toplist", rect(0, 0, 180, 180), TEAL, "trophy", round_=True, icon_size=90),
+            button("noads", rect(0, 0, 180, 180), RED, "noads", round_=True, icon_size=96),
+        ]),
+    ])
+    return view("v_GameOver", [dim(), p])
+
+
+def v_pause():
+    center = node("center", rect(0, 120, 800, 700), None, [
+        button("continue", rect(0, 220, 720, 160), GREEN, "play", "continue", label_size=T_HEAD),
+        button("restart", rect(0, 30, 720, 150), BLUE, "retry", "restart"),
+        button("home", rect(0, -150, 720, 150), PANEL2, "home", "home"),
+    ])
+    bottom = node("bottom", rect(0, -430, 1000, 200), [{"type": "HorizontalLayoutGroup", "spacing": 50, "childAlignment": "MiddleCenter"}], [
+        switch("sound", rect(0, 0, 170, 170), "sound_on", "sound_off", None),
+        switch("music", rect(0, 0, 170, 170), "music_on", "music_off", None),
+        button("noads", rect(0, 0, 170, 170), RED, "noads", round_=True, icon_size=94),
+        button("shop", rect(0, 0, 170, 170), ORANGE, "shop", round_=True, icon_size=90),
+    ])
+    return view("v_Pause", [dim(), panel("panel", rect(0, 0, 940, 1300), [title("pause", 520)]), center, bottom])
+
+
+def v_set():
+    grid = node("Grid", rect(0, 40, 820, 560), [{"type": "GridLayoutGroup", "cellSize": [400, 130], "spacing": [20, 24],
+                                                 "constraint": "FixedColumnCount", "constraintCount": 2, "childAlignment": "UpperCenter"}], [
+        switch("sound", rect(0, 0, 400, 130), "sound_on", "sound_off", "sound"),
+        switch("music", rect(0, 0, 400, 130), "music_on", "music_off", "music"),
+        button("help", rect(0, 0, 400, 130), BLUE, "help", "help"),
+        button("honor", rect(0, 0, 400, 130), PURPLE, "star", "honor"),
+        button("mainpage", rect(0, 0, 400, 130), TEAL, "home", "mainpage"),
+        button("Restore", rect(0, 0, 400, 130), PANEL2, "retry", "restore", active=False),
+    ])
+    control = node("control", rect(0, -330, 820, 130), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"},
+                                                        {"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
+                                                         "txtFashe": {"ref": "panel/control/mode"}, "select": {"ref": "panel/control/box/check"}}], [
+        pic("aim", icon_path("aim"), rect(-330, 4, 80, 80)),
+        node("mode", rect(20, 4, 520, 100), [text("", T_BUTTON, TEXT, "MiddleLeft", True)]),
+        node("box", rect(330, 4, 86, 86), [image(S_CHIP, "#0a0f22ff", sliced=True)], [pic("check", icon_path("check"), rect(0, 0, 64, 64), color=GREEN)]),
+    ])
+    p = panel("panel", rect(0, 0, 940, 1400), [
+        title("settings", 600),
+        control,
+        label("time_label_local", "playtime", rect(0, -470, 800, 60), T_SMALL, MUTED),
+    ])
+    return view("v_Set", [dim(), p, grid,
+                          node("time", rect(0, -540, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
+                          button("close", rect(400, 640, 120, 120), RED, "close", round_=True, icon_size=60)])
+
+
+def page(name, key_title, lines):
+    kids = [title(key_title, 560)]
+    y = 400
+    for key, icon in lines:
+        kids.append(pic(key + "_icon", icon_path(icon), rect(-340, y, 90, 90), color=GOLD))
+        kids.append(label(key + "_local", key, rect(60, y, 680, 150), T_BODY, TEXT, "MiddleLeft"))
+        y -= 190
+    return view(name, [dim(), panel("panel", rect(0, 0, 940, 1360), kids),
+                       button("close", rect(0, -560, 600, 140), GREEN, "check", "ok")])
+
+
+def v_help():
+    return page("v_Help", "help", [("help1", "aim"), ("help2", "star"), ("help3", "plus"), ("help4", "speed")])
+
+
+def v_honor():
+    return page("v_Honor", "honor", [("honor1", "trophy"), ("honor2", "star"), ("honor3", "rate")])
+
+
+def v_adtest():
+    return view("v_ADTest", [dim(), panel("panel", rect(0, 0, 900, 700), [
+        title("adtest", 220),
+        pic("video", icon_path("video"), rect(0, 40, 160, 160), color=MUTED),
+    ]), button("close", rect(0, -220, 600, 140), GREEN, "close", "close")])
+
+
+def v_messagebox():
+    return view("v_Messagebox", [dim(), panel("Panel", rect(0, 40, 920, 760), [
+        pic("icon", icon_path("video"), rect(0, 240, 120, 120), color=GOLD),
+        node("content", rect(0, 40, 800, 260), [text("", T_BODY + 4, TEXT, lineSpacing=1.15)]),
+    ]),
+        button("yes", rect(200, -240, 360, 140), GREEN, "check", "yes"),
+        button("no", rect(-200, -240, 360, 140), PANEL2, "close", "no"),
+        button("ok", rect(0, -240, 560, 140), GREEN, "check", "ok", active=False),
+        button("close", rect(390, 370, 110, 110), RED, "close", round_=True, icon_size=54)])
+
+
+def buy_button(prefix, y, w, h):
+    return node("btnBuy", rect(0, y, w, h), [image(S_WHITE, CLEAR, raycast=True), {"type": "Button", "targetGraphic": {"ref": prefix + "btnBuy/bybg1"}}], [
+        node("bybg1", full(), [image(S_BUTTON, BLUE, sliced=True)]),
+        node("bybg2", full(), [image(S_BUTTON, GREEN, sliced=True)], active=False),
+        pic("MoneyIcon", S_COIN, rect(-w / 2 + 56, 4, 64, 64)),
+        node("txtBtn", rect(24, 4, w - 120, h - 20), [text("0", T_BUTTON, TEXT, bold=True, wrap=False)]),
+        node("txtUsed", rect(0, 4, w - 30, h - 20), [text("", T_BUTTON, TEXT, bold=True, wrap=False)], active=False),
+    ])
+
+
+def item_refs(prefix, detail):
+    p = prefix
+    refs = {"txtUsed": {"ref": p + "btnBuy/txtUsed"}, "txtBtn": {"ref": p + "btnBuy/txtBtn"}, "btnBuy": {"ref": p + "btnBuy"},
+            "btnAbout": {"ref": p + "about"}, "imgBall": {"ref": p + "imgBall"}, "MoneyIcon": {"ref": p + "btnBuy/MoneyIcon"},
+            "bg1": {"ref": p + "bg1"}, "bybg1": {"ref": p + "btnBuy/bybg1"}, "bg2": {"ref": p + "bg2"}, "bybg2": {"ref": p + "btnBuy/bybg2"},
+            "Detal": detail}
+    if detail:
+        refs.update({"txtName": {"ref": p + "txtName"}, "txtradios": {"ref": p + "txtradios"}, "txtAblity": {"ref": p + "txtAblity"},
+                     "difLevel": [{"ref": p + "stars/star%d/full" % i} for i in range(5)]})
+    else:
+        refs.update({"imgSale": {"ref": p + "imgSale"}, "txtSale": {"ref": p + "imgSale/txtSale"},
+                     "ColSales": ["#ee4d6aff", "#ff8a2bff", "#8d5cf0ff", "#22b8c8ff"]})
+    return refs
+
+
+def grid_card(prefix):
+    kids = [
+        node("bg1", full(), [image(S_PANEL, CARD, sliced=True)]),
+        node("bg2", full(), [image(S_PANEL, "#2d3d75ff", sliced=True)], [node("frame", full(), [image(S_FRAME, GOLD, sliced=True)])], active=False),
+        node("shine", rect(0, 50, 260, 260), [image("UI/glow", "#7f9bff50")]),
+        node("imgBall", rect(0, 50, 170, 170), [image("UI/dot", TEXT, preserveAspect=True)]),
+        node("imgSale", rect(-92, 178, 130, 58), [image(S_CHIP, RED, sliced=True)], [
+            node("txtSale", rect(0, 0, 124, 52), [text("", T_SMALL - 4, TEXT, bold=True, wrap=False)])], active=False),
+        button("about", rect(110, 178, 76, 76), PANEL2, "info", round_=True, icon_size=40),
+        buy_button(prefix, -150, 280, 110),
+    ]
+    comps = [{"type": "ZhuanShangdianItem", **item_refs(prefix, False)}]
+    return node("item", rect(0, 0, 320, 440), comps, kids)
+
+
+def detail_card(prefix):
+    stars = node("stars", rect(0, -80, 520, 100), [{"type": "HorizontalLayoutGroup", "spacing": 10, "childAlignment": "MiddleCenter"}], [
+        node("star%d" % i, rect(0, 0, 92, 92), [image("UI/star_empty", TEXT)], [node("full", full(), [image("UI/star_full", TEXT)])])
+        for i in range(5)])
+    kids = [
+        node("bg1", full(), [image(S_PANEL, CARD, sliced=True)]),
+        node("bg2", full(), [image(S_PANEL, "#2d3d75ff", sliced=True)], [node("frame", full(), [image(S_FRAME, GOLD, sliced=True)])], active=False),
+        node("txtName", rect(0, 520, 720, 110), [text("", T_TITLE, TEXT, bold=True)]),
+        node("shine", rect(0, 230, 560, 560), [image("UI/glow", "#7f9bff60")]),
+        node("imgBall", rect(0, 230, 330, 330), [image("UI/dot", TEXT, preserveAspect=True)]),
+        label("size_local", "size", rect(-120, 30, 220, 60), T_BODY, MUTED, "MiddleRight"),
+        node("txtradios", rect(120, 30, 220, 60), [text("", T_BODY, TEXT, "MiddleLeft", True, wrap=False)]),
+        stars,
+        node("txtAblity", rect(0, -270, 700, 240), [text("", T_BODY, TEXT, lineSpacing=1.1)]),
+        button("about", rect(0, 0, 10, 10), PANEL2, active=False),
+        buy_button(prefix, -520, 600, 140),
+    ]
+    comps = [{"type": "ZhuanShangdianItem", **item_refs(prefix, True)}]
+    return node("itemSingle", rect(0, 0, 800, 1300), comps, kids)
+
+
+def v_shop():
+    bar = node("top", rect(0, -130, 1080, 260, anchor=(0.5, 1)), [image(S_WHITE, "#0a0f22f0", sliced=True, raycast=True)], [
+        button("back", rect(-440, -10, 140, 140), PANEL2, "back", round_=True, icon_size=68),
+        label("title_local", "shop", rect(-60, -10, 520, 110), T_TITLE - 8, TEXT, bold=True),
+        node("coins", rect(330, -10, 360, 110), [image(S_FLAT, PANEL, sliced=True)], [
+            pic("coin", S_COIN, rect(-130, 0, 90, 90)),
+            node("money", rect(0, 0, 180, 100), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
+            button("purchase", rect(150, 0, 110, 110), GREEN, "plus", round_=True, icon_size=56),
+        ]),
+        button("btnBackMain", rect(0, 0, 100, 100), PANEL2, "home", round_=True, active=False),
+    ])
+    scroll = node("ScrollRect", rect(0, -120, 1080, 1680), [image(S_WHITE, CLEAR, raycast=True),
+                                                          {"type": "ScrollRect", "horizontal": False, "vertical": True,
+                                                           "movementType": "Elastic", "content": {"ref": "ScrollRect/Viewport/grid"},
+                                                           "viewport": {"ref": "ScrollRect/Viewport"}}], [
+        node("Viewport", rect(0, -20, 1040, 1640, pivot=(0.5, 1), anchor=(0.5, 1)), [{"type": "RectMask2D"}], [
+            node("grid", rect(0, -902, 990, 1805, anchor=(0.5, 1)), [
+                {"type": "GridLayoutGroup", "cellSize": [320, 440], "spacing": [15, 15], "constraint": "FixedColumnCount",
+                 "constraintCount": 3, "childAlignment": "UpperCenter"}], [grid_card("ScrollRect/Viewport/grid/item/")]),
+        ]),
+    ])
+    overlay = node("MainSingle", full(), [image(S_WHITE, "#070a18f4", sliced=True, raycast=True)], [
+        label("swipe_local", "swipehint", rect(0, 560, 900, 60), T_SMALL, MUTED),
+        node("Viewport", rect(-20, 120, 1080, 1300, anchor=(0.5, 0), pivot=(0.5, 0)),
+             [image(S_WHITE, CLEAR, raycast=True),
+              {"type": "ZhuanStripSnap", "shop": {"ref": ""}, "strip": {"ref": "MainSingle/Viewport/gridSingle"}}], [
+            node("gridSingle", rect(0, 650, 8180, 1300, anchor=(0.5, 0)), [
+                {"type": "GridLayoutGroup", "cellSize": [800, 1300], "spacing": [20, 0], "constraint": "FixedRowCount",
+                 "constraintCount": 1, "childAlignment": "MiddleLeft"}], [detail_card("MainSingle/Viewport/gridSingle/itemSingle/")]),
+        ]),
+    ], active=False)
+    shop = {"type": "ZhuangkuaiShangdian", "btnBack": {"ref": "top/back"}, "btnstore": {"ref": "top/coins/purchase"},
+            "btnBackMain": {"ref": "top/btnBackMain"}, "txtMoney": {"ref": "top/coins/money"},
+            "grid": {"ref": "ScrollRect/Viewport/grid"}, "item": {"ref": "ScrollRect/Viewport/grid/item"},
+            "gridSingle": {"ref": "MainSingle/Viewport/gridSingle"}, "itemSingle": {"ref": "MainSingle/Viewport/gridSingle/itemSingle"},
+            "MainSingle": {"ref": "MainSingle"}}
+    return view("v_Shop", [node("bg", full(), [image(S_WHITE, BG, sliced=True, raycast=True)]), scroll, overlay, bar], [shop])
+
+
+def v_purchase():
+    row = node("Panelitem", rect(0, 0, 860, 170), [image(S_PANEL, PANEL2, sliced=True)], [
+        node("money", rect(-170, 0, 440, 150), None, [
+            pic("coin", "UI/icons/coins", rect(-170, 0, 96, 96), color=GOLD),
+            node("money", rect(40, 0, 300, 120), [text("0", T_HEAD, GOLD, "MiddleLeft", True, wrap=False)]),
+        ]),
+        node("noads", rect(-170, 0, 440, 150), None, [
+            pic("icon", icon_path("noads"), rect(-170, 0, 96, 96), color=RED),
+            label("noads_local", "noads", rect(40, 0, 300, 120), T_BUTTON, TEXT, "MiddleLeft", True),
+        ], active=False),
+        node("Button", rect(260, 0, 280, 120), [image(S_BUTTON, GREEN, sliced=True, raycast=True), {"type": "Button"}], [
+            node("price", rect(0, 4, 260, 100), [text("", T_BUTTON, TEXT, bold=True, wrap=False)]),
+        ]),
+    ])
+    ads_row = node("AdsMoney", rect(0, 0, 860, 170), [image(S_PANEL, "#2f2a5eff", sliced=True)], [
+        node("price", rect(-170, 0, 440, 150), None, [
+            pic("video", icon_path("video"), rect(-170, 0, 96, 96), color=PURPLE),
+            node("price", rect(40, 0, 300, 120), [text("100", T_HEAD, GOLD, "MiddleLeft", True, wrap=False)]),
+        ]),
+        node("AdsMoney", rect(260, 0, 280, 120), [image(S_BUTTON, PURPLE, sliced=True, raycast=True), {"type": "Button"}], [
+            pic("icon", icon_path("play"), rect(0, 4, 64, 64)),
+        ]),
+        node("time", rect(260, -78, 300, 40), [text("", T_SMALL - 6, MUTED, wrap=False)]),
+        node("cover", rect(260, 0, 280, 120), [image(S_BUTTON, "#1a1d33d8", sliced=True, raycast=True)], [
+            pic("lock", icon_path("lock"), rect(0, 4, 56, 56), color=MUTED)]),
+    ])
+    tool = panel("TOOL", rect(0, -40, 940, 1240), [
+        {**row, "active": False},
+        node("ScrollRect", rect(0, -10, 900, 1180), [image(S_WHITE, CLEAR, raycast=True),
+                                                   {"type": "ScrollRect", "horizontal": False, "vertical": True,
+                                                    "content": {"ref": "TOOL/ScrollRect/Grid"}, "viewport": {"ref": "TOOL/ScrollRect"}},
+                                                   {"type": "RectMask2D"}], [
+            node("Grid", rect(0, 0, 860, 1180, anchor=(0.5, 1), pivot=(0.5, 1)), [
+                {"type": "VerticalLayoutGroup", "spacing": 22, "childAlignment": "UpperCenter"},
+                {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], [ads_row]),
+        ], active=False),
+    ])
+    # Opened over busy screens (the shop, a game): a deeper scrim keeps its title clear of what lies beneath.
+    store_dim = dim()
+    store_dim["components"][0]["color"] = "#070a18f2"
+    return view("v_Purchase", [
+        store_dim,
+        title("store", 760),
+        node("money", rect(0, 620, 420, 120), [image(S_FLAT, "#0a0f22ff", sliced=True)], [
+            pic("coin", S_COIN, rect(-150, 0, 100, 100)),
+            node("money", rect(20, 0, 260, 110), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
+        ]),
+        tool,
+        button("back", rect(0, -820, 560, 130), PANEL2, "back", "back"),
+        node("cover", full(), [image(S_WHITE, "#070a18c0", sliced=True, raycast=True)], [
+            label("wait_local", "pleasewait", rect(0, 0, 900, 100), T_HEAD, TEXT, bold=True)], active=False),
+    ])
+
+
+# ---- the canvas the screens live on, with the achievement list and banner ----
+
+def achievement_row(prefix):
+    return node("item", rect(0, 0, 1000, 220), [
+        image(S_PANEL, PANEL2, sliced=True),
+        {"type": "ZhuanChengjiuItemView", "icon": {"ref": prefix + "icon"}, "txtTitle": {"ref": prefix + "title"},
+         "txtstate": {"ref": prefix + "state"}, "txtTime": {"ref": prefix + "time"}, "txtLockDis": {"ref": prefix + "dis"},
+         "txtMoney": {"ref": prefix + "reward/money"}, "add": {"ref": prefix + "reward"}, "locked": {"ref": prefix + "locked"}}], [
+        node("icon", rect(-390, 0, 170, 170), [image("Achievement/achievement01", TEXT, preserveAspect=True)]),
+        node("locked", rect(-390, 0, 170, 170), [image("UI/dot", "#0a0f22c0")], [pic("lock", icon_path("lock"), rect(0, 0, 80, 80), color=MUTED)]),
+        node("title", rect(40, 50, 640, 64), [text("", T_BODY + 4, TEXT, "MiddleLeft", True, wrap=False)]),
+        node("dis", rect(40, -30, 640, 90), [text("", T_SMALL, MUTED, "MiddleLeft")]),
+        node("state", rect(380, 60, 200, 50), [text("", T_SMALL - 4, GREEN, "MiddleRight", True, wrap=False)]),
+        node("time", rect(380, 10, 200, 44), [text("", T_SMALL - 6, MUTED, "MiddleRight", wrap=False)]),
+        node("reward", rect(400, -50, 170, 70), [image(S_CHIP, "#0a0f22ff", sliced=True)], [
+            pic("coin", S_COIN, rect(-50, 0, 52, 52)),
+            node("money", rect(20, 0, 110, 60), [text("+0", T_SMALL, GOLD, bold=True, wrap=False)])]),
+    ])
+
+
+def canvas():
+    sprites = ["Achievement/achievement%02d" % i for i in range(1, 21)]
+    ach_list = node("Achievements", full(), [
+        {"type": "ZhuaChengjiuView", "grid": {"ref": "Achievements/ScrollRect/Viewport/grid"},
+         "item": {"ref": "Achievements/ScrollRect/Viewport/grid/item"}, "spAchievement": sprites}], [
+        node("bg", full(), [image(S_WHITE, BG, sliced=True, raycast=True)]),
+        node("top", rect(0, -130, 1080, 260, anchor=(0.5, 1)), [image(S_WHITE, "#0a0f22f0", sliced=True)], [
+            button("backbg", rect(-440, -10, 140, 140), PANEL2, "back", round_=True, icon_size=68),
+            label("title_local", "achievement", rect(0, -10, 600, 110), T_TITLE - 8, TEXT, bold=True),
+        ]),
+        node("ScrollRect", rect(0, -120, 1080, 1400), [image(S_WHITE, CLEAR, raycast=True),
+                                                     {"type": "ScrollRect", "horizontal": False, "vertical": True,
+                                                      "content": {"ref": "Achievements/ScrollRect/Viewport/grid"},
+                                                      "viewport": {"ref": "Achievements/ScrollRect/Viewport"}}], [
+            # A viewport 1400 high with its origin in the middle: the list's own placement puts the
+            # first row at its top edge.
+            node("Viewport", rect(0, 0, 1080, 1400), [{"type": "RectMask2D"}], [
+                node("grid", rect(0, -1700, 1080, 4800), [
+                    {"type": "VerticalLayoutGroup", "spacing": 20, "childAlignment": "UpperCenter",
+                     "padding": {"top": 10, "bottom": 10, "left": 0, "right": 0}}], [
+                    achievement_row("Achievements/ScrollRect/Viewport/grid/item/")]),
+            ]),
+        ]),
+    ], active=False)
+    banner = node("Unlock", full(), [{"type": "ZhuachengjiuJiesuo", "uiAch": {"ref": "Unlock/panel/row"},
+                                      "rect": {"ref": "Unlock/panel"}}], [
+        node("panel", rect(0, 440, 1040, 300, anchor=(0.5, 1)), [image(S_PANEL, "#141b38f4", sliced=True)], [
+            # The banner is no view, so its one label carries its own localised-text widget.
+            node("head_local", rect(0, 110, 900, 60), [text("achievementunlocked", T_SMALL, GOLD, bold=True),
+                                                       {"type": "LocalText", "key": "achievementunlocked"}]),
+            {**achievement_row("Unlock/panel/row/"), "name": "row", "rect": rect(0, -30, 1000, 220)},
+        ]),
+    ], active=False)
+    cover = node("cover", full(), [{"type": "RawImage", "texture": "UI/white", "color": "#000000ff", "raycastTarget": False}])
+    return {
+        "name": "Canvas",
+        "rect": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [1080, 1920]},
+        "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 1},
+                       {"type": "ZhuankuaiView", "screenFadeTexture": {"ref": "cover"}, "UIRoots": {"ref": ""}},
+                       {"type": "ZhuanBackKey", "achievements": {"ref": "Achievements"}}],
+        "children": [ach_list, banner, cover],
+    }
+
+
+def finish(obj):
+    """Turns the image kind marker into the Image's own field name and drops helper keys."""
+    if isinstance(obj, dict):
+        out = {}
+        for k, v in obj.items():
+            out[k] = finish(v)
+        if out.get("type") == "Image" and "type_" in out:
+            kind = out.pop("type_")
+            out["type"] = "Image"
+            out["fields"] = {"type": kind}
+        return out
+    if isinstance(obj, list):
+        return [finish(v) for v in obj]
+    return obj
+
+
+def write(folder, name, obj):
+    os.makedirs(folder, exist_ok=True)
+    with open(os.path.join(folder, name + ".json"), "w", encoding="utf-8") as f:
+        json.dump(finish(obj), f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def main():
+    for fn, name in [(v_start, "v_Start"), (v_gamemain, "v_GameMain"), (v_relife, "v_Relife"), (v_gameover, "v_GameOver"),
+                     (v_pause, "v_Pause"), (v_set, "v_Set"), (v_help, "v_Help"), (v_honor, "v_Honor"), (v_adtest, "v_ADTest"),
+                     (v_messagebox, "v_Messagebox"), (v_shop, "v_Shop"), (v_purchase, "v_Purchase")]:
+        write(VIEW, "zhuangkuai" + name, fn())
+    write(PREFAB, "Canvas", canvas())
+    print("templates written")
+
+
+if __name__ == "__main__":
+    main()
