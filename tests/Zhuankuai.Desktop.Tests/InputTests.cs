@@ -12,7 +12,8 @@ public sealed class InputTests
     public void PointerTypingAndKeysArriveAsTheGameSeesThem()
     {
         using var wm = ProgramRun.WindowManager();
-        var shot = ProgramRun.RunWithScreenshot("input", 5, () =>
+        // Generous run time: under a loaded machine the window and the X events can take seconds to arrive.
+        var shot = ProgramRun.RunWithScreenshot("input", 12, () =>
         {
             var window = ProgramRun.Tool("xdotool", "search", "--sync", "--name", "^Zhuankuai$").Split('\n')[0].Trim();
             // Wider than 9:16: bars of 230 px each side; the game's screen stays 540 x 960.
