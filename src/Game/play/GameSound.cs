@@ -21,7 +21,7 @@ public static class GameSound
     {
         var sound = ZhuankuaiSound.Instance;
         if (sound == null) return;
-        var clip = slot switch
+        sound.ZhuanSound(slot switch
         {
             SoundSlot.Ball => sound.ball,
             SoundSlot.Block => sound.block,
@@ -30,8 +30,7 @@ public static class GameSound
             SoundSlot.Destory => sound.destory,
             SoundSlot.Random => sound.random,
             _ => sound.levelup,
-        };
-        sound.ZhuanSound(clip);
+        });
     }
 
     /// <summary>Background music on (from the beginning, looped).</summary>

@@ -100,7 +100,7 @@ public sealed class ZhuankuaiBallLoads : Component
     }
 
     private static ZhuanKuaiBall? TemplateOf(int id) =>
-        Profile != null && Profile.dicBall.TryGetValue(id, out var info) ? info.ball as ZhuanKuaiBall : null;
+        Profile != null && Profile.dicBall.TryGetValue(id, out var info) ? info.ball : null;
 
     // ---- the volley ----
 
