@@ -97,6 +97,12 @@ def ring(size, width):
     return shrink(img)
 
 
+def plain_ring(size, width):
+    img = canvas(size, size)
+    ImageDraw.Draw(img).ellipse([0, 0, s(size) - 1, s(size) - 1], outline=WHITE, width=s(width))
+    return shrink(img)
+
+
 def glow(size):
     img = Image.new("RGBA", (size, size), (0, 0, 0, 0))
     px = img.load()
@@ -528,6 +534,7 @@ def main():
     save(circle(168), UI, "button_round")
     save(circle(64, lip=False), UI, "dot")
     save(ring(160, 10), UI, "touch")
+    save(plain_ring(160, 12), UI, "ring")
     save(glow(256), UI, "glow")
     save(solid(8), UI, "white", border=(2, 2, 2, 2))
     save(vertical_fade(8, 128), UI, "scrim", border=(0, 0, 0, 0))

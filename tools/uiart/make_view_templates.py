@@ -46,13 +46,8 @@ def icon_path(name):
 
 # ---- building blocks ----
 
-def rect(x=0, y=0, w=100, h=100, anchor=(0.5, 0.5), pivot=(0.5, 0.5), stretch=None):
-    """A rectangle; stretch=(l, b, r, t) fills the parent with margins instead of a fixed size."""
-    if stretch is not None:
-        l, b, r, t = stretch
-        return {"anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": list(pivot),
-                "anchoredPosition": [(l - r) * (1 - pivot[0]) + (l - r) * 0 if False else (l - r) / 2 if pivot == (0.5, 0.5) else 0, (b - t) / 2 if pivot == (0.5, 0.5) else 0],
-                "sizeDelta": [-(l + r), -(b + t)]}
+def rect(x=0, y=0, w=100, h=100, anchor=(0.5, 0.5), pivot=(0.5, 0.5)):
+    """A rectangle of a fixed size at an offset from an anchor point of its parent."""
     return {"anchorMin": list(anchor), "anchorMax": list(anchor), "pivot": list(pivot),
             "anchoredPosition": [x, y], "sizeDelta": [w, h]}
 
@@ -79,16 +74,6 @@ def image(sprite=S_FLAT, color=TEXT, sliced=False, raycast=False, **extra):
     if sliced:
         c["type_"] = "Sliced"
     c.update(extra)
-    return c
-
-
-def fix_image(c):
-    # "type" names the component; the image's own "type" field goes in under its real name afterwards.
-    if c.get("type") == "Image" and "type_" in c:
-        c = dict(c)
-        kind = c.pop("type_")
-        c = {"type": "Image", **{k: v for k, v in c.items() if k != "type"}}
-        c["@imagetype"] = kind
     return c
 
 
@@ -263,7 +248,7 @@ def v_relife():
     p = panel("Image", rect(0, 40, 920, 1180), [
         title("revive", 470),
         node("Time", rect(0, 230, 300, 300), [image("UI/dot", PANEL2)], [
-            node("ring", rect(0, 0, 300, 300), [image("UI/touch", GOLD)]),
+            node("ring", rect(0, 0, 300, 300), [image("UI/ring", GOLD)]),
             node("Time", rect(0, 0, 260, 220), [text("5", T_HERO + 40, TEXT, bold=True, wrap=False)]),
         ]),
         label("hint_local", "relifehint", rect(0, 20, 820, 80), T_BODY, MUTED),
@@ -439,8 +424,8 @@ def detail_card(prefix):
         node("txtName", rect(0, 520, 720, 110), [text("", T_TITLE, TEXT, bold=True)]),
         node("shine", rect(0, 230, 560, 560), [image("UI/glow", "#7f9bff60")]),
         node("imgBall", rect(0, 230, 330, 330), [image("UI/dot", TEXT, preserveAspect=True)]),
-        label("size_local", "size", rect(-130, 30, 260, 60), T_BODY, MUTED, "MiddleRight"),
-        node("txtradios", rect(110, 30, 220, 60), [text("", T_BODY, TEXT, "MiddleLeft", True, wrap=False)]),
+        label("size_local", "size", rect(-120, 30, 220, 60), T_BODY, MUTED, "MiddleRight"),
+        node("txtradios", rect(120, 30, 220, 60), [text("", T_BODY, TEXT, "MiddleLeft", True, wrap=False)]),
         stars,
         node("txtAblity", rect(0, -270, 700, 240), [text("", T_BODY, TEXT, lineSpacing=1.1)]),
         button("about", rect(0, 0, 10, 10), PANEL2, active=False),
@@ -472,7 +457,7 @@ def v_shop():
         ]),
     ])
     overlay = node("MainSingle", full(), [image(S_WHITE, "#070a18f4", sliced=True, raycast=True)], [
-        label("swipe_local", "swipehint", rect(0, 700, 900, 60), T_SMALL, MUTED),
+        label("swipe_local", "swipehint", rect(0, 560, 900, 60), T_SMALL, MUTED),
         node("Viewport", rect(-20, 120, 1080, 1300, anchor=(0.5, 0), pivot=(0.5, 0)),
              [image(S_WHITE, CLEAR, raycast=True),
               {"type": "ZhuanStripSnap", "shop": {"ref": ""}, "strip": {"ref": "MainSingle/Viewport/gridSingle"}}], [
@@ -515,26 +500,29 @@ def v_purchase():
         node("cover", rect(260, 0, 280, 120), [image(S_BUTTON, "#1a1d33d8", sliced=True, raycast=True)], [
             pic("lock", icon_path("lock"), rect(0, 4, 56, 56), color=MUTED)]),
     ])
-    tool = panel("TOOL", rect(0, -80, 940, 1320), [
-        row if False else {**row, "active": False},
-        node("ScrollRect", rect(0, -30, 900, 1220), [image(S_WHITE, CLEAR, raycast=True),
+    tool = panel("TOOL", rect(0, -40, 940, 1240), [
+        {**row, "active": False},
+        node("ScrollRect", rect(0, -10, 900, 1180), [image(S_WHITE, CLEAR, raycast=True),
                                                    {"type": "ScrollRect", "horizontal": False, "vertical": True,
                                                     "content": {"ref": "TOOL/ScrollRect/Grid"}, "viewport": {"ref": "TOOL/ScrollRect"}},
                                                    {"type": "RectMask2D"}], [
-            node("Grid", rect(0, 0, 860, 1220, anchor=(0.5, 1), pivot=(0.5, 1)), [
+            node("Grid", rect(0, 0, 860, 1180, anchor=(0.5, 1), pivot=(0.5, 1)), [
                 {"type": "VerticalLayoutGroup", "spacing": 22, "childAlignment": "UpperCenter"},
                 {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], [ads_row]),
         ], active=False),
     ])
+    # Opened over busy screens (the shop, a game): a deeper scrim keeps its title clear of what lies beneath.
+    store_dim = dim()
+    store_dim["components"][0]["color"] = "#070a18f2"
     return view("v_Purchase", [
-        dim(),
+        store_dim,
         title("store", 760),
         node("money", rect(0, 620, 420, 120), [image(S_FLAT, "#0a0f22ff", sliced=True)], [
             pic("coin", S_COIN, rect(-150, 0, 100, 100)),
             node("money", rect(20, 0, 260, 110), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
         ]),
         tool,
-        button("back", rect(0, -820, 560, 140), PANEL2, "back", "back"),
+        button("back", rect(0, -820, 560, 130), PANEL2, "back", "back"),
         node("cover", full(), [image(S_WHITE, "#070a18c0", sliced=True, raycast=True)], [
             label("wait_local", "pleasewait", rect(0, 0, 900, 100), T_HEAD, TEXT, bold=True)], active=False),
     ])
@@ -570,12 +558,14 @@ def canvas():
             button("backbg", rect(-440, -10, 140, 140), PANEL2, "back", round_=True, icon_size=68),
             label("title_local", "achievement", rect(0, -10, 600, 110), T_TITLE - 8, TEXT, bold=True),
         ]),
-        node("ScrollRect", rect(0, -130, 1080, 1640), [image(S_WHITE, CLEAR, raycast=True),
+        node("ScrollRect", rect(0, -120, 1080, 1400), [image(S_WHITE, CLEAR, raycast=True),
                                                      {"type": "ScrollRect", "horizontal": False, "vertical": True,
                                                       "content": {"ref": "Achievements/ScrollRect/Viewport/grid"},
                                                       "viewport": {"ref": "Achievements/ScrollRect/Viewport"}}], [
-            node("Viewport", rect(0, 0, 1080, 1640, anchor=(0.5, 1), pivot=(0.5, 1)), [{"type": "RectMask2D"}], [
-                node("grid", rect(0, -2400, 1080, 4800, anchor=(0.5, 1)), [
+            # A viewport 1400 high with its origin in the middle: the list's own placement puts the
+            # first row at its top edge.
+            node("Viewport", rect(0, 0, 1080, 1400), [{"type": "RectMask2D"}], [
+                node("grid", rect(0, -1700, 1080, 4800), [
                     {"type": "VerticalLayoutGroup", "spacing": 20, "childAlignment": "UpperCenter",
                      "padding": {"top": 10, "bottom": 10, "left": 0, "right": 0}}], [
                     achievement_row("Achievements/ScrollRect/Viewport/grid/item/")]),
@@ -585,7 +575,9 @@ def canvas():
     banner = node("Unlock", full(), [{"type": "ZhuachengjiuJiesuo", "uiAch": {"ref": "Unlock/panel/row"},
                                       "rect": {"ref": "Unlock/panel"}}], [
         node("panel", rect(0, 440, 1040, 300, anchor=(0.5, 1)), [image(S_PANEL, "#141b38f4", sliced=True)], [
-            label("head_local", "achievementunlocked", rect(0, 110, 900, 60), T_SMALL, GOLD, bold=True),
+            # The banner is no view, so its one label carries its own localised-text widget.
+            node("head_local", rect(0, 110, 900, 60), [text("achievementunlocked", T_SMALL, GOLD, bold=True),
+                                                       {"type": "LocalText", "key": "achievementunlocked"}]),
             {**achievement_row("Unlock/panel/row/"), "name": "row", "rect": rect(0, -30, 1000, 220)},
         ]),
     ], active=False)

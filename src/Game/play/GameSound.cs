@@ -2,7 +2,7 @@ using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Game.Play;
 
-/// <summary>The sound effects and music moves the board and the turn loop ask for.</summary>
+/// <summary>The sound effects the board and the turn loop ask for.</summary>
 public enum SoundSlot
 {
     Ball,
@@ -14,7 +14,7 @@ public enum SoundSlot
     Levelup,
 }
 
-/// <summary>Routes the turn loop's and the blocks' sounds to the sound player.</summary>
+/// <summary>Routes the turn loop's and the blocks' sounds to the sound player's clips.</summary>
 public static class GameSound
 {
     public static void Play(SoundSlot slot)

@@ -1,6 +1,8 @@
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Services;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Screens;
 
@@ -12,17 +14,14 @@ public class ZhuanViewBase : Component
 {
     // Per-instance state: a copy of a view must not share the template's maps.
     [NonSerializedState] public Dictionary<string, Button> dicBtn;
-    // wired when LocalText lands: ltxt becomes the list of attached LocalText widgets.
-    [NonSerializedState] public List<Text> ltxt;
-    // wired when LocalImage lands: lImage becomes the list of attached LocalImage widgets.
-    [NonSerializedState] public List<Image> lImage;
-    [NonSerializedState] private readonly Dictionary<Text, string> _textKeys = new();
+    [NonSerializedState] public List<LocalText> ltxt;
+    [NonSerializedState] public List<LocalImage> lImage;
 
     public ZhuanViewBase()
     {
         dicBtn = new Dictionary<string, Button>();
-        ltxt = new List<Text>();
-        lImage = new List<Image>();
+        ltxt = new List<LocalText>();
+        lImage = new List<LocalImage>();
     }
 
     /// <summary>Whether the view's object is itself marked active.</summary>
@@ -41,9 +40,11 @@ public class ZhuanViewBase : Component
         foreach (var text in SceneObject.GetComponentsInChildren<Text>(includeInactive: true))
         {
             if (!text.SceneObject.Name.ToLowerInvariant().EndsWith("local", StringComparison.Ordinal)) continue;
-            // wired when LocalText lands: attach a LocalText here instead of keeping the key.
-            _textKeys[text] = text.text;
-            ltxt.Add(text);
+            var local = text.SceneObject.GetComponent<LocalText>() ?? text.SceneObject.AddComponent<LocalText>();
+            // The widget is applied now, before its own start would take the label's text as its key,
+            // so the key is taken here; otherwise the label would be blanked for good.
+            if (string.IsNullOrEmpty(local.key)) local.key = text.text;
+            ltxt.Add(local);
         }
     }
 
@@ -53,17 +54,15 @@ public class ZhuanViewBase : Component
         foreach (var image in SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
         {
             if (!image.SceneObject.Name.ToLowerInvariant().EndsWith("local", StringComparison.Ordinal)) continue;
-            // wired when LocalImage lands: attach a LocalImage here.
-            lImage.Add(image);
+            var local = image.SceneObject.GetComponent<LocalImage>() ?? image.SceneObject.AddComponent<LocalImage>();
+            lImage.Add(local);
         }
     }
 
     public void LoadLocal()
     {
-        // The label's scene text is its key, as for a localised text widget with no key of its own.
-        foreach (var t in ltxt)
-            if (_textKeys.TryGetValue(t, out var key)) t.text = key.Trim().Length == 0 ? string.Empty : ScreenUtil.GetText(key) ?? string.Empty;
-        // wired when LocalImage lands: Local() on every entry of lImage.
+        foreach (var t in ltxt) t.Local();
+        foreach (var i in lImage) i.Local();
     }
 
     /// <summary>Binds every button of the view, inactive ones included, in child order.</summary>
@@ -88,20 +87,8 @@ public class ZhuanViewBase : Component
     {
         foreach (var path in paths)
         {
-            // wired when EventListener lands: EventListener.Get(SceneObject, path).onClick = OnZhuankauiClick;
-            var child = SceneObject.Find(path);
-            if (child == null)
-            {
-                Zhuankuai.Engine.Platform.Log.Error("ui cannot find obj:" + path);
-                continue;
-            }
-            var button = child.GetComponent<Button>();
-            if (button == null)
-            {
-                Zhuankuai.Engine.Platform.Log.Error(GetType().Name + ": \"" + path + "\" has no button");
-                continue;
-            }
-            button.onClick.AddListener(() => OnZhuankauiClick(child));
+            var listener = EventListener.Get(SceneObject, path);
+            if (listener != null) listener.onClick = OnZhuankauiClick;
         }
     }
 

@@ -1,0 +1,158 @@
+using System.Globalization;
+using Zhuankuai.Desktop;
+using Zhuankuai.Desktop.Rendering;
+using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Screens;
+using static Zhuankuai.Game.Screens.ZhuankuaiView;
+
+namespace Zhuankuai.ScreenTour;
+
+/// <summary>
+/// Opens the real window, walks through every screen of the game and saves a picture of each, for
+/// looking at the screens as a player sees them. Usage (under a display, for example xvfb-run):
+/// ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant]
+/// </summary>
+public static class Program
+{
+    private sealed record Step(string? Shot, float WaitSeconds, Action Act);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant]");
+            return 2;
+        }
+        string folder = args[0];
+        string language = args.Length > 1 ? args[1] : "en";
+        Directory.CreateDirectory(folder);
+        var data = Path.Combine(Path.GetTempPath(), "zhuankuai-tour-" + Guid.NewGuid().ToString("N"));
+        var options = new DesktopOptions { DataDir = data, Language = language, Seed = 3 };
+        var steps = Tour();
+        int index = -1;
+        double due = 0;
+        string? pending = null;
+        using var game = new DesktopGame(options);
+        game.FrameDrawn += g =>
+        {
+            if (pending != null && g.CapturedPixels != null)
+            {
+                Screenshot.SavePng(Path.Combine(folder, pending + "-" + language + ".png"), g.CapturedPixels, g.Viewport.Width, g.Viewport.Height);
+                Console.WriteLine("saved " + pending);
+                pending = null;
+            }
+            double now = Time.RealtimeSinceStartup;
+            if (now < due) return;
+            if (index >= 0 && steps[index].Shot is { } shot && pending == null && g.CapturedPixels == null)
+            {
+                pending = shot;
+                g.CaptureNextFrame = true;
+                return;
+            }
+            index++;
+            if (index >= steps.Count)
+            {
+                g.Exit();
+                return;
+            }
+            Typeless(g);
+            try { steps[index].Act(); }
+            catch (Exception e) { Console.Error.WriteLine("step " + index + " failed: " + e); }
+            due = now + steps[index].WaitSeconds;
+        };
+        game.Run();
+        try { Directory.Delete(data, true); }
+        catch (IOException) { }
+        return 0;
+    }
+
+    // A capture of one step must not be taken for the next.
+    private static void Typeless(DesktopGame g) => typeof(DesktopGame).GetProperty("CapturedPixels")!.SetValue(g, null);
+
+    private static ZhuankuaiView Views => ZhuankuaiView.Instance!;
+
+    private static List<Step> Tour() =>
+    [
+        new(null, 6f, () => { }),
+        new("start", 0.5f, () => { }),
+        new(null, 2.5f, () => ZhuankuaiGame.Instance!.StartGame()),
+        new("ingame", 0.2f, () => { }),
+        new(null, 0.6f, () =>
+        {
+            ZhuankuaiMessage.Instance!.OnMoneyA?.Invoke(new System.Numerics.Vector3(3, 5, 0), 1);
+            ZhuankuaiMessage.Instance!.OnSpeed?.Invoke(true);
+        }),
+        new("ingame-volley", 0.2f, () => { }),
+        new(null, 0.5f, () => ZhuankuaiMessage.Instance!.OnClear?.Invoke()),
+        new("cleared", 0.2f, () => { }),
+        new(null, 2.5f, () => ZhuankuaiMessage.Instance!.OnSpeed?.Invoke(false)),
+        new(null, 0.5f, () =>
+        {
+            ControllerGameMain.Instance!.ZhuanKuaimPauseGame(true);
+            Views.ShowPop(ViewType.v_Pause, true);
+        }),
+        new("pause", 0.2f, () => { }),
+        new(null, 0.5f, () => Views.ShowPop(ViewType.v_Set, true)),
+        new("settings", 0.2f, () => { }),
+        new(null, 0.5f, () =>
+        {
+            Views.ShowPop(ViewType.v_Set, false);
+            Views.ShowPop(ViewType.v_Pause, false);
+            ControllerGameMain.Instance!.ZhuanKuaimPauseGame(false);
+            ControllerGameMain.Instance!.ZhuanKuaiShowRelifeView();
+        }),
+        new("revive", 0.2f, () => { }),
+        new(null, 6.5f, () => { }),
+        new("gameover", 0.2f, () => { }),
+        new(null, 0.8f, () => Views.ShowPop(ViewType.v_Shop, true)),
+        new("shop", 0.2f, () => { }),
+        new(null, 0.6f, () =>
+        {
+            var shop = Views.ViewOf<ZhuangkuaiShangdian>(ViewType.v_Shop)!;
+            var ball = shop.dicItem.Values.Skip(4).First()._ballInfo!;
+            shop.ZhuanKuaiOnAboutClick(null, ball);
+        }),
+        new("detail", 0.2f, () => { }),
+        new(null, 0.8f, () =>
+        {
+            var shop = Views.ViewOf<ZhuangkuaiShangdian>(ViewType.v_Shop)!;
+            shop.MainSingle!.SetActive(false);
+            Views.ShowPop(ViewType.v_Purchase, true);
+        }),
+        new("store", 0.2f, () => { }),
+        new(null, 0.8f, () =>
+        {
+            Views.ShowPop(ViewType.v_Purchase, false);
+            Views.ShowPop(ViewType.v_Shop, false);
+            Views.ShowMessageBox(Zhuankuai.Game.Localisation.ZhuanLocalller.Instance!.GetText("movemoney") ?? "", _ => { });
+        }),
+        new("messagebox", 0.2f, () => { }),
+        new(null, 0.8f, () =>
+        {
+            Views.ShowPop(ViewType.v_Messagebox, false);
+            ZhuankauiChengjiu.Instance!.ShowAchie();
+        }),
+        new("achievements", 0.2f, () => { }),
+        new(null, 1.2f, () =>
+        {
+            ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(9);
+        }),
+        new("banner", 0.2f, () => { }),
+        new(null, 3f, () => { }),
+        new("achievements-after", 0.2f, () =>
+        {
+            var list = UnityLike.FindList();
+            list?.ChengjiuShow();
+        }),
+        new(null, 0.5f, () => { }),
+        new(null, 0.5f, () => Views.ShowPop(ViewType.v_Help, true)),
+        new("help", 0.2f, () => { }),
+    ];
+
+    private static class UnityLike
+    {
+        public static ZhuaChengjiuView? FindList() => Engine.Scene.SceneObject.FindObjectOfType<ZhuaChengjiuView>(includeInactive: true);
+    }
+}
