@@ -45,7 +45,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = DefaultWidth,
             PreferredBackBufferHeight = DefaultHeight,
             HardwareModeSwitch = false,
-            IsFullScreen = options.FullScreen == true,
+            IsFullScreen = false,
             SynchronizeWithVerticalRetrace = false,
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -54,6 +54,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         IsMouseVisible = true;
         Content.RootDirectory = AssetStore.DefaultContentRoot();
     }
@@ -83,6 +84,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The same switch as F11, once the window exists.
+        if (_options.FullScreen == true) SetFullScreen(true);
         _surface = new GlDrawSurface(GraphicsDevice);
         _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         StartEngine();
@@ -103,11 +106,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
         // The one place where the host installs its audio output (OpenAL, or silence without a device).
         DesktopAudio.Install();
+        // The UI draws over the world: canvases, then immediate-mode labels.
+        RenderPipeline.Register("UI", RenderPipeline.CanvasOrder, UiRenderer.DrawAll);
         // The native SDK is replaced by the desktop stand-in behind the same wire format.
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
-        Log.Info($"Window {_box.Width} x {_box.Height}, data folder \"{_options.DataDir}\".");
+        Log.Info($"Screen {_box.Width} x {_box.Height}{(_graphics.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
         if (_options.DemoBalls is int balls)
         {
@@ -195,14 +200,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void ToggleFullScreen()
+    private void ToggleFullScreen() => SetFullScreen(!_graphics.IsFullScreen);
+
+    // Borderless full screen at the desktop's resolution; the back buffer must match it, or the
+    // drawing lands in a corner of the screen.
+    private void SetFullScreen(bool on)
     {
-        _graphics.IsFullScreen = !_graphics.IsFullScreen;
-        if (!_graphics.IsFullScreen)
-        {
-            _graphics.PreferredBackBufferWidth = DefaultWidth;
-            _graphics.PreferredBackBufferHeight = DefaultHeight;
-        }
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        _graphics.IsFullScreen = on;
+        _graphics.PreferredBackBufferWidth = on ? mode.Width : DefaultWidth;
+        _graphics.PreferredBackBufferHeight = on ? mode.Height : DefaultHeight;
         _graphics.ApplyChanges();
         OnClientSizeChanged();
     }
@@ -211,6 +218,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        // In full screen the back buffer has the display's size (set when switching); a window follows its client area.
         if (!_graphics.IsFullScreen &&
             (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height))
         {

@@ -15,6 +15,7 @@ internal sealed class FrameStats
     private double _workSeconds, _worstWork, _intervalSeconds;
     private long _lastStamp;
     private long _workStart;
+    private long _allocatedStart, _allocated;
 
     public int Frames => Math.Max(0, _frames - WarmUpFrames);
 
@@ -24,15 +25,23 @@ internal sealed class FrameStats
 
     public double MeanIntervalMilliseconds => Frames <= 1 ? 0 : _intervalSeconds / (Frames - 1) * 1000;
 
+    /// <summary>Managed bytes allocated on the main thread per frame after warm-up (engine frame and drawing).</summary>
+    public double AllocatedBytesPerFrame => Frames == 0 ? 0 : _allocated / (double)Frames;
+
     public int DrawCalls { get; private set; }
 
     public int Quads { get; private set; }
 
-    public void BeginFrame() => _workStart = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+        _workStart = Stopwatch.GetTimestamp();
+    }
 
     public void EndFrame(int drawCalls, int quads)
     {
         long now = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedStart;
         _frames++;
         DrawCalls = drawCalls;
         Quads = quads;
@@ -43,12 +52,13 @@ internal sealed class FrameStats
         }
         double work = Stopwatch.GetElapsedTime(_workStart, now).TotalSeconds;
         _workSeconds += work;
+        _allocated += allocated;
         _worstWork = Math.Max(_worstWork, work);
         if (_frames > WarmUpFrames + 1) _intervalSeconds += Stopwatch.GetElapsedTime(_lastStamp, now).TotalSeconds;
         _lastStamp = now;
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "Frame stats: {0} frames, engine frame {1:0.000} ms mean ({2:0.000} ms worst), {3:0.000} ms between frames, {4} draw calls and {5} quads in the last frame",
-        Frames, MeanWorkMilliseconds, WorstWorkMilliseconds, MeanIntervalMilliseconds, DrawCalls, Quads);
+        "Frame stats: {0} frames, engine frame {1:0.000} ms mean ({2:0.000} ms worst), {3:0.000} ms between frames, {4} draw calls and {5} quads in the last frame, {6:0} bytes allocated per frame",
+        Frames, MeanWorkMilliseconds, WorstWorkMilliseconds, MeanIntervalMilliseconds, DrawCalls, Quads, AllocatedBytesPerFrame);
 }

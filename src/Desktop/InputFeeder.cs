@@ -32,6 +32,7 @@ internal sealed class InputFeeder
     private readonly StringBuilder _typed = new();
     private readonly List<EngineKey> _pressed = new();
     private readonly List<EngineKey> _held = new();
+    private readonly List<EngineKey> _pressedSinceLastFrame = new();
     private KeyboardState _previousKeys;
     private int _previousWheel;
     private bool _wheelKnown;
@@ -45,6 +46,17 @@ internal sealed class InputFeeder
         // Enter, backspace and the like come as keys; keep only printable text.
         if (char.IsControl(character)) return;
         _typed.Append(character);
+    }
+
+    /// <summary>
+    /// Called from the window's key event. A key pressed and released between two frames would be
+    /// missed by looking at the keyboard once per frame, so presses are collected as they come.
+    /// </summary>
+    public void OnKeyDown(Keys key)
+    {
+        foreach (var (native, engine) in KeyMap)
+            if (native == key && !_pressedSinceLastFrame.Contains(engine))
+                _pressedSinceLastFrame.Add(engine);
     }
 
     public void Poll(Letterbox box, bool windowActive)
@@ -71,10 +83,11 @@ internal sealed class InputFeeder
         _held.Clear();
         foreach (var (native, engine) in KeyMap)
         {
-            if (!keys.IsKeyDown(native)) continue;
-            _held.Add(engine);
-            if (!_previousKeys.IsKeyDown(native)) _pressed.Add(engine);
+            bool down = keys.IsKeyDown(native);
+            if (down) _held.Add(engine);
+            if ((down && !_previousKeys.IsKeyDown(native)) || _pressedSinceLastFrame.Contains(engine)) _pressed.Add(engine);
         }
+        _pressedSinceLastFrame.Clear();
         _previousKeys = keys;
         FullScreenToggled = _pressed.Contains(EngineKey.F11);
 

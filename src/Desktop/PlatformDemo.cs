@@ -1,4 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Zhuankuai.Engine.Input;
+using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -81,12 +85,49 @@ internal static class PlatformDemo
             mover.Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 4f;
         }
 
+        AddSwatch();
+        AddInputEcho();
         AddCanvas();
         RenderPipeline.Register(TickerPass, RenderPipeline.CanvasOrder, DrawTicker);
         AddText("TitleEn", "Zhuankuai platform demo", new Vector3(4, 10.9f, 0), 0.075f, Color.White);
         AddText("TitleZh", "砖块 平台演示 · 磚塊 平台演示", new Vector3(4, 10.1f, 0), 0.075f, Color.FromBytes(0x9a, 0xe6, 0xff));
         AddText("Hint", "ABC abc 0123 金币 +1", new Vector3(4, -0.9f, 0), 0.06f, Color.FromBytes(0xcc, 0xcc, 0xcc));
         return camera;
+    }
+
+    // A line at the bottom that shows what is typed; presses and typing are also logged.
+    private static void AddInputEcho()
+    {
+        var o = SceneObject.CreateInScene("InputEcho");
+        o.Transform.Position = new Vector3(4, -1.8f, 0);
+        var tm = o.AddComponent<TextMesh>();
+        tm.FontSize = 48;
+        tm.CharacterSize = 0.06f;
+        tm.Anchor = TextAnchor.MiddleCenter;
+        tm.Alignment = TextAlignment.Center;
+        tm.Color = Color.FromBytes(0xff, 0xe0, 0x8a);
+        tm.Text = "Click or type · 点击或输入";
+        o.AddComponent<DemoInputEcho>();
+    }
+
+    /// <summary>Where the swatch's centre is in the world; it is 0.6 units square.</summary>
+    public static readonly Vector3 SwatchPosition = new(7.2f, -0.9f, 0);
+
+    // A picture that changes after it was first drawn: its left half turns green on frame 20, so the
+    // host must upload the changed part again.
+    private static void AddSwatch()
+    {
+        var o = SceneObject.CreateInScene("Swatch");
+        o.Transform.Position = SwatchPosition;
+        var pixels = new byte[16 * 16 * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 255;
+            pixels[i + 3] = 255;
+        }
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite(new Texture2D(16, 16, pixels) { Name = "swatch" }, "swatch", pixelsPerUnit: 16 / 0.6f);
+        o.AddComponent<DemoSwatch>();
     }
 
     /// <summary>The UI panel's rectangle on a 540 x 960 screen (the canvas scales from 1080 x 1920).</summary>
@@ -175,6 +216,47 @@ internal sealed class DemoBouncer : Component
         if (x < 0.6f || x > 7.4f) Velocity.X = -Velocity.X;
         if (y < 0.6f || y > 8.4f) Velocity.Y = -Velocity.Y;
         Transform.Position = new Vector3(Math.Clamp(x, 0.6f, 7.4f), Math.Clamp(y, 0.6f, 8.4f), p.Z);
+    }
+}
+
+/// <summary>Echoes pointer presses and typed text (the demo's check that input arrives as the game sees it).</summary>
+internal sealed class DemoInputEcho : Component
+{
+    private readonly StringBuilder _typed = new();
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            var p = Input.MousePosition;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Demo: pointer down at ({p.X:0}, {p.Y:0})"));
+        }
+        if (Input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
+        else if (Input.TypedText.Length == 0) return;
+        _typed.Append(Input.TypedText);
+        var text = _typed.ToString();
+        GetComponent<TextMesh>()!.Text = text;
+        Log.Info($"Demo: typed \"{text}\"");
+    }
+}
+
+/// <summary>Repaints the left half of its sprite's picture green once, on frame 20.</summary>
+internal sealed class DemoSwatch : Component
+{
+    public const int ChangeFrame = 20;
+
+    protected override void Update()
+    {
+        if (Time.FrameCount != ChangeFrame) return;
+        var texture = GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        for (int y = 0; y < texture.Height; y++)
+            for (int x = 0; x < texture.Width / 2; x++)
+            {
+                int i = (y * texture.Width + x) * 4;
+                texture.Pixels[i] = 0;
+                texture.Pixels[i + 1] = 255;
+            }
+        texture.MarkDirty(0, 0, texture.Width / 2, texture.Height);
     }
 }
 

@@ -13,6 +13,9 @@ namespace Zhuankuai.Sim;
 public sealed record SimResult
 {
     public int Seed { get; init; }
+
+    /// <summary>Called once when a turn has run for 20 simulated seconds (for looking into long turns).</summary>
+    public static Action? Probe { get; set; }
     public int LevelReached { get; init; }
     public int Turns { get; init; }
     public int PlayerBalls { get; init; }
@@ -43,6 +46,9 @@ public sealed class SimGame
     private const float Left = 0.5f - 0.05f, Right = 7.5f + 0.05f, Bottom = 0.5f - 0.05f, Top = 8.5f + 0.05f;
 
     public int Seed { get; init; }
+
+    /// <summary>Called once when a turn has run for 20 simulated seconds (for looking into long turns).</summary>
+    public static Action? Probe { get; set; }
 
     public int MaxTurns { get; init; } = 5000;
 
@@ -103,6 +109,7 @@ public sealed class SimGame
             {
                 host.Step();
                 outside += CountOutside();
+                if (Probe != null && Time.RealTimeExact - turnStart > 20 && Time.RealTimeExact - turnStart - FrameDelta <= 20) Probe();
                 if (Time.RealTimeExact - turnStart > StuckTurnSeconds)
                 {
                     stuck++;

@@ -10,7 +10,10 @@ namespace Zhuankuai.Desktop.Tests;
 /// </summary>
 internal static class ProgramRun
 {
-    public static (int Code, string Output) Run(params string[] args)
+    public static (int Code, string Output) Run(params string[] args) => Run(null, args);
+
+    /// <summary>Runs the program; <paramref name="whileRunning"/> acts on its window meanwhile.</summary>
+    public static (int Code, string Output) Run(Action? whileRunning, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zhuankuai.dll"));
@@ -18,12 +21,48 @@ internal static class ProgramRun
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke();
         if (!p.WaitForExit(120_000))
         {
             p.Kill(true);
             Assert.Fail("the program did not exit");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Runs a helper program to the end (window manager tools); its standard output.</summary>
+    public static string Tool(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(true);
+            Assert.Fail($"{file} did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"{file} {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
+        return output;
+    }
+
+    /// <summary>Starts a window manager on the virtual screen until disposed (full screen and resizing need one).</summary>
+    public static IDisposable WindowManager()
+    {
+        var wm = Process.Start(new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        Thread.Sleep(500);
+        return new Stopper(wm);
+    }
+
+    private sealed class Stopper(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { process.Kill(true); }
+            catch (InvalidOperationException) { }
+            process.WaitForExit(5000);
+            process.Dispose();
+        }
     }
 
     public sealed record Shot(byte[] Rgba, int Width, int Height, string Output)
@@ -37,7 +76,9 @@ internal static class ProgramRun
     }
 
     /// <summary>Runs with a screenshot of the last frame and reads it back; the PNG stays in the test output for a look.</summary>
-    public static Shot RunWithScreenshot(string name, double seconds, params string[] args)
+    public static Shot RunWithScreenshot(string name, double seconds, params string[] args) => RunWithScreenshot(name, seconds, null, args);
+
+    public static Shot RunWithScreenshot(string name, double seconds, Action? whileRunning, params string[] args)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -48,7 +89,7 @@ internal static class ProgramRun
         {
             var all = new List<string> { "--data-dir", data, "--screenshot", png, "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             all.AddRange(args);
-            var (code, output) = Run(all.ToArray());
+            var (code, output) = Run(whileRunning, all.ToArray());
             Assert.True(code == 0, output);
             Assert.True(File.Exists(Path.Combine(data, "zhuankuai.log")), "the engine did not use the data folder");
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);

@@ -15,7 +15,7 @@ namespace Zhuankuai.Desktop.Tests;
 /// </summary>
 public sealed partial class WindowTests
 {
-    private sealed record Layout(ScreenRect English, ScreenRect Chinese, Vector2 BlockCentre, Color BlockColor);
+    private sealed record Layout(ScreenRect English, ScreenRect Chinese, Vector2 BlockCentre, Color BlockColor, Vector2 Swatch);
 
     private static Layout ExpectedLayout()
     {
@@ -33,7 +33,9 @@ public sealed partial class WindowTests
         var centre = camera.WorldToScreenPoint(block.Transform.Position);
         // The block's number sits in its middle; sample its lower-left part.
         float quarter = camera.PixelsPerUnit * 0.3f;
-        return new Layout(TextBox("TitleEn"), TextBox("TitleZh"), new Vector2(centre.X - quarter, centre.Y - quarter), block.Color);
+        var swatch = camera.WorldToScreenPoint(PlatformDemo.SwatchPosition);
+        return new Layout(TextBox("TitleEn"), TextBox("TitleZh"), new Vector2(centre.X - quarter, centre.Y - quarter), block.Color,
+            new Vector2(swatch.X, swatch.Y));
     }
 
     [Fact]
@@ -48,6 +50,10 @@ public sealed partial class WindowTests
         AssertNear(PlatformDemo.Background, shot.Pixel(535, 400));
         // A block where the camera put it (also proves the picture is not upside down).
         AssertNear(expected.BlockColor, shot.Pixel((int)expected.BlockCentre.X, (int)expected.BlockCentre.Y));
+
+        // A picture changed after its first upload shows its new left half and its old right half.
+        AssertNear(Color.Green, shot.Pixel((int)expected.Swatch.X - 10, (int)expected.Swatch.Y));
+        AssertNear(Color.Red, shot.Pixel((int)expected.Swatch.X + 10, (int)expected.Swatch.Y));
 
         // The UI pass draws over the world: the translucent panel over the background, with its label.
         var panel = PlatformDemo.PanelOn540;

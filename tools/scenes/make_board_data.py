@@ -156,6 +156,9 @@ def ball_templates():
 
 # ---------------------------------------------------------------- scenes
 
+SOUND_SLOTS = ["button", "buttonPlay", "btnbuy", "ball", "block", "ballAdd", "destory", "random", "cutdown",
+               "levelup", "coin", "BGM"]
+
 CUBE_COLORS = ["#5ad1ffff", "#4be39aff", "#c6f250ff", "#ffd23fff", "#ff8a3dff", "#ff4d8dff", "#b57bffff"]
 
 
@@ -222,7 +225,7 @@ def game_scene():
             {"type": "ZhuankuaiMessage"},
             {"type": "ResourceController"},
             {"type": "BoardLayers"},
-            {"type": "ZhuanKuaiData"},
+            {"type": "ZhuanKuaiData", "ShowNoAdBtn": True},
             {"type": "ControllerGameMain", "Distence": 60,
              "ArrowMark": {"ref": "GameMain/main/ArrowMark"},
              "ballcount": {"ref": "GameMain/main/ArrowMark/ballcount"},
@@ -247,9 +250,21 @@ def game_scene():
                 "data": "Data/zhuangkuaiBalls"}]},
         ],
     }
+    services = {"name": "Services", "components": [
+        {"type": "ZhuanLocalller", "localtext": "Data/zhuangkuaiLocal"},
+        {"type": "ZhuankuaiPurchase", "data": "Data/zhuangkuaiPrice"},
+        {"type": "ZhuankauiChengjiu", "achievemetAsset": "Data/zhuangkuaiAchievement"},
+        {"type": "ZhuankuaiDK"},
+        {"type": "ZhuanKuaiAD"},
+        {"type": "Paihangbangler"},
+        dict({"type": "ZhuankuaiSound"}, **{slot: "Sounds/" + slot for slot in SOUND_SLOTS}),
+    ]}
+    # The camera's half height adapts to the screen shape (6.2 to 7.5); the board is framed for all of them.
     camera = {"name": "Main Camera", "tag": "MainCamera", "position": [4, 4.9, -10],
-              "components": [{"type": "Camera", "OrthographicSize": 6.2, "BackgroundColor": "#14172aff"}]}
-    write("Scenes/Game.json", {"name": "Game", "objects": [camera, game_main]})
+              "components": [{"type": "Camera", "OrthographicSize": 6.2, "BackgroundColor": "#14172aff"},
+                             {"type": "ScaleCamera"}]}
+    canvas = {"template": "Prefab/UI/Canvas", "name": "Canvas"}
+    write("Scenes/Game.json", {"name": "Game", "objects": [services, camera, game_main, canvas]})
 
 
 def loading_scene():

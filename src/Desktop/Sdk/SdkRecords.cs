@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using Zhuankuai.Engine.Platform;
 
 namespace Zhuankuai.Desktop.Sdk;
@@ -18,6 +20,9 @@ internal sealed record SdkAchievement(string Id, string Progress, string Date);
 internal sealed class SdkRecords
 {
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    // Event texts are mostly Chinese; keep them readable in the log instead of \u escapes.
+    private static readonly JsonSerializerOptions EventJson = new() { Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
     private readonly string _folder;
     private readonly List<string> _receipts;
@@ -72,7 +77,7 @@ internal sealed class SdkRecords
     /// <summary>Appends one analytics event as a JSON line.</summary>
     public void AppendEvent(DateTime when, string text)
     {
-        var line = JsonSerializer.Serialize(new { time = when.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture), text });
+        var line = JsonSerializer.Serialize(new { time = when.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture), text }, EventJson);
         try
         {
             File.AppendAllText(Path.Combine(_folder, "analytics.log"), line + "\n");

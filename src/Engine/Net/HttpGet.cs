@@ -134,8 +134,9 @@ public sealed class HttpGet : CustomWait
                 ? $"{e.Message} ({inner.Message})"
                 : e.Message;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever goes wrong, the request completes: a waiting routine must never hang on it.
             outcome.Error = e.Message;
         }
         Deliver(outcome);

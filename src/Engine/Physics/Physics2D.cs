@@ -13,6 +13,14 @@ public static class Physics2D
 
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 
+    /// <summary>
+    /// Default for <see cref="VelocityThreshold"/>. Far below the solver library's fixed 1 unit per second,
+    /// which on its own makes glancing hits on block corners absorb an elastic ball's normal speed.
+    /// </summary>
+    public const float DefaultVelocityThreshold = 1e-3f;
+
+    private static float _velocityThreshold = DefaultVelocityThreshold;
+
     /// <summary>Acceleration of every dynamic body, times its gravity scale.</summary>
     public static Vector2 Gravity { get; set; } = DefaultGravity;
 
@@ -25,9 +33,17 @@ public static class Physics2D
     /// </summary>
     public static bool QueriesStartInColliders { get; set; } = true;
 
+    /// <summary>Contacts that close slower than this (units per second) do not bounce, whatever the bounciness.</summary>
+    public static float VelocityThreshold
+    {
+        get => _velocityThreshold;
+        set => _velocityThreshold = value >= 0 && float.IsFinite(value) ? value : DefaultVelocityThreshold;
+    }
+
     internal static void ResetSettings()
     {
         Gravity = DefaultGravity;
+        VelocityThreshold = DefaultVelocityThreshold;
         QueriesHitTriggers = true;
         QueriesStartInColliders = true;
         LayerCollisionMatrix.Reset();

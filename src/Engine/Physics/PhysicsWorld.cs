@@ -22,6 +22,7 @@ public static class PhysicsWorld
     private static readonly List<Collider2D> ColliderScratch = new();
     private static readonly BeginContactDelegate BeginContactHandler = OnBeginContact;
     private static readonly EndContactDelegate EndContactHandler = OnEndContact;
+    private static readonly PreSolveDelegate PreSolveHandler = SlowBounce.OnPreSolve;
     private static World? _world;
     private static int _generation;
 
@@ -64,6 +65,7 @@ public static class PhysicsWorld
         var world = new World(AVector2.Zero);
         world.ContactManager.BeginContact = BeginContactHandler;
         world.ContactManager.EndContact = EndContactHandler;
+        world.ContactManager.PreSolve = PreSolveHandler;
         _world = world;
         return world;
     }

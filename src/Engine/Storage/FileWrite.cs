@@ -36,7 +36,14 @@ public sealed class FileWrite : CustomWait
         var run = EngineRuntime.Options;
         _ = Task.Run(() =>
         {
-            bool ok = DataFiles.WriteJpeg(path, copy, quality);
+            bool ok;
+            try { ok = DataFiles.WriteJpeg(path, copy, quality); }
+            catch (Exception e)
+            {
+                // The write always completes, so a routine waiting for it goes on.
+                Platform.Log.Error($"Could not encode \"{path}\": {e.Message}");
+                ok = false;
+            }
             FrameLoop.Post(() =>
             {
                 // A write started by an earlier run reports nothing into the next one.

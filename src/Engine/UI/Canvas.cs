@@ -55,10 +55,13 @@ public sealed class Canvas : Component
 
     protected internal override void OnDestroy() => ActiveCanvases.Remove(this);
 
-    /// <summary>Places a root canvas over the screen at the scaler's scale; nested canvases are left alone.</summary>
+    /// <summary>
+    /// Places a root canvas over the screen at the scaler's scale; nested canvases are left alone. A root
+    /// canvas may hang under a plain scene object (a holder kept across scenes); it is placed in world space.
+    /// </summary>
     internal void FitScreen()
     {
-        if (Transform is not RectTransform rt || rt.Parent != null) return;
+        if (Transform is not RectTransform rt || rt.Parent is RectTransform || FindParentCanvas() != null) return;
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         float scale = scaler != null ? scaler.ScaleFor(Screen.Width, Screen.Height) : 1f;
         if (!(scale > 0) || float.IsInfinity(scale)) scale = 1f;
@@ -67,7 +70,7 @@ public sealed class Canvas : Component
         var pos = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0);
         if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
         if (rt.LocalScale != new Vector3(scale, scale, 1)) rt.LocalScale = new Vector3(scale, scale, 1);
-        if (rt.LocalPosition != pos) rt.LocalPosition = pos;
+        if (rt.Position != pos) rt.Position = pos;
         if (rt.SizeDelta != size) rt.SizeDelta = size;
     }
 

@@ -76,7 +76,11 @@ public abstract class Graphic : Component
     public Color StateTint { get; internal set; } = Color.White;
 
     /// <summary>Whether a screen point hits this graphic for pointer purposes (rectangle test by default).</summary>
-    public virtual bool HitTest(Vector2 screenPoint) => RectTransform is { } rt && rt.ContainsWorldPoint(screenPoint);
+    public bool HitTest(Vector2 screenPoint) => HitTest(screenPoint, Transform.LocalToWorldMatrix);
+
+    /// <summary>Hit test with the graphic's local-to-screen matrix already known.</summary>
+    protected internal virtual bool HitTest(Vector2 screenPoint, in Matrix4x4 localToWorld) =>
+        RectTransform is { } rt && UiTree.Contains(rt, localToWorld, screenPoint);
 
     /// <summary>Draws the graphic; the painter is already set up for this canvas.</summary>
     protected internal abstract void Draw(UiPainter painter, Color drawColor);

@@ -75,7 +75,16 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
     }
 
     /// <summary>What the label shows: the text, or one mask character per character of it.</summary>
-    public string DisplayText => IsMasked ? new string(asteriskChar, CountElements(_text)) : _text;
+    public string DisplayText => IsMasked ? new string(asteriskChar, CountMasked(_text, _text.Length)) : _text;
+
+    /// <summary>Mask characters for the first <paramref name="length"/> chars: one per character, a surrogate pair counting once.</summary>
+    private static int CountMasked(string s, int length)
+    {
+        int n = 0;
+        for (int i = 0; i < length && i < s.Length; i++)
+            if (!char.IsLowSurrogate(s[i])) n++;
+        return n;
+    }
 
     private bool IsMasked => contentType is ContentType.Password or ContentType.Pin;
 
@@ -297,8 +306,9 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         if (!CaretVisible || textComponent?.RectTransform is not { } rt || !textComponent.IsActiveAndEnabled) return;
         var font = Fonts.Get(textComponent.font) ?? Fonts.Default;
         int size = textComponent.CachedFontSize > 0 ? textComponent.CachedFontSize : textComponent.fontSize;
-        var shown = DisplayText;
-        int caretInShown = IsMasked ? CountElements(_text[.._caret]) : _caret;
+        // The label already holds what is shown; reading it here keeps the per-frame caret free of allocation.
+        var shown = _shownText ?? DisplayText;
+        int caretInShown = IsMasked ? CountMasked(_text, _caret) : _caret;
         float before = font.MeasureWidth(shown.AsSpan(0, Math.Min(caretInShown, shown.Length)), size);
         float full = font.MeasureWidth(shown, size);
         var r = rt.LocalRect;

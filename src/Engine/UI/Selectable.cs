@@ -179,6 +179,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ShowGraphic();
     }
 
+    /// <summary>Also after set-up code that assigned the check graphic once the toggle was enabled.</summary>
+    protected internal override void Start() => ShowGraphic();
+
     private void Set(bool value, bool notify)
     {
         if (_isOn == value) return;

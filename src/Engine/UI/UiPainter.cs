@@ -10,6 +10,7 @@ namespace Zhuankuai.Engine.UI;
 public sealed class UiPainter
 {
     private int _clipDepth;
+    private ScreenRect[] _clips = new ScreenRect[8];
 
     internal UiPainter() { }
 
@@ -33,7 +34,17 @@ public sealed class UiPainter
     internal void PushClip(ScreenRect rect)
     {
         Surface.PushClip(rect);
+        if (_clipDepth == _clips.Length) Array.Resize(ref _clips, _clipDepth * 2);
+        _clips[_clipDepth] = _clipDepth == 0 ? rect : rect.Intersect(_clips[_clipDepth - 1]);
         _clipDepth++;
+    }
+
+    /// <summary>Whether a screen rectangle can show at all under the clipping in force (scroll lists skip hidden rows).</summary>
+    internal bool MayShow(float x0, float y0, float x1, float y1)
+    {
+        if (_clipDepth == 0) return true;
+        var c = _clips[_clipDepth - 1];
+        return x1 >= c.X && x0 <= c.XMax && y1 >= c.Y && y0 <= c.YMax;
     }
 
     internal void PopClip()

@@ -20,8 +20,8 @@ public static class UiSystem
         EventSystem.Current = new EventSystem();
         FrameLoop.AfterInput += AfterInput;
         FrameLoop.BeforeRender += BeforeRender;
-        RenderPipeline.Register("Canvases", RenderPipeline.CanvasOrder, UiRenderer.DrawCanvases);
-        RenderPipeline.Register("Immediate", RenderPipeline.ImmediateOrder, UiRenderer.DrawImmediate);
+        // One pass under the name "UI": a host that registers the same pass again replaces it, never doubles it.
+        RenderPipeline.Register(UiRenderer.PassName, RenderPipeline.CanvasOrder, UiRenderer.DrawAll);
     }
 
     private static void AfterInput()
@@ -46,6 +46,8 @@ public static class UiSystem
 /// </summary>
 public static class UiRenderer
 {
+    public const string PassName = "UI";
+
     private static readonly UiPainter Painter = new();
 
     /// <summary>Canvases, then immediate-mode labels (for a host or test that draws the UI by itself).</summary>

@@ -19,16 +19,19 @@ internal static class UiTree
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsDrawRoot) continue;
-            var hit = RaycastNode(canvas.Transform, point, true);
+            var t = canvas.Transform;
+            var hit = RaycastNode(t, point, true, t.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static Graphic? RaycastNode(Transform t, Vector2 point, bool isRoot)
+    // World matrices are carried down the walk, so each node costs one multiplication, not a walk to the root.
+    private static Graphic? RaycastNode(Transform t, Vector2 point, bool isRoot, in Matrix4x4 parentWorld)
     {
         var obj = t.Owner;
         if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        var world = t.LocalMatrix * parentWorld;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -36,17 +39,24 @@ internal static class UiTree
             if (!c.Enabled || c.IsDestroyed) continue;
             if (!isRoot && c is Canvas { overrideSorting: true }) return null; // hit as a canvas of its own
             if (c is CanvasGroup { blocksRaycasts: false }) return null;
-            if (c is RectMask2D && t is RectTransform mrt && !mrt.ContainsWorldPoint(point)) return null;
+            if (c is RectMask2D && t is RectTransform mrt && !Contains(mrt, world, point)) return null;
         }
         var children = t.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i], point, false);
+            var hit = RaycastNode(children[i], point, false, world);
             if (hit != null) return hit;
         }
         for (int i = comps.Count - 1; i >= 0; i--)
-            if (comps[i] is Graphic { raycastTarget: true } g && g.Enabled && !g.IsDestroyed && g.HitTest(point)) return g;
+            if (comps[i] is Graphic { raycastTarget: true } g && g.Enabled && !g.IsDestroyed && g.HitTest(point, world)) return g;
         return null;
+    }
+
+    internal static bool Contains(RectTransform rt, in Matrix4x4 world, Vector2 point)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse)) return false;
+        var local = Vector3.Transform(new Vector3(point, 0), inverse);
+        return rt.LocalRect.Contains(new Vector2(local.X, local.Y));
     }
 
     public static void Draw(UiPainter painter)
@@ -56,7 +66,8 @@ internal static class UiTree
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled || !canvas.IsDrawRoot) continue;
-            DrawNode(painter, canvas.Transform, GroupAlphaAbove(canvas.Transform), true);
+            var t = canvas.Transform;
+            DrawNode(painter, t, GroupAlphaAbove(t), true, t.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity);
         }
     }
 
@@ -68,7 +79,7 @@ internal static class UiTree
         return a;
     }
 
-    private static void DrawNode(UiPainter painter, Transform t, float alpha, bool isRoot)
+    private static void DrawNode(UiPainter painter, Transform t, float alpha, bool isRoot, in Matrix4x4 parentWorld)
     {
         var obj = t.Owner;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
@@ -83,15 +94,17 @@ internal static class UiTree
             else if (c is RectMask2D) clip = true;
         }
         if (alpha <= 0) return;
+        var world = t.LocalMatrix * parentWorld;
         bool matrixSet = false;
-        for (int i = 0; i < comps.Count; i++)
+        bool visible = t is not RectTransform own || MayShow(painter, own, world);
+        for (int i = 0; i < comps.Count && visible; i++)
         {
             if (comps[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
             var color = g.DrawColor(alpha);
             if (color.A <= 0) continue;
             if (!matrixSet)
             {
-                painter.LocalToScreen = t.LocalToWorldMatrix;
+                painter.LocalToScreen = world;
                 matrixSet = true;
             }
             try { g.Draw(painter, color); }
@@ -101,11 +114,24 @@ internal static class UiTree
         if (children.Count == 0) return;
         if (clip && t is RectTransform rt)
         {
-            var r = rt.WorldRect;
-            painter.PushClip(new ScreenRect(r.X, r.Y, r.Width, r.Height));
+            var r = rt.LocalRect;
+            var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), world);
+            var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), world);
+            painter.PushClip(new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
         }
-        for (int i = 0; i < children.Count; i++) DrawNode(painter, children[i], alpha, false);
+        for (int i = 0; i < children.Count; i++) DrawNode(painter, children[i], alpha, false, world);
         if (clip && t is RectTransform) painter.PopClip();
+    }
+
+    private static bool MayShow(UiPainter painter, RectTransform rt, in Matrix4x4 world)
+    {
+        var r = rt.LocalRect;
+        var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), world);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), world);
+        var c = Vector3.Transform(new Vector3(r.X, r.YMax, 0), world);
+        var d = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), world);
+        return painter.MayShow(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
 
     /// <summary>Runs layout groups and size fitters over every canvas: children first, so sizes are known.</summary>

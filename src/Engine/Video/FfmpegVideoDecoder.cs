@@ -68,7 +68,12 @@ internal sealed class FfmpegVideoDecoder : IDisposable
             if (_withSound)
             {
                 // The whole sound track is decoded up front (a promotion clip is short) so it starts with the picture.
-                var sound = DecodeSound();
+                AudioClip? sound;
+                try { sound = DecodeSound(); }
+                catch (Exception e) when (e is IOException or InvalidOperationException or Win32Exception or InvalidDataException or ArgumentException)
+                {
+                    sound = null; // the picture plays without its sound
+                }
                 if (_cancel.IsCancellationRequested) return;
                 if (sound != null && !Post(DecoderMessage.SoundTrack(sound))) return;
             }
@@ -79,8 +84,9 @@ internal sealed class FfmpegVideoDecoder : IDisposable
                 if (!Post(DecoderMessage.EndOfPass())) return;
             } while (Loop && !_cancel.IsCancellationRequested);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or Win32Exception or ObjectDisposedException)
+        catch (Exception e)
         {
+            // An exception escaping this thread would end the whole game; a video that fails just reports it.
             if (!_cancel.IsCancellationRequested) Post(DecoderMessage.Failed(e.Message));
         }
         finally
@@ -92,7 +98,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private VideoInfo? Probe()
     {
         var start = Start(_ffprobe, "-v", "error", "-protocol_whitelist", "file", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate", "-of", "default=noprint_wrappers=1", InputName());
+            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_tags=rotate:stream_side_data=rotation", "-of", "default=noprint_wrappers=1", InputName());
         if (start == null) return null;
         using var probe = start;
         var errors = probe.StandardError.ReadToEndAsync();

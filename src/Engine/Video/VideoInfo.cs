@@ -11,7 +11,7 @@ public readonly record struct VideoInfo(int Width, int Height, double FrameRate)
     /// <summary>Reads ffprobe's "key=value" lines; null when they name no usable video stream.</summary>
     public static VideoInfo? Parse(string probeOutput)
     {
-        int width = 0, height = 0;
+        int width = 0, height = 0, rotation = 0;
         double rate = 0, averageRate = 0;
         foreach (var raw in probeOutput.Split('\n'))
         {
@@ -26,8 +26,13 @@ public readonly record struct VideoInfo(int Width, int Height, double FrameRate)
                 case "height": int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out height); break;
                 case "r_frame_rate": rate = ParseRate(value); break;
                 case "avg_frame_rate": averageRate = ParseRate(value); break;
+                // Phone videos are stored sideways with a turn to apply; ffmpeg applies it, so the frames come turned.
+                case "rotation" or "TAG:rotate":
+                    if (double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var degrees)) rotation = (int)Math.Round(degrees);
+                    break;
             }
         }
+        if (Math.Abs(rotation % 180) == 90) (width, height) = (height, width);
         // The average rate is what plays; the base rate stands in when a container does not give it.
         double fps = averageRate is > 0 and <= 240 ? averageRate : rate is > 0 and <= 240 ? rate : 0;
         if (width <= 0 || height <= 0 || fps <= 0) return null;

@@ -317,13 +317,14 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     private static bool VideoPickUpAllowed()
     {
-        // wired when ZhuankuaiDateBase's ad decisions land: ZhuanKuaiData.Instance.ADZhuanKuaiVedioShow().
-        return false;
+        var profile = ZhuanKuaiData.Instance;
+        return profile != null && profile.ADZhuanKuaiVedioShow();
     }
 
     private void PlaceVideoPickUp(ZhuankuaiBlock cell, int level)
     {
-        // wired when ZhuankuaiDateBase's ad decisions land: ZhuanKuaiLastVedioAdTime = ZhuanKuaiGetTimeSeconds().
+        var profile = ZhuanKuaiData.Instance;
+        if (profile != null) profile.ZhuanKuaiLastVedioAdTime = ZhuankuaiDateBase.ZhuanKuaiGetTimeSeconds();
         cell.MBlockType = BlockType.AD;
         adLevel = level;
         ZhuankuaiReports.ZhuanKuaiEventReport("视屏道具出现");

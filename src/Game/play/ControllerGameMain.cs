@@ -5,8 +5,11 @@ using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Services;
 using EngineInput = Zhuankuai.Engine.Input.Input;
 
@@ -17,12 +20,15 @@ namespace Zhuankuai.Game.Play;
 /// home, moves them to the new launch point and runs the end of every turn (row step, bookkeeping, saving).
 /// Also the entry points the screens call: start, continue, new game, pause, revive, game over, recall.
 /// </summary>
-public sealed class ControllerGameMain : Singler<ControllerGameMain>
+public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingGame
 {
     private static readonly Vector2 Away = new(2000, 2000);
     private static readonly WaitForSeconds SettleWait = new(0.1f);
     private static readonly WaitForSeconds BookWait = new(0.2f);
     private static readonly string?[] CountTexts = new string?[4096];
+
+    /// <summary>Game seconds the end of a turn waits at most for extra balls still falling.</summary>
+    public const float ExtraBallTimeout = 10f;
 
     public float Distence = 60;
     [NonSerializedState] public Vector2 forWard;
@@ -162,8 +168,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
 
     private static bool PointerOverWidget()
     {
-        // wired when EventSystem lands: EventSystem.Current.IsPointerOverGameObject().
-        return false;
+        return EventSystem.Current?.IsPointerOverGameObject() ?? false;
     }
 
     public bool ZhuanKuaiCanShowArrow(Vector2 current)
@@ -308,7 +313,15 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
     {
         StartMoveDown = true;
         yield return SettleWait;
-        while (hasBallAdd) yield return WaitForEndOfFrame.Instance;
+        // An extra ball falls home in about two seconds; one that has not landed by far later never will, and
+        // must not hold the turn open for ever.
+        double extraDeadline = Time.ScaledTimeExact + ExtraBallTimeout;
+        while (hasBallAdd && Time.ScaledTimeExact < extraDeadline) yield return WaitForEndOfFrame.Instance;
+        if (hasBallAdd)
+        {
+            hasBallAdd = false;
+            Balls?.HideExtraBalls();
+        }
         while (lstBallMove.Count > 0 || lstBallDownMove.Count > 0) yield return WaitForEndOfFrame.Instance;
         if (State != GameState.InGame)
         {
@@ -340,12 +353,12 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         if (showVedioAD && State == GameState.InGame)
         {
             showVedioAD = false;
-            // wired when ZhuankuaiDK lands: ZhuanKuaiAdInterstitialAd().
+            ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
         }
         else
         {
-            // wired when ZhuanKuaiAD lands: unless ZhuanKuaiMoveSkip() or ZhuanKuaiMoveGetMoeny() opens its offer,
-            // the profile's ShowZhuanKuaiGuid().
+            var ads = ZhuanKuaiAD.Instance;
+            if (ads == null || (!ads.ZhuanKuaiMoveSkip() && !ads.ZhuanKuaiMoveGetMoeny())) Profile?.ShowZhuanKuaiGuid();
         }
     }
 
@@ -369,12 +382,12 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         if (ZhuakuaiStaticData.Level > ZhuakuaiStaticData.TopLevel)
         {
             ZhuakuaiStaticData.TopLevel = ZhuakuaiStaticData.Level;
-            // wired when Paihangbangler lands: PaiReportTopLevel().
+            Paihangbangler.Instance?.PaiReportTopLevel();
             if (ZhuakuaiStaticData.TopLevel % 50 == 0)
                 ZhuankuaiReports.ZhuanKuaiEventReport("等级" + ZhuakuaiStaticData.TopLevel.ToString(CultureInfo.InvariantCulture));
             Hub?.OnData?.Invoke();
         }
-        // wired when ZhuankauiChengjiu lands: report the level reached (Level).
+        ZhuankauiChengjiu.Instance?.ReportAchievementLevelZhuankaui(ZhuakuaiStaticData.Level);
         GameSound.Play(SoundSlot.Levelup);
         TimeScale(1);
         // The launch point found by this turn's first landing is stored with the rest of the turn.
@@ -386,7 +399,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
     public void ZhuanKuaiShowRelifeView()
     {
         State = GameState.GameRelife;
-        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowPop(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_Relife, true);
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Relife, true);
     }
 
     // ---- entry points ----
@@ -398,7 +411,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         if (profile != null)
         {
             profile.ZhuanKuaiCalcLogin();
-            // wired when ZhuankauiChengjiu lands: the login report.
+            ZhuankauiChengjiu.Instance?.ReportAchieveLogin();
             profile.ZhuanKuaiStartCountHistory += 1;
         }
         State = GameState.Start;
@@ -418,7 +431,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
             return;
         }
         State = GameState.InGame;
-        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameMain, true, false);
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
         main?.SetActive(true);
         ZhuakuaiStaticData.CanShot = true;
         ZhuanKuaiBalls = ZhuakuaiStaticData.PlayerBalls;
@@ -439,7 +452,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
     public void ReGame()
     {
         var profile = Profile;
-        // wired when ZhuanKuaiAD lands: showMoveSkip = true.
+        if (ZhuanKuaiAD.Instance is { } pacing) pacing.showMoveSkip = true;
         if (profile != null)
         {
             profile.GameTimeInGame = 0;
@@ -466,7 +479,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         ZhuanKuaiBalls = profile?.StartLevel ?? 1;
         Balls?.LoadBalls();
         ZhuanKuaiSetArrowStart();
-        // wired when ZhuanKuaiAD lands: ZhuanKuaiMoveSkip().
+        ZhuanKuaiAD.Instance?.ZhuanKuaiMoveSkip();
         Hub?.OnData?.Invoke();
     }
 
@@ -507,14 +520,14 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>
         }
         Grid?.ReSet();
         Balls?.ReSet();
-        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowPop(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_Relife, false);
-        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowPop(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameOver, true);
-        // wired when ZhuankuaiDK lands: ZhuanKuaiAdInterstitialAd().
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Relife, false);
+        ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_GameOver, true);
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
     }
 
     public void ZhuanKuaiRelifeSucc()
     {
-        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameMain, true, false);
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
         State = GameState.InGame;
         using (Prefs.Batch())
         {

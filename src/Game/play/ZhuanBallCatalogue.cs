@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zhuankuai.Engine.Platform;
-using Zhuankuai.Engine.Scene;
 
 namespace Zhuankuai.Game.Play;
 
@@ -21,7 +20,7 @@ public static class ZhuanBallCatalogue
     /// "load data failed：   err" and its reason; records read before it stay. Returns the picture prefix.
     /// </summary>
     public static string ZhuanKuaiReadCatalogue(string? text, string ownedBalls, int selectBall,
-        IDictionary<int, ZhuanInfo> dicBall, Func<ZhuanInfo, Component?>? makeBall)
+        IDictionary<int, ZhuanInfo> dicBall, Func<ZhuanInfo, ZhuanKuaiBall?>? makeBall)
     {
         if (text == null) return string.Empty;
         string picPath = string.Empty;

@@ -1,5 +1,4 @@
 using Zhuankuai.Engine.Rendering;
-using Zhuankuai.Engine.Scene;
 
 namespace Zhuankuai.Game.Play;
 
@@ -14,7 +13,7 @@ public sealed class ZhuanInfo
     public string info = string.Empty;
 
     /// <summary>The ready-made ball of this kind that the volley copies (its ball component).</summary>
-    public Component? ball;
+    public ZhuanKuaiBall? ball;
 
     /// <summary>Size as decimal digits; 10 is the standard size.</summary>
     public string size = string.Empty;

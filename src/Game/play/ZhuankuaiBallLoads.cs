@@ -100,7 +100,7 @@ public sealed class ZhuankuaiBallLoads : Component
     }
 
     private static ZhuanKuaiBall? TemplateOf(int id) =>
-        Profile != null && Profile.dicBall.TryGetValue(id, out var info) ? info.ball as ZhuanKuaiBall : null;
+        Profile != null && Profile.dicBall.TryGetValue(id, out var info) ? info.ball : null;
 
     // ---- the volley ----
 
@@ -136,7 +136,7 @@ public sealed class ZhuankuaiBallLoads : Component
 
     public void LoadBalls()
     {
-        foreach (var extra in lstAddBall) extra.SetActive(false);
+        HideExtraBalls();
         SetShootBall();
         var profile = Profile;
         while (lstFireBall.Count < ZhuakuaiStaticData.PlayerBalls && profile != null && profile.dicBall.Count > 0)
@@ -241,6 +241,9 @@ public sealed class ZhuankuaiBallLoads : Component
         ballIndex = ballIndex + 1 < lstAddBall.Count - 2 ? ballIndex + 1 : 0;
         var extra = lstAddBall[ballIndex];
         extra.Transform.Position = position;
+        // Bring the body to the new place before its collider is switched on again: a ball reused while it
+        // still lies on the floor would otherwise get its circle built at the old place.
+        Physics2D.SyncTransforms();
         extra.SetActive(true);
         var ball = extra.GetComponent<ZhuanKuaiBall>();
         if (ball == null) return;
@@ -252,6 +255,11 @@ public sealed class ZhuankuaiBallLoads : Component
             ball.Rigidbody2d.WakeUp();
             ball.Rigidbody2d.AddForce(new Vector2(0, 300));
         }
+    }
+
+    public void HideExtraBalls()
+    {
+        foreach (var extra in lstAddBall) extra.SetActive(false);
     }
 
     public void AddPlayerOwnBall(int id)

@@ -1,6 +1,9 @@
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Grid;
+using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
+using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Game.Play;
 
@@ -15,7 +18,7 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
         Time.TargetFrameRate = 60;
         Time.SleepTimeout = -1;
         ZhuanKuaiData.Instance?.ZhuanKuaiLoadData();
-        Zhuankuai.Game.Achievements.ZhuankauiChengjiu.Instance?.LoadDataAchive();
+        ZhuankauiChengjiu.Instance?.LoadDataAchive();
         ZhuangLoadFile();
         MainViewZhuan();
         ControllerGameMain.Instance?.ZhuanKuaiLoadGame();
@@ -23,21 +26,21 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
 
     public void ZhuangLoadFile()
     {
-        Zhuankuai.Game.Services.ZhuankuaiSound.Instance?.LoadFile();
+        ZhuankuaiSound.Instance?.LoadFile();
         ZhuankuaiLoads.Instance?.LoadData();
         ZhuankuaiBallLoads.Instance?.LoadData();
-        Zhuankuai.Game.Services.ZhuankuaiPurchase.Instance?.LoadData();
+        ZhuankuaiPurchase.Instance?.LoadData();
     }
 
     public void StartGame()
     {
         GameSound.MusicOn();
-        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_GameMain, true, false);
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
         ControllerGameMain.Instance?.ZhuanKuaimStartGame();
     }
 
     public void MainViewZhuan()
     {
-        Zhuankuai.Game.Screens.ZhuankuaiView.Instance?.ShowUI(Zhuankuai.Game.Screens.ZhuankuaiView.ViewType.v_Start, true, false);
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_Start, true, false);
     }
 }

@@ -306,9 +306,11 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
         }
     }
 
-    /// <summary>Radius of the selected ball kind; the standard radius while the catalogue lacks it.</summary>
+    /// <summary>Radius of the selected ball kind, as the ball manager sized it; from the catalogue when there is none.</summary>
     private float SelectBallRadius()
     {
+        var balls = ZhuankuaiBallLoads.Instance;
+        if (balls != null) return balls.SelectBallRadius();
         if (dicBall.TryGetValue(selectBall, out var info)) return info.Radius;
         if (dicBall.Count > 0) Log.Warning("Selected ball " + selectBall + " is not in the catalogue; the standard size is used.");
         return ZhuanInfo.StandardRadius;

@@ -44,6 +44,8 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     protected override void OnDestroy()
     {
         if (ZhuankuaiReports.Sink == (Action<string>)ZhuanKuaiEventReport) ZhuankuaiReports.Sink = null;
+        var hub = ZhuankuaiMessage.Instance;
+        if (hub != null) hub.OnShare -= ZhuanKuaiShareCallBack;
         base.OnDestroy();
     }
 

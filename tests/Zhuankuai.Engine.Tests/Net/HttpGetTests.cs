@@ -23,7 +23,17 @@ public sealed class HttpGetTests : IDisposable
         _server.Route("/missing", 404, "text/plain", Encoding.UTF8.GetBytes("no such page"));
         _server.Route("/slow", 200, "text/plain", Encoding.UTF8.GetBytes("late"), delayMs: 3000);
         _server.Route("/notapicture", 200, "image/png", Encoding.UTF8.GetBytes("this is not a PNG"));
+        Redirect("/moved", "/text");
+        Redirect("/tofile", "file:///etc/passwd");
     }
+
+    private void Redirect(string from, string to) => _server.Route(from, context =>
+    {
+        context.Response.StatusCode = 302;
+        context.Response.RedirectLocation = to.StartsWith('/') ? _server.BaseUrl + to.TrimStart('/') : to;
+        context.Response.Close();
+        return Task.CompletedTask;
+    });
 
     public void Dispose()
     {
@@ -111,6 +121,20 @@ public sealed class HttpGetTests : IDisposable
         Assert.NotNull(request.Error);
         Assert.Contains("404", request.Error);
         Assert.Equal("no such page", request.Text);
+    }
+
+    [Fact]
+    public void Redirects_are_followed_between_web_addresses_only()
+    {
+        var moved = Get("moved");
+        Assert.Null(moved.Error);
+        Assert.Equal("\"2\" 砖块", moved.Text);
+
+        // Not followed, and the request still completes (an odd Location header once left it hanging).
+        var toFile = Get("tofile");
+        Assert.False(toFile.Succeeded);
+        Assert.NotNull(toFile.Error);
+        Assert.DoesNotContain("root:", toFile.Text);
     }
 
     [Fact]

@@ -44,6 +44,54 @@ public sealed class BounceTests
     }
 
     [Theory]
+    [InlineData(0.05f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(3f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(3f, 0.5f)]
+    [InlineData(0.5f, 0f)]
+    public void A_glancing_hit_returns_the_share_of_normal_speed_the_bounciness_says(float normalSpeed, float bounciness)
+    {
+        using var s = new PhysicsScene();
+        var surface = new PhysicsMaterial2D(0, bounciness);
+        s.Box(new Vector2(1, 0), new Vector2(0.2f, 40), name: "wall").GetComponent<BoxCollider2D>()!.Material = surface;
+        var rb = s.Ball(new Vector2(0.8f, -10), material: surface).GetComponent<Rigidbody2D>()!;
+        rb.Velocity = new Vector2(normalSpeed, 12);
+
+        s.Steps(60);
+        Assert.Equal(-normalSpeed * bounciness, rb.Velocity.X, 3);
+        Assert.Equal(12f, rb.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void Speed_survives_seams_and_corners_of_blocks_packed_edge_to_edge()
+    {
+        using var s = new PhysicsScene();
+        s.Walls(new Vector2(0.5f, 0.5f), new Vector2(7.5f, 8.5f));
+        // Two full rows and a staircase of unit blocks touching each other, as a crowded board has.
+        for (int x = 0; x < 7; x++)
+        {
+            s.Box(new Vector2(x + 1, 8), Vector2.One);
+            s.Box(new Vector2(x + 1, 7), Vector2.One);
+        }
+        for (int i = 0; i < 4; i++) s.Box(new Vector2(i + 1, i + 3), Vector2.One);
+        var ball = s.Ball(new Vector2(6, 1.5f), radius: 0.15f);
+        var log = ball.AddComponent<ContactRecorder>();
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.Velocity = Vector2.Normalize(new Vector2(-0.37f, 1)) * 16;
+
+        for (int i = 0; i < 3000; i++)
+        {
+            s.Steps(1);
+            Assert.Equal(16f, rb.Velocity.Length(), 3);
+        }
+        Assert.True(log.Enters.Count > 200);
+        var p = ball.Transform.Position;
+        Assert.InRange(p.X, 0.5f, 7.5f);
+        Assert.InRange(p.Y, 0.5f, 6.5f);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_fast_ball_does_not_tunnel_through_a_thin_wall(bool bullet)

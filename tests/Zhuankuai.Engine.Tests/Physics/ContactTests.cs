@@ -203,6 +203,42 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Hiding_a_trigger_that_holds_a_ball_reports_the_exit_after_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box(Vector2.Zero, new Vector2(2, 2), trigger: true, name: "zone");
+        var ball = s.Ball(Vector2.Zero);
+        var log = ball.AddComponent<ContactRecorder>();
+        s.Steps(2);
+        Assert.Single(log.TriggerEnters);
+
+        zone.SetActive(false);
+        Assert.Empty(log.TriggerExits); // nothing runs game code outside the step's delivery
+        s.Steps(1);
+        Assert.Same(zone.GetComponent<BoxCollider2D>(), Assert.Single(log.TriggerExits));
+
+        zone.SetActive(true);
+        s.Steps(2);
+        Assert.Equal(2, log.TriggerEnters.Count);
+    }
+
+    [Fact]
+    public void Turning_a_wall_into_a_trigger_lets_the_ball_through()
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Box(new Vector2(2, 0), new Vector2(0.2f, 4), name: "wall");
+        var ball = s.Ball(Vector2.Zero);
+        var log = ball.AddComponent<ContactRecorder>();
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        wall.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        rb.Velocity = new Vector2(6, 0);
+        s.Steps(30);
+        Assert.Empty(log.Enters);
+        Assert.Single(log.TriggerEnters);
+        Assert.Equal(6f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_run()
     {
         using var s = new PhysicsScene();

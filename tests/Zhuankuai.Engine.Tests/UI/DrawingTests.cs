@@ -41,6 +41,19 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_under_a_plain_holder_object_still_covers_the_screen()
+    {
+        var holder = SceneObject.CreateInScene("UIRoot");
+        holder.Transform.Position = new Vector3(3, 4, 0);
+        var canvas = SceneObject.Create("Canvas", new RectTransform());
+        canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<Canvas>();
+        canvas.Transform.SetParent(holder.Transform, false);
+        _ui.Host.Step();
+        Assert.Equal(new Rect(0, 0, 1080, 1920), ((RectTransform)canvas.Transform).WorldRect);
+    }
+
+    [Fact]
     public void Widgets_draw_in_sibling_order_canvases_by_sorting_order_and_hidden_ones_not_at_all()
     {
         var top = _ui.NewCanvas("Top", 3);
@@ -138,6 +151,19 @@ public sealed class DrawingTests : IDisposable
         Assert.All(glyphs, g => Assert.Equal(new Color(0, 1, 0), g.Quad.Color));
         Assert.InRange(glyphs.Max(g => g.Quad.TopLeft.Y), 1870, 1920); // top of the screen
         Assert.InRange(glyphs.Min(g => g.Quad.TopLeft.X), 0, 20);
+    }
+
+    [Fact]
+    public void The_render_pipeline_draws_the_ui_once_over_the_world()
+    {
+        UiFixture.Panel(_ui.Canvas, "panel", Vector2.Zero, new Vector2(10, 10)).color = Color.Blue;
+        SceneObject.CreateInScene("gui").AddComponent<LabelDrawer>();
+        _ui.Host.Step();
+        RenderPipeline.Register(UiRenderer.PassName, RenderPipeline.CanvasOrder, UiRenderer.DrawAll); // a host doing it again
+        var surface = new RecordingSurface();
+        RenderPipeline.Render(surface);
+        Assert.Single(surface.Quads, q => q.Quad.Color == Color.Blue);
+        Assert.Equal(Draw().Quads.Count, surface.Quads.Count);
     }
 
     private sealed class LabelDrawer : Component, IOnGui

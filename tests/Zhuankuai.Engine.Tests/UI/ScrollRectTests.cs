@@ -128,6 +128,15 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(600, _content.AnchoredPosition.Y, 0.1f);
         var r = ((RectTransform)handle.Transform).WorldRect;
         Assert.Equal(UiFixture.Centre.Y - 200 + 0.25f * (400 - 400f / 3), r.Y, 0.5f);
+
+        // Dragging the handle up by 100 pixels moves the value by 100 / (track length − handle length).
+        _ui.Host.Drag(r.Center, r.Center + new Vector2(0, 100), 10);
+        Assert.Equal(0.25f + 100 / (400 - 400f / 3), bar.value, 0.005f);
+        Assert.Equal((1 - bar.value) * 800, _content.AnchoredPosition.Y, 0.5f);
+        // Pressing the track below the handle pages down by one handle length.
+        float before = bar.value;
+        _ui.Host.Click(new Vector2(r.Center.X, UiFixture.Centre.Y - 195));
+        Assert.Equal(before - 1f / 3, bar.value, 0.005f);
     }
 
     [Fact]
@@ -144,6 +153,11 @@ public sealed class ScrollRectTests : IDisposable
         UiRenderer.DrawAll(surface);
         Assert.Contains(new ScreenRect(340, 760, 400, 400), surface.PushedClips);
         Assert.Equal(0, surface.Depth);
+        Assert.Equal(1, surface.Quads); // the list's own panel; the button below the view is not even sent
+        _scroll.verticalNormalizedPosition = 0; // scrolled to the bottom, the button shows
+        surface = new RecordingClipSurface();
+        UiRenderer.DrawAll(surface);
+        Assert.Equal(2, surface.Quads);
     }
 
     [Fact]
@@ -185,7 +199,9 @@ public sealed class ScrollRectTests : IDisposable
 
         public void Clear(Color color) { }
 
-        public void DrawQuad(Texture2D texture, in Quad quad) { }
+        public int Quads { get; private set; }
+
+        public void DrawQuad(Texture2D texture, in Quad quad) => Quads++;
 
         public void PushClip(ScreenRect rect)
         {

@@ -64,6 +64,27 @@ public sealed class UiFrameAllocationTests : IDisposable
         Assert.Equal(0, perFrame);
     }
 
+    [Fact]
+    public void A_focused_password_field_with_a_blinking_caret_allocates_nothing_while_idle()
+    {
+        var surface = new NullSurface();
+        FrameLoop.Render = () => RenderPipeline.Render(surface);
+        var box = UiFixture.Panel(_ui.Canvas, "password", Vector2.Zero, new Vector2(600, 100)).SceneObject;
+        var label = UiFixture.Rect(box, "Text", Vector2.Zero, new Vector2(580, 90)).AddComponent<Text>();
+        var field = box.AddComponent<InputField>();
+        field.textComponent = label;
+        field.contentType = ContentType.Password;
+        field.text = "secret密码";
+        _ui.Host.Click(UiFixture.Centre);
+        Assert.True(field.isFocused);
+        _ui.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 600;
+        _ui.Host.Step(frames);
+        Assert.True(field.isFocused);
+        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+    }
+
     private sealed class NullSurface : IDrawSurface
     {
         public long Quads;

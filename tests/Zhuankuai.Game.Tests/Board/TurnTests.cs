@@ -32,8 +32,8 @@ public sealed class TurnTests
     {
         using var s = new GameScene();
         s.Play();
-        ZhuakuaiStaticData.Level = 49;
-        ZhuakuaiStaticData.TopLevel = 49;
+        ZhuakuaiStaticData.Level = 4;
+        ZhuakuaiStaticData.TopLevel = 7;
         int total = ZhuakuaiStaticData.TotalLevel;
         int coins = s.Profile.money;
         s.Shoot(new Vector2(0, 1));
@@ -42,17 +42,34 @@ public sealed class TurnTests
         ZhuanKuaiData.PlayerBallsTemp = 2;
         Assert.True(s.WaitForAim());
 
-        Assert.Equal(50, ZhuakuaiStaticData.Level);
-        Assert.Equal(50, ZhuakuaiStaticData.TopLevel);
+        Assert.Equal(5, ZhuakuaiStaticData.Level);
+        Assert.Equal(7, ZhuakuaiStaticData.TopLevel);
         Assert.Equal(total + 1, ZhuakuaiStaticData.TotalLevel);
         Assert.Equal(3, ZhuakuaiStaticData.PlayerBalls);
         Assert.Equal(coins + 3, s.Profile.money);
         Assert.Equal(3, s.Profile.ZhuanKuaiMoneyInGame);
         Assert.Equal((0, 0), (s.Profile.MoneyTemp, ZhuanKuaiData.PlayerBallsTemp));
         Assert.Equal("x3", s.Controller.ballcount!.Text);
-        Assert.Equal(1, s.Host.Log.Count("等级50"));
-        Assert.Equal((50, 3, coins + 3, 50), (Prefs.GetInt("Level"), Prefs.GetInt("PlayerBalls"), Prefs.GetInt("money"), Prefs.GetInt("TopLevel")));
+        Assert.Equal((5, 3, coins + 3), (Prefs.GetInt("Level"), Prefs.GetInt("PlayerBalls"), Prefs.GetInt("money")));
         Assert.Equal(ZhuakuaiStaticData.mapData, Prefs.GetString("mapData"));
+    }
+
+    [Fact]
+    public void Each_new_best_level_of_fifty_is_reported_once()
+    {
+        using var s = new GameScene();
+        s.Play();
+        ZhuakuaiStaticData.Level = 49;
+        ZhuakuaiStaticData.TopLevel = 49;
+        for (int turn = 0; turn < 2; turn++)
+        {
+            s.Shoot(new Vector2(0.1f, 1));
+            Assert.True(s.WaitForAim());
+        }
+        Assert.Equal(51, ZhuakuaiStaticData.TopLevel);
+        Assert.Equal(51, Prefs.GetInt("TopLevel"));
+        Assert.Equal(1, s.Host.Log.Count("等级50"));
+        Assert.Equal(0, s.Host.Log.Count("等级51"));
     }
 
     [Fact]

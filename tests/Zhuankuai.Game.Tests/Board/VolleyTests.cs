@@ -101,3 +101,32 @@ public sealed class VolleyTests
         Assert.Single(s.Controller.lstBallDownMove);
     }
 }
+
+public sealed class ExtraBallTests
+{
+    [Fact]
+    public void Extra_balls_cycle_through_five_pool_slots_and_a_reused_one_lands_again()
+    {
+        using var s = new GameScene();
+        s.Play();
+        ZhuakuaiStaticData.CanShot = false;
+        var slots = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            s.Balls.OnBallA(new Vector3(2 + i % 3, 6, 0));
+            slots.Add(s.Balls.ballIndex);
+        }
+        Assert.Equal([1, 2, 3, 4, 0, 1], slots);
+        s.Host.StepSeconds(3);
+        // Slot 1 was sent up again while falling, so five balls landed.
+        Assert.Equal(5, s.Controller.lstBallDownMove.Count);
+
+        // Slot 2 lies on the floor now; sending it up again must land it again.
+        s.Balls.ballIndex = 1;
+        s.Balls.OnBallA(new Vector3(5, 7, 0));
+        Assert.Equal(2, s.Balls.ballIndex);
+        Assert.True(s.Host.StepUntil(() => !s.Controller.hasBallAdd, 5));
+        Assert.InRange(s.Balls.lstAddBall[2].Transform.Position.Y, 0.5f, 1.2f);
+        Assert.Equal(6, s.Controller.lstBallDownMove.Count);
+    }
+}

@@ -9,11 +9,6 @@ public sealed class ZhuanBallCatalogueTests
 {
     private const string Header = "picture,id,title,name,note,info,cost,skill,stars,sale,size\nstring,int\nBalls/\n";
 
-    private sealed class BallProbe : Component
-    {
-        public ZhuanInfo? Record;
-    }
-
     private static Dictionary<int, ZhuanInfo> Read(string text, string owned = "0", int selected = 0)
     {
         var dic = new Dictionary<int, ZhuanInfo>();
@@ -31,9 +26,7 @@ public sealed class ZhuanBallCatalogueTests
             "0", 0, dic, info =>
             {
                 made.Add(info);
-                var probe = SceneObject.CreateInScene("ball" + info.id).AddComponent<BallProbe>();
-                probe.Record = info;
-                return probe;
+                return SceneObject.CreateInScene("ball" + info.id).AddComponent<ZhuanKuaiBall>();
             });
 
         Assert.Equal("Balls/", picPath);
@@ -43,7 +36,7 @@ public sealed class ZhuanBallCatalogueTests
             (four.index, four.name, four.info, four.cost, four.skill, four.StarLevel, four.saleLevel, four.size, four.spName));
         Assert.Equal(1, dic[9].index);
         Assert.Equal(made, dic.Values);
-        Assert.Same(four, ((BallProbe)four.ball!).Record);
+        Assert.Equal("ball4", four.ball!.SceneObject.Name);
     }
 
     [Theory]

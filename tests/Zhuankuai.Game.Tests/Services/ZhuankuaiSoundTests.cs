@@ -77,6 +77,31 @@ public sealed class ZhuankuaiSoundTests : IDisposable
         Assert.True(_sound.dicAudioClip[(AudioClip)typeof(ZhuankuaiSound).GetField(slot)!.GetValue(_sound)!].IsPlaying);
     }
 
+    [Theory]
+    [InlineData(SoundSlot.Ball, "ball")]
+    [InlineData(SoundSlot.Block, "block")]
+    [InlineData(SoundSlot.BallAdd, "ballAdd")]
+    [InlineData(SoundSlot.Coin, "coin")]
+    [InlineData(SoundSlot.Destory, "destory")]
+    [InlineData(SoundSlot.Random, "random")]
+    [InlineData(SoundSlot.Levelup, "levelup")]
+    public void Board_and_turn_loop_sounds_reach_their_slots(SoundSlot slot, string clip)
+    {
+        _sound.LoadFile();
+        GameSound.Play(slot);
+        Assert.Equal(["play " + clip], _recorder.Calls);
+    }
+
+    [Fact]
+    public void Turn_loop_music_starts_looped_and_stops()
+    {
+        _sound.LoadFile();
+        GameSound.MusicOn();
+        Assert.True(Music.IsPlaying && Music.Loop);
+        GameSound.MusicOff();
+        Assert.False(Music.IsPlaying);
+    }
+
     [Fact]
     public void Effects_overlap_on_their_own_sources()
     {

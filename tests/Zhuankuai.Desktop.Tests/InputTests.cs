@@ -1,0 +1,38 @@
+using Xunit;
+
+namespace Zhuankuai.Desktop.Tests;
+
+/// <summary>
+/// Real pointer and keyboard events sent to the window through the X server; the platform demo logs
+/// what the engine received.
+/// </summary>
+public sealed class InputTests
+{
+    [Fact]
+    public void PointerTypingAndKeysArriveAsTheGameSeesThem()
+    {
+        using var wm = ProgramRun.WindowManager();
+        var shot = ProgramRun.RunWithScreenshot("input", 5, () =>
+        {
+            var window = ProgramRun.Tool("xdotool", "search", "--sync", "--name", "^Zhuankuai$").Split('\n')[0].Trim();
+            // Wider than 9:16: bars of 230 px each side; the game's screen stays 540 x 960.
+            ProgramRun.Tool("xdotool", "windowsize", "--sync", window, "1000", "960");
+            Thread.Sleep(500);
+            // A window point 200 px below the top, 100 px into the game's area.
+            ProgramRun.Tool("xdotool", "mousemove", "--window", window, "330", "200", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            ProgramRun.Tool("xdotool", "type", "--delay", "60", "xy");
+            // A tap far shorter than a frame still counts.
+            ProgramRun.Tool("xdotool", "key", "--delay", "1", "BackSpace");
+            Thread.Sleep(300);
+            ProgramRun.Tool("xdotool", "type", "--delay", "80", "中文");
+        }, "--demo-balls", "0");
+
+        Assert.Contains("Screen 540 x 960", shot.Output);
+        // y is counted up from the bottom of the letterboxed area.
+        Assert.Contains("Demo: pointer down at (100, 760)", shot.Output);
+        Assert.Contains("Demo: typed \"xy\"", shot.Output);
+        // Backspace removed the y; Chinese arrives as composed characters.
+        Assert.Contains("Demo: typed \"x中文\"", shot.Output);
+        Assert.Equal(540, shot.Width);
+    }
+}
