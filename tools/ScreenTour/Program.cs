@@ -57,7 +57,7 @@ public static class Program
                 g.Exit();
                 return;
             }
-            Typeless(g);
+            ClearCapture(g);
             try { steps[index].Act(); }
             catch (Exception e) { Console.Error.WriteLine("step " + index + " failed: " + e); }
             due = now + steps[index].WaitSeconds;
@@ -68,8 +68,8 @@ public static class Program
         return 0;
     }
 
-    // A capture of one step must not be taken for the next.
-    private static void Typeless(DesktopGame g) => typeof(DesktopGame).GetProperty("CapturedPixels")!.SetValue(g, null);
+    // The window keeps its last capture; a step must not take the previous step's picture for its own.
+    private static void ClearCapture(DesktopGame g) => typeof(DesktopGame).GetProperty("CapturedPixels")!.SetValue(g, null);
 
     private static ZhuankuaiView Views => ZhuankuaiView.Instance!;
 
@@ -142,17 +142,9 @@ public static class Program
         new("banner", 0.2f, () => { }),
         new(null, 3f, () => { }),
         new("achievements-after", 0.2f, () =>
-        {
-            var list = UnityLike.FindList();
-            list?.ChengjiuShow();
-        }),
+            Engine.Scene.SceneObject.FindObjectOfType<ZhuaChengjiuView>(includeInactive: true)?.ChengjiuShow()),
         new(null, 0.5f, () => { }),
         new(null, 0.5f, () => Views.ShowPop(ViewType.v_Help, true)),
         new("help", 0.2f, () => { }),
     ];
-
-    private static class UnityLike
-    {
-        public static ZhuaChengjiuView? FindList() => Engine.Scene.SceneObject.FindObjectOfType<ZhuaChengjiuView>(includeInactive: true);
-    }
 }

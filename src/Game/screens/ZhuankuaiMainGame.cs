@@ -271,11 +271,13 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         txtMoneyCost.text = ScreenUtil.Int(cost);
         txtMoney.text = ScreenUtil.Int(Data.money);
         txtMoneyCost.SceneObject.SetActive(true);
+        float dt = Time.DeltaTime;
         while (true)
         {
-            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 3f * Time.DeltaTime);
+            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 3f * dt);
             if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
             yield return WaitForFixedStep.Instance;
+            dt = PhysicsStepDelta;
         }
         txtMoneyCost.SceneObject.SetActive(false);
     }
@@ -290,12 +292,14 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
         }
         coin.SetActive(true);
+        float dt = Time.DeltaTime;
         while (targetMoney != null)
         {
             var target = targetMoney.Transform.LocalPosition;
-            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * Time.DeltaTime);
+            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * dt);
             if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
             yield return WaitForFixedStep.Instance;
+            dt = PhysicsStepDelta;
         }
         coin.SetActive(false);
         ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
@@ -307,6 +311,9 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         camera = ControllerGameMain.Instance?.cameraMain ?? camera; // ext:ControllerGameMain
         return camera != null ? camera.WorldToScreenPoint(world) : world;
     }
+
+    /// <summary>The time a physics step advances: what a routine resumed by one moves by.</summary>
+    private static float PhysicsStepDelta => Time.FixedDeltaTime;
 
     /// <summary>Screen pixels per reference unit, per axis.</summary>
     public static Vector2 ZhuanKuaiGetScales() => new(Screen.Width / 1080f, Screen.Height / 1920f);
@@ -337,16 +344,18 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         }
         float elapsed = 0f;
         bool first = true;
+        float dt = Time.DeltaTime;
         while (first || elapsed < 1f)
         {
             first = false;
-            elapsed += Time.DeltaTime;
+            elapsed += dt;
             for (int j = 0; j < count; j++)
             {
                 var tr = lstTxtMoney[10 + j].Transform;
-                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, targets[j], 10f * Time.DeltaTime);
+                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, targets[j], 10f * dt);
             }
             yield return WaitForFixedStep.Instance;
+            dt = PhysicsStepDelta;
         }
         for (int j = 0; j < count; j++)
             StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[10 + j], Vector3.Zero, 0, false));

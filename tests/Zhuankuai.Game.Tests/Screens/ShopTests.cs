@@ -196,3 +196,33 @@ public sealed class ShopTests
         Assert.False(card.btnAbout!.SceneObject.ActiveSelf);
     }
 }
+
+public sealed class DetailStripSwipeTests
+{
+    [Fact]
+    public void Released_swipe_settles_on_the_nearest_card()
+    {
+        using var s = new ScreenScene();
+        s.Settle();
+        s.Views.ShowPop(ZhuankuaiView.ViewType.v_Shop, true);
+        s.Host.Step(2);
+        var shop = s.View<ZhuangkuaiShangdian>(ZhuankuaiView.ViewType.v_Shop);
+        var first = shop.dicItem.Values.First();
+        s.Click(first.btnAbout!.SceneObject);
+        var strip = shop.gridSingle!.Transform;
+        Assert.Equal(shop.AboutX(0), strip.LocalPosition.X, 1);
+
+        // A swipe to the left by a bit more than half a card ends on the second card.
+        var from = new System.Numerics.Vector2(800, 900);
+        s.Host.Drag(from, from - new System.Numerics.Vector2(470, 0), frames: 8);
+        var snap = shop.MainSingle!.GetComponentInChildren<ZhuanStripSnap>()!;
+        Assert.Equal(1, snap.TargetIndex);
+        s.Host.StepSeconds(1f);
+        Assert.Equal(shop.AboutX(1), strip.LocalPosition.X, 1);
+
+        // A short swipe back to the right returns to it rather than moving on.
+        s.Host.Drag(from, from + new System.Numerics.Vector2(200, 0), frames: 8);
+        s.Host.StepSeconds(1f);
+        Assert.Equal(shop.AboutX(1), strip.LocalPosition.X, 1);
+    }
+}
