@@ -9,7 +9,6 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
-using Zhuankuai.Engine.UI;
 
 namespace Zhuankuai.Desktop;
 
@@ -106,8 +105,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
         // The one place where the host installs its audio output (OpenAL, or silence without a device).
         DesktopAudio.Install();
-        // The UI draws over the world: canvases, then immediate-mode labels.
-        RenderPipeline.Register("UI", RenderPipeline.CanvasOrder, UiRenderer.DrawAll);
+        // The UI registers its own pass (canvases, then immediate-mode labels) over the world when it installs.
         // The native SDK is replaced by the desktop stand-in behind the same wire format.
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);

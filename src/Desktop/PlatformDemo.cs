@@ -222,7 +222,11 @@ internal sealed class DemoBouncer : Component
 /// <summary>Echoes pointer presses and typed text (the demo's check that input arrives as the game sees it).</summary>
 internal sealed class DemoInputEcho : Component
 {
+    public const string ReadyLine = "Demo: ready for input";
+
     private readonly StringBuilder _typed = new();
+
+    protected override void Start() => Log.Info(ReadyLine);
 
     protected override void Update()
     {

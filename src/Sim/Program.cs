@@ -5,8 +5,8 @@ namespace Zhuankuai.Sim;
 
 /// <summary>
 /// Plays whole games headless with an aiming bot and prints one JSON line per game and a summary line.
-/// <c>--seed S --games N [--max-turns T] [--frame-delta D]</c>; game i plays with seed S + i, so the same
-/// seed plays the same games.
+/// <c>--seed S --games N [--max-turns T] [--frame-delta D] [--save-to DIR]</c>; game i plays with seed S + i,
+/// so the same seed plays the same games.
 /// </summary>
 public static class Program
 {
@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int seed = 1, games = 1, maxTurns = 5000;
+        string? saveTo = null;
         float frameDelta = 1f / 60f;
         for (int i = 0; i < args.Length; i++)
         {
@@ -25,8 +26,10 @@ public static class Program
                 case "--games": games = int.Parse(next, CultureInfo.InvariantCulture); i++; break;
                 case "--max-turns": maxTurns = int.Parse(next, CultureInfo.InvariantCulture); i++; break;
                 case "--frame-delta": frameDelta = float.Parse(next, CultureInfo.InvariantCulture); i++; break;
+                case "--save-to": saveTo = Path.GetFullPath(next); i++; break;
                 case "--help":
-                    Console.WriteLine("Zhuankuai.Sim --seed S --games N [--max-turns T] [--frame-delta D]");
+                    Console.WriteLine("Zhuankuai.Sim --seed S --games N [--max-turns T] [--frame-delta D] [--save-to DIR]");
+                    Console.WriteLine("  --save-to DIR  play in DIR and keep the saved game there (one game; pair with --max-turns)");
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]} (try --help)");
@@ -36,7 +39,7 @@ public static class Program
         var results = new List<SimResult>();
         for (int g = 0; g < games; g++)
         {
-            var result = new SimGame { Seed = seed + g, MaxTurns = maxTurns, FrameDelta = frameDelta }.Run();
+            var result = new SimGame { Seed = seed + g, MaxTurns = maxTurns, FrameDelta = frameDelta, DataFolder = saveTo }.Run();
             results.Add(result);
             Console.WriteLine(JsonSerializer.Serialize(result, Json));
         }

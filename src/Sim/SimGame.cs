@@ -54,13 +54,16 @@ public sealed class SimGame
 
     public float FrameDelta { get; init; } = 1f / 60f;
 
+    /// <summary>A data folder to play in and keep (the saved game stays there); null for a throw-away one.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>Where the press of each drag starts, in screen pixels.</summary>
     private static readonly Vector2 PressPoint = new(540, 900);
 
     public SimResult Run()
     {
         var wall = Stopwatch.StartNew();
-        using var host = new HeadlessHost(seed: Seed);
+        using var host = new HeadlessHost(DataFolder, seed: Seed);
         host.FrameDelta = FrameDelta;
         host.LoadScene(1);
         host.Step(2);

@@ -12,14 +12,17 @@ public sealed class InputTests
     public void PointerTypingAndKeysArriveAsTheGameSeesThem()
     {
         using var wm = ProgramRun.WindowManager();
-        var shot = ProgramRun.RunWithScreenshot("input", 5, () =>
+        // Generous run time: under a loaded machine the window and the X events can take seconds to arrive.
+        var shot = ProgramRun.RunWithScreenshot("input", 12, data =>
         {
             var window = ProgramRun.Tool("xdotool", "search", "--sync", "--name", "^Zhuankuai$").Split('\n')[0].Trim();
             // Wider than 9:16: bars of 230 px each side; the game's screen stays 540 x 960.
             ProgramRun.Tool("xdotool", "windowsize", "--sync", window, "1000", "960");
-            Thread.Sleep(500);
+            // Frames are running: presses are looked at once a frame from here on.
+            ProgramRun.WaitForLog(data, DemoInputEcho.ReadyLine);
+            Thread.Sleep(300);
             // A window point 200 px below the top, 100 px into the game's area.
-            ProgramRun.Tool("xdotool", "mousemove", "--window", window, "330", "200", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            ProgramRun.Tool("xdotool", "mousemove", "--window", window, "330", "200", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
             ProgramRun.Tool("xdotool", "type", "--delay", "60", "xy");
             // A tap far shorter than a frame still counts.
             ProgramRun.Tool("xdotool", "key", "--delay", "1", "BackSpace");

@@ -46,6 +46,23 @@ internal static class ProgramRun
         return output;
     }
 
+    /// <summary>Waits until the run's log has a line containing the text.</summary>
+    public static void WaitForLog(string dataDir, string text, double seconds = 60)
+    {
+        var log = Path.Combine(dataDir, "zhuankuai.log");
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(log))
+            {
+                using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal)) return;
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"\"{text}\" did not appear in the log");
+    }
+
     /// <summary>Starts a window manager on the virtual screen until disposed (full screen and resizing need one).</summary>
     public static IDisposable WindowManager()
     {
@@ -78,7 +95,8 @@ internal static class ProgramRun
     /// <summary>Runs with a screenshot of the last frame and reads it back; the PNG stays in the test output for a look.</summary>
     public static Shot RunWithScreenshot(string name, double seconds, params string[] args) => RunWithScreenshot(name, seconds, null, args);
 
-    public static Shot RunWithScreenshot(string name, double seconds, Action? whileRunning, params string[] args)
+    /// <param name="whileRunning">Acts on the running program; it is given the run's data folder (its log is there).</param>
+    public static Shot RunWithScreenshot(string name, double seconds, Action<string>? whileRunning, params string[] args)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -89,7 +107,7 @@ internal static class ProgramRun
         {
             var all = new List<string> { "--data-dir", data, "--screenshot", png, "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             all.AddRange(args);
-            var (code, output) = Run(whileRunning, all.ToArray());
+            var (code, output) = Run(whileRunning == null ? null : () => whileRunning(data), all.ToArray());
             Assert.True(code == 0, output);
             Assert.True(File.Exists(Path.Combine(data, "zhuankuai.log")), "the engine did not use the data folder");
             var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);

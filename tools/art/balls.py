@@ -210,8 +210,9 @@ BALLS = [
         ((0.6, 0.63, 0.72), union(crater(-22, -16, 14), crater(20, 18, 18), crater(24, -28, 8), crater(-18, 30, 9), crater(-40, 8, 6)), 1.0),
         ((0.5, 0.53, 0.62), union(crater(-24, -14, 9), crater(18, 21, 12)), 1.0),
         highlight(0.4)]),
-    ("pearl", "#ffe3ef", "#d8a6bd", [
-        ((1.0, 0.82, 0.92), ring(C, C, 40, 10), 0.7),
+    ("pearl", "#f5b3d6", "#c26f9b", [
+        ((1.0, 0.93, 0.97), ring(C, C, 38, 9), 0.75),
+        ((0.98, 0.78, 0.9), circle(C, C, 18), 1.0),
         highlight(0.8)]),
     ("lava", "#d7261e", "#6e0d0b", [
         ((1.0, 0.62, 0.1), implicit(lambda u, v: math.sin(u * 0.19 + 1.6 * math.sin(v * 0.13)) * math.sin(v * 0.17 + 1.3 * math.cos(u * 0.09)) - 0.35), 1.0),

@@ -182,7 +182,6 @@ def game_scene():
                         "SPoint2": {"ref": "GameMain/main/ArrowMark/Arrow/SPoint2"},
                         "ballpoint": {"ref": "GameMain/main/ArrowMark/Arrow/ballpoint"}}],
         "children": [
-            {"name": "head", "position": [0, 0.42, 0], "components": [sprite("aim_arrow", 8, aim_white)]},
             {"name": "SPoint"},
             {"name": "ArrowTex1", "scale": [0.14, 1, 1], "components": [sprite("aim_dot", 8, aim_white)]},
             {"name": "SPoint2", "children": [
@@ -195,10 +194,11 @@ def game_scene():
         "components": [sprite("launch_marker", 2)],
         "children": [
             {"name": "CurrentBall"},
-            {"name": "ballcount", "position": [0, 0.42, 0], "components": [{
+            # beside the ball, so the aim line never runs through the count
+            {"name": "ballcount", "position": [0.55, 0.42, 0], "components": [{
                 "type": "TextMesh", "Text": "", "FontName": "Bold", "FontSize": 10, "CharacterSize": 0.3,
                 "Anchor": "MiddleCenter", "Alignment": "Center", "Color": "#ffffffff", "SortingOrder": 9}]},
-            {"name": "ArrowPoint", "position": [0, 0.42, 0]},
+            {"name": "ArrowPoint", "position": [0.55, 0.42, 0]},
             arrow,
         ],
     }

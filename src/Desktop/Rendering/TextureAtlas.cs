@@ -109,6 +109,12 @@ internal sealed class TextureAtlas : IDisposable
     private void Upload(EngineTexture texture, AtlasSlot slot)
     {
         if (texture.Width <= 0 || texture.Height <= 0) return;
+        if (texture.Pixels.Length < texture.Width * texture.Height * 4)
+        {
+            // A picture whose pixels do not fill its size: show nothing rather than read past them.
+            Zhuankuai.Engine.Platform.Log.Error($"Texture \"{texture.Name}\" has {texture.Pixels.Length} bytes for {texture.Width} x {texture.Height} pixels; not drawn.");
+            return;
+        }
         var dirty = texture.DirtyRegion;
         bool whole = slot.UploadedVersion == int.MinValue || dirty.Width <= 0 || dirty.Height <= 0;
         int x0 = whole ? 0 : Math.Clamp(dirty.X, 0, texture.Width);

@@ -59,10 +59,10 @@ internal sealed class ContactEvents
         else
         {
             e.Kind = begin ? Kind.CollisionEnter : Kind.CollisionExit;
-            var va = fa.Body.LinearVelocity;
-            var vb = fb.Body.LinearVelocity;
+            var va = fa.Body?.LinearVelocity ?? default;
+            var vb = fb.Body?.LinearVelocity ?? default;
             e.RelativeVelocity = new Vector2(vb.X - va.X, vb.Y - va.Y);
-            if (begin)
+            if (begin && fa.Body != null && fb.Body != null)
             {
                 contact.GetWorldManifold(out AVector2 normal, out FixedArray2<AVector2> points);
                 e.Points = Math.Clamp(contact.Manifold.PointCount, 0, 2);

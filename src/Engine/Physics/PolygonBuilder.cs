@@ -25,18 +25,18 @@ internal static class PolygonBuilder
     {
         var vertices = new Vertices(points.Length);
         for (int i = 0; i < points.Length; i++) vertices.Add(frame.Map(points[i]).ToAether());
+        if (!vertices.IsSimple())
+        {
+            Log.Warning($"{owner}: polygon outline crosses itself; using its convex hull");
+            var hull = GiftWrap.GetConvexHull(vertices);
+            if (hull.GetArea() >= MinimumArea) AddPieces(hull, shapes);
+            return;
+        }
         if (vertices.GetArea() < MinimumArea) return;
         vertices.ForceCounterClockWise();
         if (vertices.Count <= Settings.MaxPolygonVertices && vertices.IsConvex())
         {
             AddPiece(vertices, shapes);
-            return;
-        }
-        if (!vertices.IsSimple())
-        {
-            Log.Warning($"{owner}: polygon outline crosses itself; using its convex hull");
-            var hull = GiftWrap.GetConvexHull(vertices);
-            AddPieces(hull, shapes);
             return;
         }
         List<Vertices> pieces;

@@ -161,21 +161,21 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         bool changed = false;
         var typed = Input.Input.TypedText;
         if (typed.Length > 0) changed |= Insert(typed);
-        if (Input.Input.GetKeyDown(Key.Backspace) && _caret > 0)
+        if (Fires(Key.Backspace) && _caret > 0)
         {
             int start = PreviousElement(_text, _caret);
             _text = _text.Remove(start, _caret - start);
             _caret = start;
             changed = true;
         }
-        if (Input.Input.GetKeyDown(Key.Delete) && _caret < _text.Length)
+        if (Fires(Key.Delete) && _caret < _text.Length)
         {
             int end = NextElement(_text, _caret);
             _text = _text.Remove(_caret, end - _caret);
             changed = true;
         }
-        if (Input.Input.GetKeyDown(Key.Left) && _caret > 0) _caret = PreviousElement(_text, _caret);
-        if (Input.Input.GetKeyDown(Key.Right) && _caret < _text.Length) _caret = NextElement(_text, _caret);
+        if (Fires(Key.Left) && _caret > 0) _caret = PreviousElement(_text, _caret);
+        if (Fires(Key.Right) && _caret < _text.Length) _caret = NextElement(_text, _caret);
         if (Input.Input.GetKeyDown(Key.Home)) _caret = 0;
         if (Input.Input.GetKeyDown(Key.End)) _caret = _text.Length;
         if (changed)
@@ -189,6 +189,32 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             EventSystem.Current?.SetSelectedGameObject(null);
             if (_focused) EndEdit();
         }
+    }
+
+    private const float RepeatDelay = 0.5f;
+    private const float RepeatInterval = 0.05f;
+    private Key? _repeatKey;
+    private float _repeatAt;
+
+    /// <summary>Pressed this frame, or held long enough to repeat (real time, like the caret).</summary>
+    private bool Fires(Key key)
+    {
+        float now = Time.UnscaledTime;
+        if (Input.Input.GetKeyDown(key))
+        {
+            _repeatKey = key;
+            _repeatAt = now + RepeatDelay;
+            return true;
+        }
+        if (_repeatKey != key) return false;
+        if (!Input.Input.GetKey(key))
+        {
+            _repeatKey = null;
+            return false;
+        }
+        if (now < _repeatAt) return false;
+        _repeatAt = now + RepeatInterval;
+        return true;
     }
 
     private bool Insert(string typed)

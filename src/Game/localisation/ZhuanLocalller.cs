@@ -83,6 +83,8 @@ public sealed class ZhuanLocalller : Component
         var header = lines[2].Split(',');
         int column = 0;
         int line = 2;
+        // Languages of this asset; a second load (LoadFile) replaces the first instead of clashing with it.
+        var seen = new HashSet<LType>();
         try
         {
             for (column = 2; column < header.Length; column++)
@@ -91,7 +93,7 @@ public sealed class ZhuanLocalller : Component
                 var cell = header[column];
                 if (cell.Trim().Length == 0) continue;
                 var language = ParseLanguage(cell);
-                if (dic.ContainsKey(language)) throw new FormatException("language " + cell + " is given twice");
+                if (!seen.Add(language)) throw new FormatException("language " + cell + " is given twice");
                 var map = new Dictionary<string, string>(StringComparer.Ordinal);
                 for (line = 4; line < lines.Length; line++)
                 {

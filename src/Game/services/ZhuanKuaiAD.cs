@@ -17,7 +17,8 @@ public sealed class ZhuanKuaiAD : Singler<ZhuanKuaiAD>
     /// <summary>The skip offer may still be made in the current game.</summary>
     public bool showMoveSkip = true;
 
-    private bool _listening;
+    // The hub this component listens on while one of its videos is out.
+    private ZhuankuaiMessage? _listening;
 
     private static ZhuanKuaiData? Profile => ZhuanKuaiData.Instance;
 
@@ -65,10 +66,10 @@ public sealed class ZhuanKuaiAD : Singler<ZhuanKuaiAD>
             return;
         }
         // One subscription however often the player answers yes before a video reports back.
-        if (!_listening)
+        if (_listening == null)
         {
             hub.OnadsIncentCallBack += ZhuanKuaiOnVedioADCall;
-            _listening = true;
+            _listening = hub;
         }
         profile.VedioTypeRelife = purpose;
         bridge.ZhuanKuaiAdIncentivizedAd();
@@ -106,14 +107,13 @@ public sealed class ZhuanKuaiAD : Singler<ZhuanKuaiAD>
 
     private void StopListening()
     {
-        var hub = ZhuankuaiMessage.Instance;
-        if (hub != null) hub.OnadsIncentCallBack -= ZhuanKuaiOnVedioADCall;
-        _listening = false;
+        if (_listening != null) _listening.OnadsIncentCallBack -= ZhuanKuaiOnVedioADCall;
+        _listening = null;
     }
 
     protected override void OnDestroy()
     {
-        if (_listening) StopListening();
+        StopListening();
         base.OnDestroy();
     }
 

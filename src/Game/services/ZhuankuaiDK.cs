@@ -27,6 +27,8 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     // The handle to the plug-in class: made on the first outgoing call, kept for the life of the run.
     private static INv7Plugin? _plugin;
 
+    private ZhuankuaiMessage? _hub;
+
     static ZhuankuaiDK()
     {
         EngineRuntime.Installing += _ => _plugin = null;
@@ -36,16 +38,16 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     {
         SceneObject.Name = ObjectName;
         ZhuankuaiReports.Sink = ZhuanKuaiEventReport;
-        var hub = ZhuankuaiMessage.Instance;
-        if (hub != null) hub.OnShare += ZhuanKuaiShareCallBack;
+        _hub = ZhuankuaiMessage.Instance;
+        if (_hub != null) _hub.OnShare += ZhuanKuaiShareCallBack;
         StartRoutine(ZhuanKuaiInit());
     }
 
     protected override void OnDestroy()
     {
         if (ZhuankuaiReports.Sink == (Action<string>)ZhuanKuaiEventReport) ZhuankuaiReports.Sink = null;
-        var hub = ZhuankuaiMessage.Instance;
-        if (hub != null) hub.OnShare -= ZhuanKuaiShareCallBack;
+        // The hub subscribed at creation; asking for the singleton now could make a new one mid-teardown.
+        if (_hub != null) _hub.OnShare -= ZhuanKuaiShareCallBack;
         base.OnDestroy();
     }
 

@@ -239,6 +239,27 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_collider_on_a_child_notifies_the_child_and_the_object_carrying_the_body()
+    {
+        using var s = new PhysicsScene();
+        s.Box(new Vector2(2, 0), new Vector2(0.2f, 4), name: "wall");
+        var root = SceneObject.CreateInScene("ball");
+        var rb = root.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.Material = PhysicsScene.Elastic;
+        var rootLog = root.AddComponent<ContactRecorder>();
+        var skin = SceneObject.CreateInScene("skin", root);
+        skin.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        var skinLog = skin.AddComponent<ContactRecorder>();
+        rb.Velocity = new Vector2(5, 0);
+
+        s.Steps(30);
+        Assert.Same(skin.GetComponent<CircleCollider2D>(), Assert.Single(rootLog.Enters).Own);
+        Assert.Single(skinLog.Enters);
+        Assert.True(rb.Velocity.X < 0);
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_run()
     {
         using var s = new PhysicsScene();

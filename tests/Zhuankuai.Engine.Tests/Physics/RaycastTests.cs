@@ -79,6 +79,28 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void Outlines_with_many_corners_or_crossing_edges_still_collide()
+    {
+        using var s = new PhysicsScene();
+        // A twelve-sided "circle" of radius 2: more corners than one solver polygon takes.
+        var round = SceneObject.CreateInScene("round");
+        var points = new Vector2[12];
+        for (int i = 0; i < 12; i++) points[i] = new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6)) * 2;
+        round.AddComponent<PolygonCollider2D>().Points = points;
+        Assert.Equal(-2f, Physics2D.Raycast(new Vector2(-10, 0), Vector2.UnitX, 20).Point.X, 4);
+        Assert.Equal(2f, Physics2D.Raycast(new Vector2(10, 0), -Vector2.UnitX, 20).Point.X, 4);
+        // Between the corners at 60 and 90 degrees the face runs from (1, √3) to (0, 2).
+        Assert.Equal(2f - (2f - MathF.Sqrt(3)) * 0.5f, Physics2D.Raycast(new Vector2(0.5f, 10), -Vector2.UnitY, 20).Point.Y, 4);
+
+        // A bow tie crosses itself: it is logged and its hull stands in for it.
+        var bow = SceneObject.CreateInScene("bow");
+        bow.Transform.Position = new Vector3(10, 10, 0);
+        bow.AddComponent<PolygonCollider2D>().Points = [new(-1, -1), new(1, 1), new(1, -1), new(-1, 1)];
+        Assert.True(s.Host.Log.Contains("crosses itself"));
+        Assert.Equal(11f, Physics2D.Raycast(new Vector2(10, 20), -Vector2.UnitY, 20).Point.Y, 4);
+    }
+
+    [Fact]
     public void The_layer_mask_decides_what_a_ray_sees()
     {
         using var s = new PhysicsScene();

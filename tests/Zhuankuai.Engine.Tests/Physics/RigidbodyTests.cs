@@ -129,6 +129,29 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void An_unsimulated_or_static_body_stays_put_and_a_simulated_one_moves_on()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(Vector2.Zero, gravityScale: 1f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.Simulated = false;
+        s.Steps(10);
+        Assert.Equal(Vector3.Zero, ball.Transform.Position);
+        Assert.False(Physics2D.Raycast(new Vector2(-2, 0), Vector2.UnitX, 5));
+
+        rb.Simulated = true;
+        Assert.True(Physics2D.Raycast(new Vector2(-2, 0), Vector2.UnitX, 5));
+        s.Steps(10);
+        Assert.True(ball.Transform.Position.Y < -0.1f);
+
+        rb.BodyType = RigidbodyType2D.Static;
+        var rest = ball.Transform.Position;
+        s.Steps(10);
+        Assert.Equal(rest, ball.Transform.Position);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+    }
+
+    [Fact]
     public void A_new_engine_run_starts_with_an_empty_world()
     {
         using (var first = new PhysicsScene())

@@ -154,6 +154,38 @@ public sealed class EventSystemTests : IDisposable
         Assert.True(_ui.Host.Log.Contains("boom"));
     }
 
+    [Fact]
+    public void A_click_handler_may_hide_or_destroy_its_own_view_and_the_next_clicks_go_to_what_is_beneath()
+    {
+        var log = new List<string>();
+        UiFixture.NewButton(_ui.Canvas, "under", Vector2.Zero, new Vector2(300, 300), () => log.Add("under"));
+        var popup = UiFixture.Rect(_ui.Canvas, "popup", Vector2.Zero, new Vector2(300, 300));
+        Button? close = null;
+        close = UiFixture.NewButton(popup, "close", Vector2.Zero, new Vector2(300, 300), () =>
+        {
+            log.Add("close");
+            if (log.Count == 1) popup.SetActive(false);
+            else SceneObject.Destroy(close!.SceneObject);
+        });
+        _ui.Host.Click(UiFixture.Centre);
+        _ui.Host.Click(UiFixture.Centre);
+        popup.SetActive(true);
+        _ui.Host.Click(UiFixture.Centre);
+        _ui.Host.Step(2);
+        _ui.Host.Click(UiFixture.Centre);
+        Assert.Equal(["close", "under", "close", "under"], log);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_still_clicks()
+    {
+        int clicks = 0;
+        UiFixture.NewButton(_ui.Canvas, "ok", Vector2.Zero, new Vector2(200, 100), () => clicks++);
+        FrameLoop.PollInput = () => Input.Input.FeedTap(UiFixture.Centre);
+        _ui.Host.Step();
+        Assert.Equal(1, clicks);
+    }
+
     /// <summary>Records what the pointer-over test says during game updates.</summary>
     private sealed class PointerOverProbe : Component
     {

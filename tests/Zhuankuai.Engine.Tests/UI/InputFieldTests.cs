@@ -94,6 +94,24 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Holding_backspace_repeats_after_a_delay()
+    {
+        _field.text = "abcdefghijklmnopqrstuvwxyz";
+        _ui.Host.Click(UiFixture.Centre);
+        int frame = 0;
+        Engine.Scene.FrameLoop.PollInput = () => Input.Input.Feed(false, new Vector2(5, 5), "",
+            frame == 0 ? [Input.Key.Backspace] : null, [Input.Key.Backspace]);
+        for (; frame < 30; frame++) _ui.Host.Step(); // half a second: only the press itself
+        Assert.Equal(25, _field.text.Length);
+        for (; frame < 60; frame++) _ui.Host.Step(); // then one every 0.05 s
+        Assert.InRange(_field.text.Length, 14, 17);
+        Engine.Scene.FrameLoop.PollInput = () => Input.Input.Feed(false, new Vector2(5, 5));
+        int left = _field.text.Length;
+        _ui.Host.Step(30);
+        Assert.Equal(left, _field.text.Length);
+    }
+
+    [Fact]
     public void Pressing_elsewhere_ends_the_edit_and_setting_text_from_code_notifies()
     {
         _ui.Host.Click(UiFixture.Centre);

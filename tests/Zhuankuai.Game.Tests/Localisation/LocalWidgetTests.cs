@@ -76,20 +76,18 @@ public sealed class LocalWidgetTests
             using var world = new TestWorld(contentRoot: root);
             TextTable("zh");
 
-            var localised = Picture("title", out var image, out var rect);
+            Picture("title", out var image, out var rect);
             Assert.Equal("title_cn", image.overrideSprite?.Name);
             Assert.Equal("title", image.sprite?.Name);
             Assert.Equal(new Vector2(image.overrideSprite!.Region.Width, image.overrideSprite.Region.Height), rect.SizeDelta);
 
-            var plain = Picture("other", out var other, out var otherRect);
+            Picture("other", out var other, out var otherRect);
             Assert.Null(other.overrideSprite);
             Assert.Equal(new Vector2(33, 44), otherRect.SizeDelta);
-            Assert.NotNull(localised);
-            Assert.NotNull(plain);
 
             Sprite? Load(string name) => AssetStore.Load<Sprite>("Pics/" + name) ?? new Sprite(new Texture2D(2, 2), name);
 
-            LocalImage Picture(string name, out Image img, out RectTransform rt)
+            void Picture(string name, out Image img, out RectTransform rt)
             {
                 rt = new RectTransform();
                 var obj = SceneObject.Create(name, rt);
@@ -98,10 +96,9 @@ public sealed class LocalWidgetTests
                 rt.SizeDelta = new Vector2(33, 44);
                 img = obj.AddComponent<Image>();
                 img.sprite = Load(name);
-                var local = obj.AddComponent<LocalImage>();
+                obj.AddComponent<LocalImage>();
                 obj.SetActive(true);
                 world.Host.Step();
-                return local;
             }
         }
         finally

@@ -97,6 +97,17 @@ public sealed class ZhuanLocalllerTests
     }
 
     [Fact]
+    public void Loading_the_file_again_replaces_the_table_without_faults()
+    {
+        using var world = new TestWorld();
+        var l = Load(Head + "1,hello,Hello,你好");
+        l.localtext = new TextAsset("t2", Head + "1,hello,Hi,嗨");
+        l.LoadFile();
+        Assert.Equal("Hi", l.GetText("hello"));
+        Assert.Empty(world.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_missing_asset_or_a_table_without_the_current_language_never_stops_the_game()
     {
         using var world = new TestWorld();

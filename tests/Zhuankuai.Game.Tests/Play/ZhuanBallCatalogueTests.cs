@@ -144,4 +144,23 @@ public sealed class ZhuanBallCatalogueTests
             Assert.Equal(1f, sprite.Texture.GetPixel(sprite.Texture.Width / 2, sprite.Texture.Height / 2).A);
         }
     }
+
+    [Fact]
+    public void Shipped_ball_pictures_are_clearly_different_from_each_other()
+    {
+        using var world = new TestWorld();
+        var dic = Read(AssetStore.Load<TextAsset>("Data/zhuangkuaiBalls")!.Text);
+        var pictures = dic.Values.Select(b => (b.name, b.mSprite!.Texture)).ToArray();
+        for (int i = 0; i < pictures.Length; i++)
+            for (int j = i + 1; j < pictures.Length; j++)
+            {
+                var (a, b) = (pictures[i].Texture.Pixels, pictures[j].Texture.Pixels);
+                Assert.Equal(a.Length, b.Length);
+                long sum = 0;
+                for (int k = 0; k < a.Length; k++)
+                    if (k % 4 != 3) sum += Math.Abs(a[k] - b[k]);
+                double mean = sum / (a.Length * 0.75);
+                Assert.True(mean > 15, $"{pictures[i].name} and {pictures[j].name} differ by only {mean:F1} per channel");
+            }
+    }
 }
