@@ -159,7 +159,9 @@ def ball_templates():
 SOUND_SLOTS = ["button", "buttonPlay", "btnbuy", "ball", "block", "ballAdd", "destory", "random", "cutdown",
                "levelup", "coin", "BGM"]
 
-CUBE_COLORS = ["#5ad1ffff", "#4be39aff", "#c6f250ff", "#ffd23fff", "#ff8a3dff", "#ff4d8dff", "#b57bffff"]
+# Colour steps of ten lives each, round the hue circle so that every blend between neighbours (and the
+# wrap from the last back to the second) stays bright on the dark board.
+CUBE_COLORS = ["#5ad1ffff", "#3fe0b0ff", "#b6ef4aff", "#ffd23fff", "#ff8a3dff", "#ff4d6dff", "#d45cffff", "#7a86ffff"]
 
 
 def wall(name, x, y, w, h, kind="eage", layer=WALL, trigger=False):
@@ -271,7 +273,7 @@ def loading_scene():
     write("Scenes/Loading.json", {"name": "Loading", "objects": [
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
          "components": [{"type": "Camera", "OrthographicSize": 6.2, "BackgroundColor": "#14172aff"}]},
-        {"name": "Splash", "position": [0, 0.5, 0], "components": [sprite("splash_blocks", 1), {"type": "kuaiLoadgame"}]},
+        {"name": "Splash", "position": [0, 0.8, 0], "components": [sprite("splash_blocks", 1), {"type": "kuaiLoadgame"}]},
     ]})
 
 

@@ -77,7 +77,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
     {
         SetUp();
         moveout?.MoveIn();
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub != null)
         {
             hub.OnPurchaseSucc += OnZhuankauiPurchaseS;
@@ -92,7 +92,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub == null) return;
         hub.OnPurchaseSucc -= OnZhuankauiPurchaseS;
         hub.OnMoney -= OnZhuankauiMoney;
