@@ -232,8 +232,9 @@ def v_gamemain():
         label("text_local", "clear", rect(0, -60, 1000, 140), T_TITLE + 8, GOLD, bold=True),
     ], active=False)
     guide = node("guide", full(), None, [
-        node("hand", rect(0, -420, 200, 200), [image("UI/hand", TEXT), {"type": "TweenAnimation", "playOnEnable": True, "loop": True, "steps": [
-            {"kind": "AnchorMove", "useFrom": True, "from": [0, -300, 0, 0], "to": [0, -560, 0, 0], "duration": 0.9, "ease": "InOutSine"},
+        # The hand's drag stays above the ball count label beside the launch point, wherever that is.
+        node("hand", rect(0, -150, 200, 200), [image("UI/hand", TEXT), {"type": "TweenAnimation", "playOnEnable": True, "loop": True, "steps": [
+            {"kind": "AnchorMove", "useFrom": True, "from": [0, -150, 0, 0], "to": [0, -400, 0, 0], "duration": 0.9, "ease": "InOutSine"},
             {"kind": "Fade", "useFrom": True, "from": [1, 0, 0, 0], "to": [0, 0, 0, 0], "duration": 0.3},
         ]}], active=False),
         node("text", rect(0, 160, 980, 300), [text("", T_HEAD, TEXT, bold=True, lineSpacing=1.15)], active=False),
