@@ -141,6 +141,7 @@ public sealed class RegistManager : Component
                 break;
             case "2":
                 Panels?.login?.Hide();
+                Panels?.RefreshUser();
                 Message("登录成功");
                 break;
             default:

@@ -37,6 +37,12 @@ public sealed class UIManagers : Component
 
     public void ShowLogin() => login?.Show();
 
+    /// <summary>Brings an open user-info panel up to date (after a login).</summary>
+    public void RefreshUser()
+    {
+        if (userInfo != null && userInfo.IsShowing) ShowUser();
+    }
+
     /// <summary>Whether any account panel is open (the game's back key asks first).</summary>
     public bool AnyShowing
     {
