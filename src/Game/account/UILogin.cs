@@ -18,10 +18,10 @@ public sealed class UILogin : UIPanel
 
     protected override void BindButtons()
     {
-        Bind("btnLogin", OnClick_Login);
-        Bind("btnRegist", OnClick_Regist);
-        Bind("btnLost", OnClick_LostPassword);
-        Bind("close", OnClick_Close);
+        Bind("panel/btnLogin", OnClick_Login);
+        Bind("panel/btnRegist", OnClick_Regist);
+        Bind("panel/btnLost", OnClick_LostPassword);
+        Bind("panel/close", OnClick_Close);
     }
 
     protected override void OnDisable()

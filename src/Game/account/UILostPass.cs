@@ -18,7 +18,7 @@ public sealed class UILostPass : UIPanel
 
     protected override void BindButtons()
     {
-        Bind("btnSend", OnClick_Send);
-        Bind("btnCancel", OnClick_Cancel);
+        Bind("panel/btnSend", OnClick_Send);
+        Bind("panel/btnCancel", OnClick_Cancel);
     }
 }

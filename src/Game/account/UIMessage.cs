@@ -15,5 +15,5 @@ public sealed class UIMessage : UIPanel
 
     public void OnClick_OK() => Hide();
 
-    protected override void BindButtons() => Bind("ok", OnClick_OK);
+    protected override void BindButtons() => Bind("panel/ok", OnClick_OK);
 }

@@ -30,9 +30,9 @@ public sealed class UIRegist : UIPanel
 
     protected override void BindButtons()
     {
-        Bind("btnSubmit", OnClick_Submit);
-        Bind("btnXieyi", OnClick_SeeXieyi);
-        Bind("close", OnClick_Exit);
+        Bind("panel/btnSubmit", OnClick_Submit);
+        Bind("panel/btnXieyi", OnClick_SeeXieyi);
+        Bind("panel/close", OnClick_Exit);
     }
 
     protected override void OnDisable()

@@ -29,8 +29,8 @@ public sealed class UIXieyi : UIPanel
 
     protected override void BindButtons()
     {
-        Bind("btnAccept", OnClick_Accept);
-        Bind("btnReject", OnClick_Reject);
+        Bind("panel/btnAccept", OnClick_Accept);
+        Bind("panel/btnReject", OnClick_Reject);
     }
 
     protected override void OnEnable()
