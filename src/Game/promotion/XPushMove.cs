@@ -35,6 +35,7 @@ public sealed class XPushMove : Component
     private bool _wanted;
     private bool _covered;
     private bool _pageOffered;
+    private bool _showWhenPrepared;
 
     private static XPush? Push => XPush.Instance;
 
@@ -108,7 +109,15 @@ public sealed class XPushMove : Component
     public void ShowPushMove()
     {
         if (isOpen != "1") return;
-        if (veidoImage != null && veidoImage.texture != null && Push is { ShowPush: true }) SetShown(true);
+        if (veidoImage != null && veidoImage.texture != null)
+        {
+            if (Push is { ShowPush: true }) SetShown(true);
+        }
+        else
+        {
+            // Decoding may lag behind the wait: the video comes up when its first picture does.
+            _showWhenPrepared = true;
+        }
         OnClickPushMoveShow();
     }
 
@@ -211,6 +220,9 @@ public sealed class XPushMove : Component
     private void OnVideoPrepared(VideoPlayer player)
     {
         if (veidoImage != null) veidoImage.texture = player.Texture;
+        if (!_showWhenPrepared) return;
+        _showWhenPrepared = false;
+        if (isOpen == "1" && Push is { ShowPush: true }) SetShown(true);
     }
 
     private static string Printable(string text)
