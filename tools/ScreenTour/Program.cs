@@ -104,7 +104,8 @@ public static class Program
             ControllerGameMain.Instance!.ZhuanKuaiShowRelifeView();
         }),
         new("revive", 0.2f, () => { }),
-        new(null, 6.5f, () => { }),
+        // With ads on, the game over would bring the stand-in's interstitial over the next pictures.
+        new(null, 6.5f, () => Zhuankuai.Game.Profile.ZhuanKuaiData.Instance!.ZhuanKuaiAds = false),
         new("gameover", 0.2f, () => { }),
         new(null, 0.8f, () => Views.ShowPop(ViewType.v_Shop, true)),
         new("shop", 0.2f, () => { }),

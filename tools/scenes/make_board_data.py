@@ -107,12 +107,12 @@ def tables():
     thresholds = [1, 15, 40, 80, 150, 250]
     rows = [
         # free text, template, kind, weight per threshold
-        ("empty cell", "empty", 0, [60, 45, 35, 26, 18, 12]),
-        ("square", "block", 1, [30, 36, 40, 44, 46, 48]),
-        ("triangle left", "blockLeft", 2, [2, 4, 6, 8, 10, 12]),
-        ("triangle up", "blockUp", 3, [2, 4, 6, 8, 10, 12]),
-        ("triangle right", "blockRight", 4, [2, 4, 6, 8, 10, 12]),
-        ("triangle down", "blockDown", 5, [2, 4, 6, 8, 10, 12]),
+        ("empty cell", "empty", 0, [64, 52, 40, 30, 22, 14]),
+        ("square", "block", 1, [26, 32, 38, 42, 46, 48]),
+        ("triangle left", "blockLeft", 2, [1, 3, 5, 7, 9, 11]),
+        ("triangle up", "blockUp", 3, [1, 3, 5, 7, 9, 11]),
+        ("triangle right", "blockRight", 4, [1, 3, 5, 7, 9, 11]),
+        ("triangle down", "blockDown", 5, [1, 3, 5, 7, 9, 11]),
         ("coin", "money", 7, [8, 8, 8, 8, 8, 8]),
         ("row blaster", "rowBlast", 8, [2, 3, 3, 3, 3, 3]),
         ("column blaster", "columnBlast", 9, [2, 3, 3, 3, 3, 3]),
@@ -159,7 +159,9 @@ def ball_templates():
 SOUND_SLOTS = ["button", "buttonPlay", "btnbuy", "ball", "block", "ballAdd", "destory", "random", "cutdown",
                "levelup", "coin", "BGM"]
 
-CUBE_COLORS = ["#5ad1ffff", "#4be39aff", "#c6f250ff", "#ffd23fff", "#ff8a3dff", "#ff4d8dff", "#b57bffff"]
+# Colour steps of ten lives each, round the hue circle so that every blend between neighbours (and the
+# wrap from the last back to the second) stays bright on the dark board.
+CUBE_COLORS = ["#5ad1ffff", "#3fe0b0ff", "#b6ef4aff", "#ffd23fff", "#ff8a3dff", "#ff4d6dff", "#d45cffff", "#7a86ffff"]
 
 
 def wall(name, x, y, w, h, kind="eage", layer=WALL, trigger=False):

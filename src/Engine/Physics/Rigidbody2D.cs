@@ -162,14 +162,14 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public void AddForce(Vector2 force)
     {
-        if (Body == null || !Registered || _bodyType != RigidbodyType2D.Dynamic) return;
+        if (Body == null || !Registered || !Body.Enabled || _bodyType != RigidbodyType2D.Dynamic) return;
         Body.ApplyForce(force.ToAether(), Body.WorldCenter);
     }
 
     /// <summary>Changes the velocity at once by impulse / mass. Wakes the body.</summary>
     public void AddImpulse(Vector2 impulse)
     {
-        if (Body == null || !Registered || _bodyType != RigidbodyType2D.Dynamic) return;
+        if (Body == null || !Registered || !Body.Enabled || _bodyType != RigidbodyType2D.Dynamic) return;
         Body.ApplyLinearImpulse(impulse.ToAether());
     }
 

@@ -87,8 +87,9 @@ public static class FrameLoop
                 Lifecycle.RunList(Lifecycle.FixedUpdates, 0);
                 Time.FixedStepCount++;
                 PhysicsStep?.Invoke(Time.FixedDeltaTime);
-                Time.InFixedStep = false;
+                // Routines resumed after a physics step still see the step's length as their delta.
                 RoutineScheduler.RunFixedWaits();
+                Time.InFixedStep = false;
             }
             Time.InFixedStep = false;
             Time.ScaledTimeExact += scaled;

@@ -184,7 +184,7 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
-    // ---- static scene-wide helpers, Unity-style, over the active scene and kept objects ----
+    // ---- static scene-wide helpers over the active scene and kept objects ----
 
     /// <summary>Copies an object or template, with references inside the copy re-pointed to the copy.</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)

@@ -266,7 +266,7 @@ public class Transform
     public static Quaternion EulerToQuaternion(Vector3 degrees)
     {
         const float k = MathF.PI / 180f;
-        // Unity order: z, then x, then y.
+        // Rotation order: z, then x, then y (the order game code written for this kind of engine expects).
         return Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * k)
              * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * k)
              * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * k);

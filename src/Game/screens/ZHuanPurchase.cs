@@ -59,7 +59,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         cdTemp = Data.ADZhuanKuaiMoneyShow(); // ext:ZhuankuaiDateBase.ADZhuanKuaiMoneyShow
         RefreshVideoButton();
         ScreenUtil.SetActive(cover, false);
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub == null) return;
         hub.OnPurchaseSucc += ZhuankauiOnPurchase;
         hub.OnadsIncentCallBack += OnVedioCallBack;
@@ -68,7 +68,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub == null) return;
         hub.OnPurchaseSucc -= ZhuankauiOnPurchase;
         hub.OnadsIncentCallBack -= OnVedioCallBack;

@@ -78,7 +78,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
     {
         SetUp();
         moveout?.MoveIn();
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub != null)
         {
             hub.OnPurchaseSucc += OnZhuankauiPurchaseS;
@@ -93,7 +93,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub == null) return;
         hub.OnPurchaseSucc -= OnZhuankauiPurchaseS;
         hub.OnMoney -= OnZhuankauiMoney;

@@ -33,14 +33,14 @@ public sealed class ZhuanPause : ZhuanViewBase
     protected override void OnEnable()
     {
         SetUp();
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub != null) hub.OnPurchaseSucc += OnZhuankauiPurchase;
         ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds && Data.ShowNoAdBtn);
     }
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub != null) hub.OnPurchaseSucc -= OnZhuankauiPurchase;
     }
 

@@ -1,6 +1,7 @@
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Localisation;
+using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Services;
 using Zhuankuai.Game.Util;
 
@@ -16,6 +17,8 @@ public class ZhuanViewBase : Component
     [NonSerializedState] public Dictionary<string, Button> dicBtn;
     [NonSerializedState] public List<LocalText> ltxt;
     [NonSerializedState] public List<LocalImage> lImage;
+
+    private ZhuankuaiMessage? _hub;
 
     public ZhuanViewBase()
     {
@@ -90,6 +93,17 @@ public class ZhuanViewBase : Component
             var listener = EventListener.Get(SceneObject, path);
             if (listener != null) listener.onClick = OnZhuankauiClick;
         }
+    }
+
+    /// <summary>The event hub a showing view subscribes to; kept so that hiding unsubscribes from the same one.</summary>
+    protected ZhuankuaiMessage? Subscribe() => _hub = ZhuankuaiMessage.Instance;
+
+    /// <summary>The hub the view subscribed to when shown, if any (at shutdown the hub may already be gone).</summary>
+    protected ZhuankuaiMessage? Unsubscribe()
+    {
+        var hub = _hub;
+        _hub = null;
+        return hub is { IsDestroyed: false } ? hub : null;
     }
 
     public virtual void ZhuanKuaiRefreshUI()

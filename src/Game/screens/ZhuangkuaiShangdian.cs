@@ -34,6 +34,7 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
     public const int DetailSpacing = 20;
 
     private bool _bound;
+    private ZhuankuaiMessage? _moneyHub;
 
     public ZhuangkuaiShangdian()
     {
@@ -66,8 +67,8 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         if (item != null) item.SceneObject.SetActive(false);
         if (itemSingle != null) itemSingle.SceneObject.SetActive(false);
         ScreenUtil.SetActive(MainSingle, false);
-        var hub = ZhuankuaiMessage.Instance;
-        if (hub != null) hub.OnMoney += ZhuanKuaiRefreshUI;
+        _moneyHub = ZhuankuaiMessage.Instance;
+        if (_moneyHub != null) _moneyHub.OnMoney += ZhuanKuaiRefreshUI;
         loadTxt();
         loadImg();
         LoadLocal();
@@ -82,8 +83,8 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
 
     protected override void OnDestroy()
     {
-        var hub = ZhuankuaiMessage.Instance;
-        if (hub != null) hub.OnMoney -= ZhuanKuaiRefreshUI;
+        if (_moneyHub != null) _moneyHub.OnMoney -= ZhuanKuaiRefreshUI;
+        _moneyHub = null;
     }
 
     public override void Show()

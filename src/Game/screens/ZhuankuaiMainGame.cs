@@ -104,7 +104,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             touchpointmouse.AnchoredPosition = new Vector2(OffScreen.X, OffScreen.Y);
             if (touchpoint != null) touchpoint.AnchoredPosition = new Vector2(OffScreen.X, OffScreen.Y);
         }
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub == null) return;
         hub.OnData += ZhuanKuaiRefreshUI;
         hub.OnSpeed += OnZhuanKuaiSpeed;
@@ -120,7 +120,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub == null) return;
         hub.OnData -= ZhuanKuaiRefreshUI;
         hub.OnSpeed -= OnZhuanKuaiSpeed;

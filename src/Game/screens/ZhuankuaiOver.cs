@@ -41,7 +41,7 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
     protected override void OnEnable()
     {
         SetUp();
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub != null)
         {
             hub.OnadsIncentCallBack += OnZhuanVedioCallBack;
@@ -53,7 +53,7 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub == null) return;
         hub.OnadsIncentCallBack -= OnZhuanVedioCallBack;
         hub.OnPurchaseSucc -= OnPurchase;

@@ -41,7 +41,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     {
         SetUp();
         alife = true;
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub != null)
         {
             hub.OnBuy += OnZhuanBuyCoin;
@@ -55,7 +55,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub == null) return;
         hub.OnBuy -= OnZhuanBuyCoin;
         hub.OnadsIncentCallBack -= ZhuankauiOnVedioADCallBack;

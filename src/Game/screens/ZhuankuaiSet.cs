@@ -31,14 +31,14 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
     protected override void OnEnable()
     {
         SetUp();
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Subscribe();
         if (hub != null) hub.OnTimeHistory += OnTimeHistoryChange;
         ScreenUtil.SetActive(restore, false);
     }
 
     protected override void OnDisable()
     {
-        var hub = ZhuankuaiMessage.Instance;
+        var hub = Unsubscribe();
         if (hub != null) hub.OnTimeHistory -= OnTimeHistoryChange;
     }
 

@@ -109,6 +109,21 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_resumed_after_a_physics_step_sees_the_step_as_its_delta()
+    {
+        float seen = -1;
+        _runner.Run(Body());
+        _host.Step();
+        Assert.Equal(Time.FixedDeltaTime, seen);
+
+        IEnumerator Body()
+        {
+            yield return WaitForFixedStep.Instance;
+            seen = Time.DeltaTime;
+        }
+    }
+
+    [Fact]
     public void Waiting_for_another_routine_resumes_when_it_finishes()
     {
         var inner = _runner.Run(Inner());

@@ -135,6 +135,7 @@ public sealed class RigidbodyTests
         var ball = s.Ball(Vector2.Zero, gravityScale: 1f);
         var rb = ball.GetComponent<Rigidbody2D>()!;
         rb.Simulated = false;
+        rb.AddForce(new Vector2(1000, 0)); // nothing carries it: dropped, not saved for later
         s.Steps(10);
         Assert.Equal(Vector3.Zero, ball.Transform.Position);
         Assert.False(Physics2D.Raycast(new Vector2(-2, 0), Vector2.UnitX, 5));
@@ -143,6 +144,7 @@ public sealed class RigidbodyTests
         Assert.True(Physics2D.Raycast(new Vector2(-2, 0), Vector2.UnitX, 5));
         s.Steps(10);
         Assert.True(ball.Transform.Position.Y < -0.1f);
+        Assert.Equal(0f, ball.Transform.Position.X);
 
         rb.BodyType = RigidbodyType2D.Static;
         var rest = ball.Transform.Position;

@@ -15,9 +15,9 @@ internal sealed class GameScene : IDisposable
 {
     public static readonly Vector2 Press = new(540, 900);
 
-    public GameScene(string? dataFolder = null, int seed = 1)
+    public GameScene(string? dataFolder = null, int seed = 1, int screenWidth = 1080, int screenHeight = 1920)
     {
-        Host = new HeadlessHost(dataFolder, seed: seed);
+        Host = new HeadlessHost(dataFolder, seed: seed, screenWidth: screenWidth, screenHeight: screenHeight);
         Host.LoadScene(1);
         Host.Step(2);
     }

@@ -131,3 +131,25 @@ public sealed class TurnTests
         Assert.Equal(1f, Engine.Timing.Time.TimeScale);
     }
 }
+
+public sealed class TurnEndWaitTests
+{
+    [Fact]
+    public void The_board_steps_down_only_after_a_falling_extra_ball_is_home()
+    {
+        using var s = new GameScene();
+        s.Play();
+        int level = ZhuakuaiStaticData.Level;
+        s.Shoot(new Vector2(0, 1));
+        Assert.True(s.Host.StepUntil(() => ZhuakuaiStaticData.PlayerBallOnGround == 1, 10));
+        s.Balls.OnBallA(new Vector3(2, 8, 0));
+        s.Host.StepSeconds(0.5f);
+        Assert.True(s.Controller.hasBallAdd);
+        Assert.Equal(level, ZhuakuaiStaticData.Level);
+        Assert.True(s.WaitForAim(10));
+        Assert.False(s.Controller.hasBallAdd);
+        Assert.Empty(s.Controller.lstBallDownMove);
+        Assert.Equal(level + 1, ZhuakuaiStaticData.Level);
+        Assert.All(s.Balls.lstAddBall, b => Assert.False(b.ActiveSelf && b.Transform.Position.Y > 1));
+    }
+}

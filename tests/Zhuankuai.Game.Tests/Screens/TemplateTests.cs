@@ -125,3 +125,35 @@ public sealed class TemplateTests
         Assert.All(cover.SceneObject.GetComponentsInChildren<Graphic>(true), g => Assert.False(g.raycastTarget));
     }
 }
+
+public sealed class LabelTextTests
+{
+    public static TheoryData<string> Languages => new() { "english", "chinese", "chinesetraditional" };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_localised_label_of_every_screen_has_its_text(string language)
+    {
+        using var world = new TestWorld();
+        var table = SceneObject.CreateInScene("Local").AddComponent<Zhuankuai.Game.Localisation.ZhuanLocalller>();
+        table.LoadData(AssetStore.Load<TextAsset>("Data/zhuangkuaiLocal"));
+        var texts = table.dic[Enum.Parse<Zhuankuai.Game.Localisation.ZhuanLocalller.LType>(language)];
+        var missing = new List<string>();
+        int labels = 0;
+        var templates = Enum.GetNames<ViewType>().Select(n => "View/zhuangkuai" + n).Append("Prefab/UI/Canvas");
+        foreach (var path in templates)
+        {
+            var template = AssetStore.Load<SceneObject>(path);
+            if (template == null) continue;
+            foreach (var label in template.GetComponentsInChildren<Text>(includeInactive: true))
+            {
+                if (!label.SceneObject.Name.ToLowerInvariant().EndsWith("local", StringComparison.Ordinal)) continue;
+                labels++;
+                var key = Zhuankuai.Game.Localisation.ZhuanLocalller.NormaliseKey(label.text);
+                if (!texts.TryGetValue(key, out var value) || value.Trim().Length == 0) missing.Add(path + ": " + label.text);
+            }
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+        Assert.True(labels > 40, "only " + labels + " localised labels found");
+    }
+}
