@@ -1,4 +1,5 @@
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
 
 namespace Zhuankuai.Game.Promotion;
 
@@ -30,12 +31,23 @@ public sealed class XPushShow : Component
         if (parent == null) return false;
         var siblings = parent.Children;
         for (int i = Transform.GetSiblingIndex() + 1; i < siblings.Count; i++)
-        {
-            var other = siblings[i].Owner;
-            if (!other.ActiveSelf) continue;
-            var graphic = other.GetComponentInChildren<Engine.UI.Graphic>();
-            if (graphic != null && graphic.raycastTarget) return true;
-        }
+            if (TakesPointer(siblings[i], 2)) return true;
+        return false;
+    }
+
+    // A screen takes the pointer through its own picture or a scrim just below it; indexed loops keep
+    // this per-frame check free of allocations.
+    private static bool TakesPointer(Transform t, int depth)
+    {
+        var obj = t.Owner;
+        if (!obj.ActiveSelf) return false;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { raycastTarget: true, Enabled: true }) return true;
+        if (depth == 0) return false;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (TakesPointer(children[i], depth - 1)) return true;
         return false;
     }
 }
