@@ -57,9 +57,9 @@ def login():
         dim(),
         panel("panel", rect(0, 40, 940, 1180), [
             local("title_local", "login", rect(0, 470, 700, 110), T_TITLE, bold=True),
-            local("email_local", "email", rect(-380, 330, 400, 60), T_SMALL, MUTED, "MiddleLeft"),
+            local("email_local", "email", rect(-180, 330, 400, 60), T_SMALL, MUTED, "MiddleLeft"),
             field(p, "zhanghao", 250, "emailhint", "EmailAddress", 64),
-            local("password_local", "password", rect(-380, 130, 400, 60), T_SMALL, MUTED, "MiddleLeft"),
+            local("password_local", "password", rect(-180, 130, 400, 60), T_SMALL, MUTED, "MiddleLeft"),
             field(p, "mima", 50, "passwordhint", "Password", 15),
             button("btnLogin", rect(0, -130, 760, 140), GREEN, "check", "login"),
             button("btnRegist", rect(0, -300, 760, 130), BLUE, "user", "register"),
@@ -98,8 +98,8 @@ def regist():
 def xieyi():
     p = "xieyi/panel/"
     paragraphs = ["terms1", "terms2", "terms3", "terms4", "terms5", "terms6"]
-    content = node("content", rect(0, 0, 740, 2700, anchor=(0.5, 1), pivot=(0.5, 1)), None, [
-        node(key + "_local", rect(0, -30 - i * 440, 740, 420, anchor=(0.5, 1), pivot=(0.5, 1)),
+    content = node("content", rect(0, 0, 740, 1440, anchor=(0.5, 1), pivot=(0.5, 1)), None, [
+        node(key + "_local", rect(0, -30 - i * 235, 740, 220, anchor=(0.5, 1), pivot=(0.5, 1)),
              [text(key, T_BODY, TEXT, "UpperLeft", lineSpacing=1.15), {"type": "LocalText", "key": key}])
         for i, key in enumerate(paragraphs)])
     scroll = node("ScrollRect", rect(-30, 20, 800, 1020), [
@@ -198,9 +198,27 @@ def push():
     }
 
 
+def localise(obj):
+    """Button labels from the shared helpers are named "*_local" for the views' own localising; these
+    panels are no views, so such a label gets its widget here, keyed by its scene text."""
+    if isinstance(obj, list):
+        for item in obj:
+            localise(item)
+        return obj
+    if not isinstance(obj, dict):
+        return obj
+    comps = obj.get("components", [])
+    if obj.get("name", "").endswith("_local") and not any(c.get("type") == "LocalText" for c in comps):
+        label = next((c for c in comps if c.get("type") == "Text"), None)
+        if label is not None:
+            comps.append({"type": "LocalText", "key": label["text"]})
+    localise(obj.get("children", []))
+    return obj
+
+
 def main():
-    write(PREFAB, "zhuangkuaiAccount", account())
-    write(PREFAB, "zhuangkuaiPush", push())
+    write(PREFAB, "zhuangkuaiAccount", localise(account()))
+    write(PREFAB, "zhuangkuaiPush", localise(push()))
     print("service templates written")
 
 
