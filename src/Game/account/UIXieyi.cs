@@ -12,7 +12,8 @@ public sealed class UIXieyi : UIPanel
 
     public void OnClick_Accept()
     {
-        if (sb != null && sb.value <= ReadToEnd)
+        // The bar's value comes back from the text's position, so it carries float noise around the limit.
+        if (sb != null && sb.value <= ReadToEnd + 1e-4f)
         {
             Hide();
             SetAgreement(true);
