@@ -276,7 +276,7 @@ def loading_scene():
     write("Scenes/Loading.json", {"name": "Loading", "objects": [
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
          "components": [{"type": "Camera", "OrthographicSize": 6.2, "BackgroundColor": "#14172aff"}]},
-        {"name": "Splash", "position": [0, 0.5, 0], "components": [sprite("splash_blocks", 1), {"type": "kuaiLoadgame"}]},
+        {"name": "Splash", "position": [0, 0.8, 0], "components": [sprite("splash_blocks", 1), {"type": "kuaiLoadgame"}]},
     ]})
 
 
