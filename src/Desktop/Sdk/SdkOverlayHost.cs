@@ -47,7 +47,7 @@ internal sealed class SdkOverlayHost : Component
     public SceneObject OpenModal(string name)
     {
         var backdrop = SdkUi.Fill(SceneObject, name);
-        SdkUi.Panel(backdrop, SdkUi.Backdrop);
+        SdkUi.Fill(backdrop, SdkUi.Backdrop).raycastTarget = true;
         Modal = backdrop.Owner;
         return Modal;
     }

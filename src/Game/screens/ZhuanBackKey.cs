@@ -1,5 +1,7 @@
 using Zhuankuai.Engine.Input;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Account;
+using Zhuankuai.Game.Promotion;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 
@@ -21,6 +23,13 @@ public sealed class ZhuanBackKey : Component
     /// <summary>Acts on the top-most open screen; returns the name of the button it pressed, or null.</summary>
     public string? Back()
     {
+        // The account panels lie over every screen: they close first.
+        if (UIManagers.Instance is { } account && account.Back()) return "account";
+        if (XPush.Instance?.pushPage is { pushgo.ActiveSelf: true } page)
+        {
+            page.OnClose();
+            return "close";
+        }
         var view = ZhuankuaiView.Instance;
         if (view == null || view.showUI) return null;
         ZhuanViewBase? top = null;
