@@ -23,6 +23,8 @@ board_shots() {
   data="$(mktemp -d)"
   # A game played 25 turns by the headless runner's aiming bot, saved where the window will read it.
   dotnet run -c Release --no-build --project src/Sim -- --seed 1 --games 1 --max-turns 25 --save-to "$data" >/dev/null
+  # The runner's own log: the window's log lines are waited for below.
+  rm -f "$data/zhuankuai.log"
   DATA="$data" LANG_CODE="$lang" DIR="$dir" GAME="$game" xvfb-run -a -s "-screen 0 540x960x24" bash -c '
     set -eu
     log="$DATA/zhuankuai.log"
@@ -31,8 +33,8 @@ board_shots() {
     grab() { ffmpeg -loglevel error -y -f x11grab -draw_mouse 0 -video_size 540x960 -i "$DISPLAY+$X,$Y" -frames:v 1 "$DIR/$1.png"; }
     wait_log() { for _ in $(seq 600); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "no \"$1\" in the log" >&2; return 1; }
     wait_log "v_Start"
-    W=$(xdotool search --sync --name "^Zhuankuai$" | head -1)
-    xdotool windowfocus --sync "$W"
+    W=$(xdotool search --sync --onlyvisible --name "^Zhuankuai$" | head -1)
+    xdotool windowfocus --sync "$W" 2>/dev/null || true
     eval "$(xdotool getwindowgeometry --shell "$W")"
     sleep 1.5
     grab board-start
