@@ -158,12 +158,17 @@ public static class Program
         }),
         new("store", 0.2f, () => { }),
         // The free coins row: a sponsor break of the stand-in, then the row's cooldown clock.
-        new(null, 1.5f, () => CoinStore.OnZhuankauiClick(CoinStore.SceneObject.Find("TOOL/ScrollRect/Grid/AdsMoney")!)),
+        // Ads were switched off for the game over above; without them a rewarded video is granted unseen.
+        new(null, 1.5f, () =>
+        {
+            Zhuankuai.Game.Profile.ZhuanKuaiData.Instance!.ZhuanKuaiAds = true;
+            CoinStore.OnZhuankauiClick(CoinStore.SceneObject.Find("TOOL/ScrollRect/Grid/AdsMoney")!);
+        }),
         new("rewarded", 0.2f, () => { }, KeepOverlay: true),
         new(null, DesktopSdkPlugin.RewardedSeconds + 0.5f, () => { }, KeepOverlay: true),
         new("rewarded-done", 0.2f, () => { }, KeepOverlay: true),
         new(null, 1.2f, () => PressOverlayButton("close"), KeepOverlay: true),
-        new("store-cooldown", 0.2f, () => { }),
+        new("store-cooldown", 0.2f, () => Zhuankuai.Game.Profile.ZhuanKuaiData.Instance!.ZhuanKuaiAds = false),
         // A coin pack: the stand-in's store asks to confirm.
         new(null, 1f, () =>
         {
@@ -186,7 +191,8 @@ public static class Program
         new("achievements", 0.2f, () => { }),
         new(null, 1.2f, () =>
         {
-            ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(9);
+            // The first of the list (still locked: the board cleared above already unlocked another one).
+            ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(1);
         }),
         new("banner", 0.2f, () => { }),
         new(null, 3f, () => { }),
