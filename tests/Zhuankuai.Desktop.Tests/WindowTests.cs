@@ -96,7 +96,8 @@ public sealed partial class WindowTests
         var many = Stats(ProgramRun.RunWithScreenshot("demo-500", 1, "--demo-balls", "500", "--stats").Output);
         Assert.Equal(450, many.Quads - few.Quads);
         Assert.Equal(few.DrawCalls, many.DrawCalls);
-        Assert.InRange(many.DrawCalls, 1, 2);
+        // Everything in one batch, apart from the flushes at the two clipped areas (the ticker, the list).
+        Assert.InRange(many.DrawCalls, 1, 3);
     }
 
     private static (int DrawCalls, int Quads) Stats(string output)
