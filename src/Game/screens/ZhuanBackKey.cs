@@ -1,5 +1,8 @@
+using System.Numerics;
 using Zhuankuai.Engine.Input;
+using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 
@@ -7,7 +10,8 @@ namespace Zhuankuai.Game.Screens;
 
 /// <summary>
 /// Desktop back key: Esc closes the top pop-up the way its own close button would, or pauses a
-/// running game. Screens that must be answered (revive, game over) ignore it.
+/// running game. Screens that must be answered (revive, game over) ignore it, and so does every screen
+/// while a dialog of the platform is drawn over them.
 /// </summary>
 public sealed class ZhuanBackKey : Component
 {
@@ -37,6 +41,7 @@ public sealed class ZhuanBackKey : Component
                 topType = type;
             }
         }
+        if (CoveredFromAbove(top ?? (Component?)achievements)) return null;
         if (achievements != null && achievements.SceneObject.ActiveSelf
             && (top == null || achievements.Transform.Parent != top.Transform.Parent || achievements.Transform.GetSiblingIndex() > topIndex))
         {
@@ -63,6 +68,21 @@ public sealed class ZhuanBackKey : Component
         if (target == null) return null;
         top.OnZhuankauiClick(target);
         return button;
+    }
+
+    /// <summary>
+    /// Whether a dialog drawn above the screens (the platform's store confirmation or an ad) takes the
+    /// pointer in the middle of the screen: the key is then that dialog's to answer, and a screen closed
+    /// under it would miss the answer (a purchase paid for and never granted).
+    /// </summary>
+    private static bool CoveredFromAbove(Component? screen)
+    {
+        if (screen == null) return false;
+        var hit = EventSystem.RaycastAt(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        if (hit == null) return false;
+        var above = hit.SceneObject.GetComponentInParent<Canvas>();
+        var own = screen.SceneObject.GetComponentInParent<Canvas>();
+        return above != null && own != null && above != own && above.sortingOrder > own.sortingOrder;
     }
 
     private static SceneObject? FindNamed(SceneObject root, string name)
