@@ -27,6 +27,8 @@ internal sealed class InputFeeder
         (Keys.End, EngineKey.End),
         (Keys.Tab, EngineKey.Tab),
         (Keys.Space, EngineKey.Space),
+        (Keys.Up, EngineKey.Up),
+        (Keys.Down, EngineKey.Down),
     ];
 
     private readonly StringBuilder _typed = new();
@@ -39,6 +41,14 @@ internal sealed class InputFeeder
 
     /// <summary>Whether F11 went down this frame (the host toggles full screen).</summary>
     public bool FullScreenToggled { get; private set; }
+
+    /// <summary>The engine key a keyboard key stands for, or null for keys the engine does not know.</summary>
+    internal static EngineKey? EngineKeyFor(Keys native)
+    {
+        foreach (var (n, engine) in KeyMap)
+            if (n == native) return engine;
+        return null;
+    }
 
     /// <summary>Called from the window's text event: composed characters, so Chinese arrives whole.</summary>
     public void OnTextInput(char character)

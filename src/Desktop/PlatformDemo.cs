@@ -224,6 +224,8 @@ internal sealed class DemoInputEcho : Component
 {
     public const string ReadyLine = "Demo: ready for input";
 
+    private static readonly Key[] ArrowKeys = [Key.Left, Key.Right, Key.Up, Key.Down];
+
     private readonly StringBuilder _typed = new();
 
     protected override void Start() => Log.Info(ReadyLine);
@@ -235,6 +237,8 @@ internal sealed class DemoInputEcho : Component
             var p = Input.MousePosition;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Demo: pointer down at ({p.X:0}, {p.Y:0})"));
         }
+        foreach (var key in ArrowKeys)
+            if (Input.GetKeyDown(key)) Log.Info("Demo: key " + key);
         if (Input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
         else if (Input.TypedText.Length == 0) return;
         _typed.Append(Input.TypedText);

@@ -28,6 +28,7 @@ public sealed class InputTests
             ProgramRun.Tool("xdotool", "key", "--delay", "1", "BackSpace");
             Thread.Sleep(300);
             ProgramRun.Tool("xdotool", "type", "--delay", "80", "中文");
+            ProgramRun.Tool("xdotool", "key", "--delay", "80", "Up", "Down", "Left");
         }, "--demo-balls", "0");
 
         Assert.Contains("Screen 540 x 960", shot.Output);
@@ -36,6 +37,27 @@ public sealed class InputTests
         Assert.Contains("Demo: typed \"xy\"", shot.Output);
         // Backspace removed the y; Chinese arrives as composed characters.
         Assert.Contains("Demo: typed \"x中文\"", shot.Output);
+        Assert.Contains("Demo: key Up", shot.Output);
+        Assert.Contains("Demo: key Down", shot.Output);
+        Assert.Contains("Demo: key Left", shot.Output);
         Assert.Equal(540, shot.Width);
+    }
+
+    [Theory]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Up, Engine.Input.Key.Up)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Down, Engine.Input.Key.Down)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Left, Engine.Input.Key.Left)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Back, Engine.Input.Key.Backspace)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Escape, Engine.Input.Key.Escape)]
+    public void KeyboardKeysStandForTheirEngineKeys(Microsoft.Xna.Framework.Input.Keys native, Engine.Input.Key engine) =>
+        Assert.Equal(engine, InputFeeder.EngineKeyFor(native));
+
+    [Fact]
+    public void EveryEngineKeyHasAKeyboardKeyAndUnknownKeysMapToNothing()
+    {
+        var natives = Enum.GetValues<Microsoft.Xna.Framework.Input.Keys>();
+        foreach (var key in Enum.GetValues<Engine.Input.Key>())
+            Assert.Single(natives, n => InputFeeder.EngineKeyFor(n) == key);
+        Assert.Null(InputFeeder.EngineKeyFor(Microsoft.Xna.Framework.Input.Keys.Q));
     }
 }

@@ -179,15 +179,22 @@ def particle():
 
 
 def splash_blocks():
-    # A few blocks and a ball for the loading screen.
-    img, d = canvas(512, 256)
-    colours = [(90, 209, 255, 255), (75, 227, 154, 255), (255, 210, 63, 255), (255, 138, 61, 255), (255, 77, 141, 255)]
+    # The loading screen: the name over a row of blocks, a ball and its aim line below.
+    from PIL import ImageFont
+    img, d = canvas(640, 640)
+    font = ImageFont.truetype(os.path.join(ROOT, "assets", "Fonts", "DejaVuSans-Bold.ttf"), s(78))
+    title = "ZHUANKUAI"
+    box = d.textbbox((0, 0), title, font=font)
+    d.text(((s(640) - (box[2] - box[0])) / 2, s(150)), title, font=font, fill=WHITE)
+    colours = [(90, 209, 255, 255), (63, 224, 176, 255), (255, 210, 63, 255), (255, 138, 61, 255), (255, 77, 109, 255)]
     for i, c in enumerate(colours):
-        x = 16 + i * 98
-        y = 40 + (i % 2) * 40
-        d.rounded_rectangle([s(x), s(y), s(x + 86), s(y + 86)], radius=s(12), fill=c)
-    circle(d, 256, 220, 14, fill=WHITE)
-    save(img, "splash_blocks", 128)
+        x = 48 + i * 112
+        y = 300 + (i % 2) * 44
+        d.rounded_rectangle([s(x), s(y), s(x + 96), s(y + 96)], radius=s(14), fill=c)
+    for k in range(7):
+        circle(d, 320 + k * 9, 600 - k * 22, 4, fill=(255, 255, 255, 150))
+    circle(d, 320, 600, 14, fill=WHITE)
+    save(img, "splash_blocks", 100)
 
 
 if __name__ == "__main__":

@@ -266,14 +266,17 @@ def game_scene():
               "components": [{"type": "Camera", "OrthographicSize": 6.2, "BackgroundColor": "#14172aff"},
                              {"type": "ScaleCamera"}]}
     canvas = {"template": "Prefab/UI/Canvas", "name": "Canvas"}
-    write("Scenes/Game.json", {"name": "Game", "objects": [services, camera, game_main, canvas]})
+    # The promotion video and picture, and the account panels: canvases of their own over the screens.
+    push = {"template": "Prefab/UI/zhuangkuaiPush", "name": "XPush"}
+    account = {"template": "Prefab/UI/zhuangkuaiAccount", "name": "Account"}
+    write("Scenes/Game.json", {"name": "Game", "objects": [services, camera, game_main, canvas, push, account]})
 
 
 def loading_scene():
     write("Scenes/Loading.json", {"name": "Loading", "objects": [
         {"name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10],
          "components": [{"type": "Camera", "OrthographicSize": 6.2, "BackgroundColor": "#14172aff"}]},
-        {"name": "Splash", "position": [0, 0.5, 0], "components": [sprite("splash_blocks", 1), {"type": "kuaiLoadgame"}]},
+        {"name": "Splash", "position": [0, 0.8, 0], "components": [sprite("splash_blocks", 1), {"type": "kuaiLoadgame"}]},
     ]})
 
 

@@ -192,7 +192,8 @@ def v_start():
         bottom_row,
     ])
     bg = node("BG", full(), [image(S_WHITE, "#0d1226e6", sliced=True)], [top, bot])
-    return view("v_Start", [bg])
+    # The promotion video comes and goes with this screen.
+    return view("v_Start", [bg], [{"type": "XPushShow"}])
 
 
 def v_gamemain():

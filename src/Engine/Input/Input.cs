@@ -15,6 +15,8 @@ public enum Key
     End,
     Tab,
     Space,
+    Up,
+    Down,
 }
 
 /// <summary>

@@ -275,6 +275,9 @@ public static class PhysicsWorld
         Body target;
         if (rb != null)
         {
+            // The collider's place on the body is measured from the body's pose: bring that pose up to
+            // date first, or a body moved earlier this frame would carry the shape at its old offset.
+            SyncBody(rb);
             target = rb.Body!;
         }
         else
@@ -410,23 +413,7 @@ public static class PhysicsWorld
     /// </summary>
     public static void SyncTransforms()
     {
-        for (int i = 0; i < Bodies.Count; i++)
-        {
-            var rb = Bodies[i];
-            var body = rb.Body;
-            if (body == null) continue;
-            long sum = ChainSum(rb.Transform);
-            if (sum == rb.ChainSum && !rb.PoseStale) continue;
-            rb.ChainSum = sum;
-            rb.PoseStale = false;
-            WorldPose(rb.Transform, out var pos, out var angle);
-            var current = body.Position;
-            if (current.X != pos.X || current.Y != pos.Y || body.Rotation != angle)
-            {
-                body.SetTransform(pos.ToAether(), angle);
-                rb.WrittenAngle = angle;
-            }
-        }
+        for (int i = 0; i < Bodies.Count; i++) SyncBody(Bodies[i]);
 
         for (int i = 0; i < Colliders.Count; i++)
         {
@@ -443,6 +430,24 @@ public static class PhysicsWorld
                 if (c.FixturesAttached) FollowTransform(c);
             }
             ApplyFilterAndMaterial(c);
+        }
+    }
+
+    /// <summary>Moves a body to its transform if game code moved the transform since the last sync.</summary>
+    private static void SyncBody(Rigidbody2D rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        long sum = ChainSum(rb.Transform);
+        if (sum == rb.ChainSum && !rb.PoseStale) return;
+        rb.ChainSum = sum;
+        rb.PoseStale = false;
+        WorldPose(rb.Transform, out var pos, out var angle);
+        var current = body.Position;
+        if (current.X != pos.X || current.Y != pos.Y || body.Rotation != angle)
+        {
+            body.SetTransform(pos.ToAether(), angle);
+            rb.WrittenAngle = angle;
         }
     }
 

@@ -144,11 +144,14 @@ public class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
-        Changed();
+        OnReparented(worldPositionStays);
         NotifyParentChanged();
         bool nowActive = Owner.ActiveInHierarchy;
         if (wasActive != nowActive) Lifecycle.HierarchyActivationChanged(Owner, nowActive);
     }
+
+    /// <summary>Runs once the new parent is set, before anyone hears of the change.</summary>
+    private protected virtual void OnReparented(bool worldPositionStays) => Changed();
 
     internal void InsertChild(int index, Transform child)
     {

@@ -46,7 +46,7 @@ public static class Prefs
     /// Groups the writes made until the returned scope is disposed into one commit: after a stop at any
     /// moment either all of them are on disk or none. Groups nest; the outermost one commits.
     /// </summary>
-    public static IDisposable Batch() => _store.BeginBatch();
+    public static PreferenceBatch Batch() => _store.BeginBatch();
 }
 
 /// <summary>A typed key-value store. Reading a key stored with another type yields the default.</summary>
@@ -63,12 +63,8 @@ public interface IPreferenceStore
     void Flush();
 
     /// <summary>Starts a group of writes committed together; stores without transactions write at once.</summary>
-    IDisposable BeginBatch() => NoBatch.Instance;
-}
+    PreferenceBatch BeginBatch() => default;
 
-internal sealed class NoBatch : IDisposable
-{
-    public static readonly NoBatch Instance = new();
-
-    public void Dispose() { }
+    /// <summary>Ends the group the token names; a token already ended, or never given out, is ignored.</summary>
+    void EndBatch(int token) { }
 }

@@ -155,6 +155,29 @@ public sealed class RectTransform : Transform
             parent.Y + parent.Height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
     }
 
+    /// <summary>
+    /// Re-parented in place (world position not kept): anchors, pivot, anchored position and size stay as
+    /// they are, and the local position follows them when the parent change is heard (see the constructor),
+    /// instead of the old local position being read as an anchored position in the new parent.
+    /// </summary>
+    private protected override void OnReparented(bool worldPositionStays)
+    {
+        if (worldPositionStays || _recalculating)
+        {
+            base.OnReparented(worldPositionStays);
+            return;
+        }
+        _recalculating = true;
+        try
+        {
+            base.OnReparented(false);
+        }
+        finally
+        {
+            _recalculating = false;
+        }
+    }
+
     /// <summary>Game code that moves the local position directly moves the anchored position with it.</summary>
     protected override void OnChanged()
     {

@@ -36,9 +36,9 @@ public sealed class Tween
         Duration = duration;
     }
 
-    public object Target { get; }
+    public object Target { get; private set; }
 
-    public TweenKind Kind { get; }
+    public TweenKind Kind { get; private set; }
 
     internal Vector4 From;
     internal Vector4 To;
@@ -46,7 +46,7 @@ public sealed class Tween
     internal bool Started;
     internal float Elapsed;
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 
@@ -105,6 +105,25 @@ public sealed class Tween
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it jumps to the end and calls its completion.</summary>
     public void Kill(bool complete = false) => Tweens.Kill(this, complete);
+
+    /// <summary>Makes a finished tween new again for another run (an animation replaying its steps).</summary>
+    internal void Reset(object target, TweenKind kind, Vector4 to, float duration)
+    {
+        Target = target;
+        Kind = kind;
+        To = to;
+        Duration = duration;
+        From = default;
+        HasFrom = false;
+        Started = false;
+        Elapsed = 0;
+        Delay = 0;
+        Ease = Ease.OutQuad;
+        RealTime = false;
+        Loops = 0;
+        PingPong = false;
+        Completed = null;
+    }
 
     internal bool TargetGone => Target switch
     {
@@ -175,9 +194,27 @@ public static class Tweens
 
     public static Tween ColorTo(Graphic target, Color to, float duration) => Start(target, TweenKind.Color, new Vector4(to.R, to.G, to.B, to.A), duration);
 
-    private static Tween Start(object target, TweenKind kind, Vector4 to, float duration)
+    private static Tween Start(object target, TweenKind kind, Vector4 to, float duration) =>
+        Start(null, target, kind, to, duration);
+
+    /// <summary>
+    /// Starts a tween, reusing <paramref name="spare"/> when it is given and no longer playing. Only for
+    /// an owner that keeps its tweens to itself (a looping animation would otherwise make new ones every round).
+    /// </summary>
+    internal static Tween Start(Tween? spare, object target, TweenKind kind, Vector4 to, float duration)
     {
-        var t = new Tween(target, kind, to, MathF.Max(0, duration)) { IsPlaying = true };
+        duration = MathF.Max(0, duration);
+        Tween t;
+        if (spare is { IsPlaying: false })
+        {
+            t = spare;
+            t.Reset(target, kind, to, duration);
+        }
+        else
+        {
+            t = new Tween(target, kind, to, duration);
+        }
+        t.IsPlaying = true;
         Running.Add(t);
         return t;
     }

@@ -41,6 +41,9 @@ public sealed class TweenAnimation : Component
     public UiEvent onFinished = new();
 
     private readonly List<Tween> _running = new();
+
+    // The tween each step ran last time, reused when the step plays again.
+    private Tween?[] _stepTweens = [];
     private Action? _stepDone;
     private int _next;
     private int _pending;
@@ -80,13 +83,16 @@ public sealed class TweenAnimation : Component
         _running.Clear();
         _pending = 0;
         _stepDone ??= OnStepDone;
+        if (_stepTweens.Length < steps.Count) Array.Resize(ref _stepTweens, steps.Count);
         do
         {
-            var step = steps[_next++];
+            int index = _next++;
+            var step = steps[index];
             var target = Resolve(step);
             if (target == null) continue;
-            var tween = Start(step, target);
+            var tween = Start(_stepTweens[index], step, target);
             if (tween == null) continue;
+            _stepTweens[index] = tween;
             tween.SetEase(step.ease).SetDelay(step.delay).SetRealTime(realTime).OnComplete(_stepDone);
             if (step.useFrom) tween.SetFrom(step.from);
             _running.Add(tween);
@@ -108,14 +114,14 @@ public sealed class TweenAnimation : Component
         return step.kind is TweenKind.Fade or TweenKind.Color ? obj.GetComponent<Graphic>() : obj.Transform;
     }
 
-    private static Tween? Start(TweenStep step, object target) => step.kind switch
+    private static Tween? Start(Tween? spare, TweenStep step, object target) => step.kind switch
     {
-        TweenKind.Move => Tweens.Move((Transform)target, new Vector3(step.to.X, step.to.Y, step.to.Z), step.duration),
-        TweenKind.LocalMove => Tweens.LocalMove((Transform)target, new Vector3(step.to.X, step.to.Y, step.to.Z), step.duration),
-        TweenKind.AnchorMove when target is RectTransform r => Tweens.AnchorMove(r, new Vector2(step.to.X, step.to.Y), step.duration),
-        TweenKind.Scale => Tweens.Scale((Transform)target, new Vector3(step.to.X, step.to.Y, step.to.Z), step.duration),
-        TweenKind.Fade => Tweens.Fade((Graphic)target, step.to.X, step.duration),
-        TweenKind.Color => Tweens.ColorTo((Graphic)target, new Rendering.Color(step.to.X, step.to.Y, step.to.Z, step.to.W), step.duration),
+        TweenKind.Move or TweenKind.LocalMove or TweenKind.Scale when target is Transform =>
+            Tweens.Start(spare, target, step.kind, new Vector4(step.to.X, step.to.Y, step.to.Z, 0), step.duration),
+        TweenKind.AnchorMove when target is RectTransform =>
+            Tweens.Start(spare, target, step.kind, new Vector4(step.to.X, step.to.Y, 0, 0), step.duration),
+        TweenKind.Fade when target is Graphic => Tweens.Start(spare, target, step.kind, new Vector4(step.to.X, 0, 0, 0), step.duration),
+        TweenKind.Color when target is Graphic => Tweens.Start(spare, target, step.kind, step.to, step.duration),
         _ => null,
     };
 

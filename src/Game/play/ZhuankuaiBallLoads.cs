@@ -173,6 +173,8 @@ public sealed class ZhuankuaiBallLoads : Component
     public void ShootBall(Vector2 force)
     {
         LoadBalls();
+        // The volley was just gathered at the launch point; bodies follow before colliders switch on again.
+        Physics2D.SyncTransforms();
         StartRoutine(Shoot(force));
     }
 

@@ -85,4 +85,52 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(i, store.GetInt("k" + i, -1));
         Assert.Empty(Directory.GetFiles(_dir, "prefs.db.broken-*"));
     }
+    public static TheoryData<string, string> TextValues => new()
+    {
+        { "empty", "" },
+        { "中文键", "值" },
+        { "long", string.Concat(Enumerable.Repeat("1,2,3;砖块", 800)) },
+        { "", "a value under the empty key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextValues))]
+    public void Texts_round_trip_as_written_and_survive_reopening(string key, string value)
+    {
+        using (var store = SqlitePreferenceStore.Open(DbPath))
+        {
+            store.SetString(key, "before");
+            store.SetString(key, value);
+            Assert.Equal(value, store.GetString(key, "missing"));
+        }
+        using var reopened = SqlitePreferenceStore.Open(DbPath);
+        Assert.True(reopened.HasKey(key));
+        Assert.Equal(value, reopened.GetString(key, "missing"));
+    }
+
+    [Fact]
+    public void Writes_deletes_and_groups_allocate_nothing_once_warm()
+    {
+        using var store = SqlitePreferenceStore.Open(DbPath);
+        void Second(int i)
+        {
+            // What the game does every second, plus the other kinds of write and a delete.
+            using (store.BeginBatch())
+            {
+                store.SetInt("InGameTime", i);
+                store.SetInt("gameTimeHistory", i * 2);
+                store.SetFloat("startX", i * 0.5f);
+            }
+            store.SetString("mapData", (i & 1) == 0 ? "1,2,3;中文" : "");
+            store.DeleteKey("gone");
+            store.SetInt("gone", i);
+            store.Flush();
+        }
+        for (int i = 0; i < 20; i++) Second(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < 120; i++) Second(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(119, store.GetInt("InGameTime", 0));
+        Assert.Equal("", store.GetString("mapData", "missing"));
+    }
 }

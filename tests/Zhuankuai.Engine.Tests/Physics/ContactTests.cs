@@ -126,6 +126,30 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_child_collider_shown_again_right_after_its_body_moved_sits_where_the_body_is()
+    {
+        using var s = new PhysicsScene();
+        var holder = SceneObject.CreateInScene("holder");
+        holder.Layer = 9;
+        var rb = holder.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        var shape = SceneObject.CreateInScene("shape", holder);
+        shape.Layer = 9;
+        shape.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        s.Steps(2);
+
+        // A pooled object reused in one frame: hidden, moved, shown again before the next step.
+        shape.SetActive(false);
+        holder.Transform.Position = new Vector3(5, 0, 0);
+        shape.SetActive(true);
+        s.Steps(1);
+
+        var hit = Physics2D.Raycast(new Vector2(5, -3), Vector2.UnitY, 10, 1 << 9);
+        Assert.True(hit, "the shape is not where its object is");
+        Assert.Equal(-0.25f, hit.Point.Y, 3);
+    }
+
+    [Fact]
     public void Moving_a_static_colliders_object_moves_its_collision()
     {
         using var s = new PhysicsScene();

@@ -29,6 +29,56 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector3(-540 + 10, 1080 - 10, 0), corner.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reparenting_keeps_the_layout_values_or_else_the_world_position(bool worldPositionStays)
+    {
+        var from = (RectTransform)UiFixture.Rect(_ui.Canvas, "from", new Vector2(-200, 300), new Vector2(400, 500)).Transform;
+        var to = (RectTransform)UiFixture.Rect(_ui.Canvas, "to", Vector2.Zero, Vector2.Zero).Transform;
+        to.AnchorMin = new Vector2(0.5f, 0);
+        to.AnchorMax = new Vector2(1, 0.5f);
+        to.OffsetMin = new Vector2(30, 40);
+        to.OffsetMax = new Vector2(-50, -60);
+        // Pinned 10 in and 20 down from the top-left corner, with a child stretched over it.
+        var badge = (RectTransform)UiFixture.Rect(from.SceneObject, "badge", Vector2.Zero, new Vector2(100, 50)).Transform;
+        badge.AnchorMin = badge.AnchorMax = new Vector2(0, 1);
+        badge.Pivot = new Vector2(0, 1);
+        badge.AnchoredPosition = new Vector2(10, -20);
+        var fill = (RectTransform)UiFixture.Rect(badge.SceneObject, "fill", Vector2.Zero, new Vector2(-8, -8)).Transform;
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        var world = badge.Position;
+        var worldRect = badge.WorldRect;
+
+        badge.SetParent(to, worldPositionStays);
+
+        Assert.Same(to, badge.Parent);
+        Assert.Equal(new Vector2(0, 1), badge.AnchorMin);
+        Assert.Equal(new Vector2(0, 1), badge.AnchorMax);
+        Assert.Equal(new Vector2(0, 1), badge.Pivot);
+        Assert.Equal(new Vector2(100, 50), badge.SizeDelta);
+        Assert.Equal(new Vector2(-8, -8), fill.SizeDelta);
+        Assert.Equal(Vector2.Zero, fill.AnchoredPosition);
+        var parentRect = to.WorldRect;
+        if (worldPositionStays)
+        {
+            Assert.Equal(world.X, badge.Position.X, 3);
+            Assert.Equal(world.Y, badge.Position.Y, 3);
+            Assert.Equal(worldRect.X, badge.WorldRect.X, 3);
+            Assert.Equal(worldRect.YMax, badge.WorldRect.YMax, 3);
+            Assert.Equal(worldRect.X - parentRect.X, badge.AnchoredPosition.X, 3);
+            Assert.Equal(worldRect.YMax - parentRect.YMax, badge.AnchoredPosition.Y, 3);
+        }
+        else
+        {
+            Assert.Equal(new Vector2(10, -20), badge.AnchoredPosition);
+            Assert.Equal(parentRect.X + 10, badge.WorldRect.X, 3);
+            Assert.Equal(parentRect.YMax - 20, badge.WorldRect.YMax, 3);
+        }
+        Assert.Equal(new Rect(badge.WorldRect.X + 4, badge.WorldRect.Y + 4, 92, 42), fill.WorldRect);
+    }
+
     [Fact]
     public void Offsets_describe_the_corners_against_stretched_anchors()
     {

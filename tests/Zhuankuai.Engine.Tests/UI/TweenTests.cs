@@ -101,4 +101,29 @@ public sealed class TweenTests : IDisposable
         Assert.True(rounds >= 2);
         Assert.True(_ui.Host.Log.Contains("no child \"missing\""));
     }
+    [Fact]
+    public void A_looping_animation_replays_each_round_from_its_start_and_allocates_nothing_once_warm()
+    {
+        var obj = UiFixture.Panel(_ui.Canvas, "pulse", Vector2.Zero, new Vector2(10, 10)).SceneObject;
+        var anim = obj.AddComponent<TweenAnimation>();
+        anim.loop = true;
+        anim.steps.Add(new TweenStep { kind = TweenKind.Scale, from = new Vector4(1, 1, 1, 0), useFrom = true, to = new Vector4(3, 3, 1, 0), duration = 0.2f, ease = Ease.Linear });
+        anim.steps.Add(new TweenStep { kind = TweenKind.Fade, to = new Vector4(0.5f, 0, 0, 0), duration = 0.2f, ease = Ease.Linear, withPrevious = true });
+        anim.steps.Add(new TweenStep { kind = TweenKind.Scale, to = new Vector4(1, 1, 1, 0), duration = 0.1f, delay = 0.1f, ease = Ease.Linear });
+        int rounds = 0;
+        anim.onFinished.AddListener(() => rounds++);
+        anim.Play();
+        _ui.Host.StepSeconds(2f); // warm up: several rounds
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ui.Host.StepSeconds(6f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(rounds > 15, $"only {rounds} rounds");
+
+        // Wait for a round to begin, then check it started from the step's own start value again.
+        int at = rounds;
+        Assert.True(_ui.Host.StepUntil(() => rounds > at, 1f));
+        _ui.Host.Step(6); // 0.1 s into the first step
+        Assert.InRange(obj.Transform.LocalScale.X, 1.5f, 2.5f);
+        Assert.Equal(0, allocated);
+    }
 }
