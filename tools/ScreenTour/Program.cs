@@ -2,6 +2,7 @@ using System.Globalization;
 using Zhuankuai.Desktop;
 using Zhuankuai.Desktop.Rendering;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Screens;
@@ -147,5 +148,21 @@ public static class Program
         new(null, 0.5f, () => { }),
         new(null, 0.5f, () => Views.ShowPop(ViewType.v_Help, true)),
         new("help", 0.2f, () => { }),
+        new(null, 0.5f, () =>
+        {
+            Views.ShowPop(ViewType.v_Help, false);
+            UIManagers.Instance!.ShowUser();
+        }),
+        new("account", 0.2f, () => { }),
+        new(null, 0.5f, () => UIManagers.Instance!.ShowLogin()),
+        new("login", 0.2f, () => { }),
+        new(null, 0.5f, () => RegistManager.Instance!.ShowRegist()),
+        new("register", 0.2f, () => { }),
+        new(null, 0.5f, () => RegistManager.Instance!.ShowXieYi()),
+        new("agreement", 0.2f, () => { }),
+        new(null, 0.5f, () => RegistManager.Instance!.ShowLostPsd()),
+        new("lostpassword", 0.2f, () => { }),
+        new(null, 0.5f, () => RegistManager.Instance!.SubmitRegist("a", "1", "2", "", "", "")),
+        new("accountmessage", 0.2f, () => { }),
     ];
 }

@@ -266,7 +266,10 @@ def game_scene():
               "components": [{"type": "Camera", "OrthographicSize": 6.2, "BackgroundColor": "#14172aff"},
                              {"type": "ScaleCamera"}]}
     canvas = {"template": "Prefab/UI/Canvas", "name": "Canvas"}
-    write("Scenes/Game.json", {"name": "Game", "objects": [services, camera, game_main, canvas]})
+    # The promotion video and picture, and the account panels: canvases of their own over the screens.
+    push = {"template": "Prefab/UI/zhuangkuaiPush", "name": "XPush"}
+    account = {"template": "Prefab/UI/zhuangkuaiAccount", "name": "Account"}
+    write("Scenes/Game.json", {"name": "Game", "objects": [services, camera, game_main, canvas, push, account]})
 
 
 def loading_scene():

@@ -192,7 +192,8 @@ def v_start():
         bottom_row,
     ])
     bg = node("BG", full(), [image(S_WHITE, "#0d1226e6", sliced=True)], [top, bot])
-    return view("v_Start", [bg])
+    # The promotion video comes and goes with this screen.
+    return view("v_Start", [bg], [{"type": "XPushShow"}])
 
 
 def v_gamemain():
@@ -232,8 +233,9 @@ def v_gamemain():
         label("text_local", "clear", rect(0, -60, 1000, 140), T_TITLE + 8, GOLD, bold=True),
     ], active=False)
     guide = node("guide", full(), None, [
-        node("hand", rect(0, -420, 200, 200), [image("UI/hand", TEXT), {"type": "TweenAnimation", "playOnEnable": True, "loop": True, "steps": [
-            {"kind": "AnchorMove", "useFrom": True, "from": [0, -300, 0, 0], "to": [0, -560, 0, 0], "duration": 0.9, "ease": "InOutSine"},
+        # The hand's drag stays above the ball count label beside the launch point, wherever that is.
+        node("hand", rect(0, -150, 200, 200), [image("UI/hand", TEXT), {"type": "TweenAnimation", "playOnEnable": True, "loop": True, "steps": [
+            {"kind": "AnchorMove", "useFrom": True, "from": [0, -150, 0, 0], "to": [0, -400, 0, 0], "duration": 0.9, "ease": "InOutSine"},
             {"kind": "Fade", "useFrom": True, "from": [1, 0, 0, 0], "to": [0, 0, 0, 0], "duration": 0.3},
         ]}], active=False),
         node("text", rect(0, 160, 980, 300), [text("", T_HEAD, TEXT, bold=True, lineSpacing=1.15)], active=False),
@@ -511,15 +513,20 @@ def v_purchase():
                 {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], [ads_row]),
         ], active=False),
     ])
-    # Opened over busy screens (the shop, a game): a deeper scrim keeps its title clear of what lies beneath.
+    # Opened over busy screens (the shop, a game): a deep scrim, and a header bar of its own, as opaque as the
+    # screens' backgrounds, where the shop and the game keep their titles and coin counters.
     store_dim = dim()
     store_dim["components"][0]["color"] = "#070a18f2"
+    header = node("header", rect(0, -150, 1080, 300, anchor=(0.5, 1)), [image(S_WHITE, BG, sliced=True, raycast=True)], [
+        node("rule", rect(0, 0, 1080, 4, anchor=(0.5, 0)), [image(S_WHITE, STROKE)]),
+    ])
     return view("v_Purchase", [
         store_dim,
-        title("store", 760),
-        node("money", rect(0, 620, 420, 120), [image(S_FLAT, "#0a0f22ff", sliced=True)], [
-            pic("coin", S_COIN, rect(-150, 0, 100, 100)),
-            node("money", rect(20, 0, 260, 110), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
+        header,
+        label("title_local", "store", rect(-150, -140, 600, 110, anchor=(0.5, 1)), T_TITLE - 8, TEXT, bold=True),
+        node("money", rect(330, -140, 360, 110, anchor=(0.5, 1)), [image(S_FLAT, PANEL, sliced=True)], [
+            pic("coin", S_COIN, rect(-130, 0, 90, 90)),
+            node("money", rect(10, 0, 200, 100), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
         ]),
         tool,
         button("back", rect(0, -820, 560, 130), PANEL2, "back", "back"),

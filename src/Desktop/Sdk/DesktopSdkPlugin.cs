@@ -21,6 +21,7 @@ namespace Zhuankuai.Desktop.Sdk;
 internal sealed class DesktopSdkPlugin : INv7Plugin
 {
     public const float RewardedSeconds = 5f;
+    public const float ShortBreakSeconds = 6f;
     public const string NonConsumable = "non-consumable";
     private const int PriceNoteField = 5;
     private const long MaxShareBytes = 32L * 1024 * 1024;
@@ -79,7 +80,7 @@ internal sealed class DesktopSdkPlugin : INv7Plugin
             case ZhuanKuaiFunc.AchievementsScore: ReportAchievement(Value(first), Value(second)); break;
             case ZhuanKuaiFunc.EventStatic: _records.AppendEvent(Clock.Now, Value(first) ?? string.Empty); break;
             case ZhuanKuaiFunc.Share: Share(Value(first)); break;
-            case ZhuanKuaiFunc.Good: Overlay.Enqueue(() => ShowPrompt(null, SdkTexts.GetText("sdk_liketext"), SdkTexts.GetText("ok"), null)); break;
+            case ZhuanKuaiFunc.Good: Overlay.Enqueue(() => ShowPrompt(null, SdkTexts.GetText("sdk_liketext"), SdkTexts.GetText("ok"), null, icon: "rate")); break;
             case ZhuanKuaiFunc.Guide: Overlay.Enqueue(ShowRatingPrompt); break;
             case ZhuanKuaiFunc.Buy: Buy(Value(first)); break;
             case ZhuanKuaiFunc.Restore: Restore(); break;
@@ -92,108 +93,154 @@ internal sealed class DesktopSdkPlugin : INv7Plugin
     private static void ShowBanner()
     {
         var strip = Overlay.OpenBanner();
-        SdkUi.Panel((RectTransform)strip.Transform, SdkUi.PanelColour);
-        SdkUi.Label(strip, "Text", SdkTexts.GetText("sdk_banner"), 40, new Vector2(-90, 0), new Vector2(820, 140));
-        SdkUi.Button(strip, "close", SdkTexts.GetText("close"), new Vector2(440, 0), new Vector2(170, 100), () =>
+        var rt = (RectTransform)strip.Transform;
+        SdkUi.Skin(rt, SdkUi.FlatSprite, SdkUi.PanelColour);
+        SdkUi.Fill(SdkUi.Rect(strip, "rule", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -2), new Vector2(0, 4)), SdkUi.RuleColour).raycastTarget = false;
+        SdkUi.Icon(strip, "icon", "video", new Vector2(-440, 0), 84, SdkUi.GoldColour);
+        SdkUi.Label(strip, "Text", SdkTexts.GetText("sdk_banner"), SdkUi.BodySize + 4, new Vector2(-40, 0), new Vector2(640, 130), TextAnchor.MiddleLeft, bold: true);
+        SdkUi.Button(strip, "close", SdkTexts.GetText("close"), new Vector2(410, 0), new Vector2(210, 110), () =>
         {
             Overlay.CloseBanner();
             Answer(ZhuanKuaiFunc.adsBannerHide, string.Empty);
         }, quiet: true);
     }
 
-    private static SceneObject Card(string name, Vector2 size)
+    /// <summary>A modal card of the game's dialog size, with its icon and title at the top.</summary>
+    private static SceneObject Card(string name, Vector2 size, string? title, string? icon, Color iconColour)
     {
         var modal = Overlay.OpenModal(name);
-        var card = SdkUi.Centred(modal, "Card", Vector2.Zero, size);
-        SdkUi.Panel(card, SdkUi.PanelColour);
-        return card.Owner;
+        var rt = SdkUi.Centred(modal, "Card", Vector2.Zero, size);
+        SdkUi.Panel(rt).raycastTarget = true;
+        var card = rt.Owner;
+        float top = size.Y / 2;
+        float titleY = top - 90;
+        if (icon != null)
+        {
+            SdkUi.Icon(card, "icon", icon, new Vector2(0, top - 110), 120, iconColour);
+            titleY = top - 230;
+        }
+        if (title == null) return card;
+        SdkUi.Label(card, "Title", title, SdkUi.TitleSize, new Vector2(0, titleY), new Vector2(size.X - 80, 100), bold: true);
+        SdkUi.Rule(card, titleY - 70, size.X - 160);
+        return card;
     }
 
     private static void ShowBreak(ZhuanKuaiFunc func)
     {
-        var card = Card(func == ZhuanKuaiFunc.adsVideoAd ? "VideoBreak" : "InterstitialBreak", new Vector2(860, 700));
-        SdkUi.Label(card, "Title", SdkTexts.GetText("sdk_adbreak"), 64, new Vector2(0, 200), new Vector2(800, 120));
-        SdkUi.Label(card, "Sponsor", SdkTexts.GetText("sdk_banner"), 44, new Vector2(0, 30), new Vector2(800, 160));
-        SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -230), new Vector2(420, 130), () =>
+        var card = Card(func == ZhuanKuaiFunc.adsVideoAd ? "VideoBreak" : "InterstitialBreak", new Vector2(920, 860),
+            SdkTexts.GetText("sdk_adbreak"), "video", SdkUi.GoldColour);
+        SdkUi.Label(card, "Sponsor", SdkTexts.GetText("sdk_banner"), SdkUi.HeadSize, new Vector2(0, -10), new Vector2(820, 150), colour: SdkUi.MutedColour);
+        var clock = SdkUi.Label(card, "Countdown", string.Empty, SdkUi.SmallSize, new Vector2(0, -150), new Vector2(820, 60), colour: SdkUi.MutedColour);
+        bool answered = false;
+        void Close()
         {
+            // The clock and the button may both end the break in one frame; the game hears it once.
+            if (answered) return;
+            answered = true;
             Overlay.CloseModal();
             Answer(func, "1");
-        });
+        }
+        // A short break ends by itself, so one the player walks away from never hides the game for good.
+        var countdown = card.AddComponent<SdkCountdown>();
+        countdown.Remaining = ShortBreakSeconds;
+        countdown.Label = clock;
+        countdown.Template = SdkTexts.GetText("sdk_closesin");
+        countdown.Finished = Close;
+        SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -300), new Vector2(560, 140), Close, icon: "close");
     }
 
     private static void ShowRewarded()
     {
-        var card = Card("RewardedBreak", new Vector2(860, 800));
-        SdkUi.Label(card, "Title", SdkTexts.GetText("sdk_sponsor"), 64, new Vector2(0, 260), new Vector2(800, 120));
-        var clock = SdkUi.Label(card, "Countdown", string.Empty, 52, new Vector2(0, 90), new Vector2(800, 140));
-        var hint = SdkUi.Label(card, "Hint", SdkTexts.GetText("sdk_closeearly"), 36, new Vector2(0, -60), new Vector2(800, 100));
+        var card = Card("RewardedBreak", new Vector2(920, 900), SdkTexts.GetText("sdk_sponsor"), "video", SdkUi.PurpleColour);
+        var clock = SdkUi.Label(card, "Countdown", string.Empty, SdkUi.HeadSize, new Vector2(0, -40), new Vector2(820, 130), colour: SdkUi.GoldColour, bold: true);
+        var hint = SdkUi.Label(card, "Hint", SdkTexts.GetText("sdk_closeearly"), SdkUi.SmallSize, new Vector2(0, -160), new Vector2(820, 80), colour: SdkUi.MutedColour);
         var countdown = card.AddComponent<SdkCountdown>();
         countdown.Remaining = RewardedSeconds;
         countdown.Label = clock;
         countdown.Template = SdkTexts.GetText("sdk_rewardin");
         countdown.DoneText = SdkTexts.GetText("sdk_rewardready");
-        SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -270), new Vector2(420, 130), () =>
+        var close = SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -320), new Vector2(560, 140), () =>
         {
             bool watched = countdown.Done;
             hint.text = string.Empty;
             Overlay.CloseModal();
             Answer(ZhuanKuaiFunc.adsIncentivizedAd, watched ? "1" : "0");
-        });
+        }, quiet: true, icon: "close");
+        countdown.Finished = () =>
+        {
+            hint.text = string.Empty;
+            SdkUi.Tint(close, SdkUi.ButtonColour);
+        };
     }
 
     // ---- prompts and lists ----
 
-    private static void ShowPrompt(string? title, string text, string ok, Action? onOk, string? cancel = null, Action? onCancel = null)
+    private static void ShowPrompt(string? title, string text, string ok, Action? onOk, string? cancel = null, Action? onCancel = null,
+        string icon = "check", Color? iconColour = null)
     {
-        var card = Card("Prompt", new Vector2(860, 560));
-        if (title != null) SdkUi.Label(card, "Title", title, 56, new Vector2(0, 170), new Vector2(800, 110));
-        SdkUi.Label(card, "Text", text, 40, new Vector2(0, title == null ? 60 : 20), new Vector2(800, 200));
+        var card = Card("Prompt", new Vector2(920, 760), title, icon, iconColour ?? SdkUi.GoldColour);
+        SdkUi.Label(card, "Text", text, SdkUi.BodySize + 4, new Vector2(0, title == null ? 20 : -60), new Vector2(800, 200));
         float okX = cancel == null ? 0 : 200;
-        SdkUi.Button(card, "ok", ok, new Vector2(okX, -180), new Vector2(340, 120), () =>
+        var okSize = cancel == null ? new Vector2(560, 140) : new Vector2(360, 140);
+        SdkUi.Button(card, "ok", ok, new Vector2(okX, -260), okSize, () =>
         {
             Overlay.CloseModal();
             onOk?.Invoke();
-        });
+        }, icon: "check");
         if (cancel != null)
-            SdkUi.Button(card, "cancel", cancel, new Vector2(-200, -180), new Vector2(340, 120), () =>
+            SdkUi.Button(card, "cancel", cancel, new Vector2(-200, -260), new Vector2(360, 140), () =>
             {
                 Overlay.CloseModal();
                 onCancel?.Invoke();
-            }, quiet: true);
+            }, quiet: true, icon: "close");
     }
 
     private static void ShowRatingPrompt() =>
         ShowPrompt(SdkTexts.GetText("sdk_ratetitle"), SdkTexts.GetText("sdk_ratetext"), SdkTexts.GetText("sdk_rate"),
-            () => Log.Info("SDK stand-in: the player chose to rate the game."), SdkTexts.GetText("sdk_later"));
+            () => Log.Info("SDK stand-in: the player chose to rate the game."), SdkTexts.GetText("sdk_later"), icon: "rate");
 
-    private static void ShowList(string name, string title, IReadOnlyList<string> rows, string empty)
+    private static void ShowList(string name, string title, string icon, IReadOnlyList<(string Text, bool Heading)> rows, string empty)
     {
-        var card = Card(name, new Vector2(940, 1500));
-        SdkUi.Label(card, "Title", title, 64, new Vector2(0, 640), new Vector2(880, 120));
-        const int shown = 16;
-        if (rows.Count == 0) SdkUi.Label(card, "Empty", empty, 44, new Vector2(0, 200), new Vector2(880, 100));
+        const int shown = 14;
+        const float rowHeight = 74, rowStep = rowHeight + 8;
+        // The card grows with its rows, from a dialog's size to most of the screen.
+        float height = 660 + Math.Clamp(rows.Count, 2, shown) * rowStep;
+        var card = Card(name, new Vector2(960, height), title, icon, SdkUi.GoldColour);
+        float firstRow = height / 2 - 375;
+        if (rows.Count == 0)
+            SdkUi.Label(card, "Empty", empty, SdkUi.BodySize + 4, new Vector2(0, firstRow - rowStep / 2), new Vector2(860, 100), colour: SdkUi.MutedColour);
         for (int i = 0; i < rows.Count && i < shown; i++)
-            SdkUi.Label(card, "Row" + i, rows[i], 38, new Vector2(0, 520 - i * 66), new Vector2(860, 64), TextAnchor.MiddleLeft);
-        SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -640), new Vector2(420, 130), Overlay.CloseModal);
+        {
+            var (text, heading) = rows[i];
+            var y = firstRow - i * rowStep;
+            if (!heading)
+            {
+                var chip = SdkUi.Skin(SdkUi.Centred(card, "RowBg" + i, new Vector2(0, y), new Vector2(860, rowHeight)), SdkUi.FlatSprite, SdkUi.RowColour);
+                chip.raycastTarget = false;
+            }
+            SdkUi.Label(card, "Row" + i, text, heading ? SdkUi.BodySize : SdkUi.SmallSize, new Vector2(0, y), new Vector2(820, rowHeight),
+                TextAnchor.MiddleLeft, heading ? SdkUi.MutedColour : SdkUi.TextColour, bold: heading);
+        }
+        SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -height / 2 + 120), new Vector2(560, 140), Overlay.CloseModal, quiet: true, icon: "close");
     }
 
     private void ShowLeaderboard()
     {
-        var rows = new List<string>();
+        var rows = new List<(string, bool)>();
         foreach (var board in _records.Boards)
         {
-            rows.Add(board);
+            rows.Add((board, true));
             var scores = _records.Scores(board);
             for (int i = 0; i < scores.Count && i < 10; i++)
-                rows.Add(SdkTexts.Format("   {0}.  {1}    {2}", i + 1, scores[i].Score, scores[i].Date));
+                rows.Add((SdkTexts.Format("   {0}.  {1}    {2}", i + 1, scores[i].Score, scores[i].Date), false));
         }
-        ShowList("Leaderboard", SdkTexts.GetText("sdk_leaderboard"), rows, SdkTexts.GetText("sdk_noscores"));
+        ShowList("Leaderboard", SdkTexts.GetText("sdk_leaderboard"), "leaderboard", rows, SdkTexts.GetText("sdk_noscores"));
     }
 
     private void ShowAchievements()
     {
-        var rows = _records.Achievements.Select(a => SdkTexts.Format("{0}   {1}%   {2}", a.Id, a.Progress, a.Date)).ToList();
-        ShowList("Achievements", SdkTexts.GetText("sdk_achievements"), rows, SdkTexts.GetText("sdk_noachievements"));
+        var rows = _records.Achievements.Select(a => (SdkTexts.Format("{0}   {1}%   {2}", a.Id, a.Progress, a.Date), false)).ToList();
+        ShowList("Achievements", SdkTexts.GetText("sdk_achievements"), "trophy", rows, SdkTexts.GetText("sdk_noachievements"));
     }
 
     // ---- leaderboard and achievements ----
@@ -249,7 +296,7 @@ internal sealed class DesktopSdkPlugin : INv7Plugin
                 if (nonConsumable) _records.AddReceipt(pid!);
                 Answer(ZhuanKuaiFunc.Buy, pid!);
             },
-            SdkTexts.GetText("sdk_cancel"), () => Answer(ZhuanKuaiFunc.Buy, "-1")));
+            SdkTexts.GetText("sdk_cancel"), () => Answer(ZhuanKuaiFunc.Buy, "-1"), id == "1" ? "noads" : "coins"));
     }
 
     private void Restore()
@@ -285,7 +332,7 @@ internal sealed class DesktopSdkPlugin : INv7Plugin
         }
         Log.Info("SDK stand-in: shared picture saved to \"" + target + "\".");
         Answer(ZhuanKuaiFunc.Share, "1");
-        Overlay.Enqueue(() => ShowPrompt(null, SdkTexts.Format(SdkTexts.GetText("sdk_shared"), target), SdkTexts.GetText("ok"), null));
+        Overlay.Enqueue(() => ShowPrompt(null, SdkTexts.Format(SdkTexts.GetText("sdk_shared"), target), SdkTexts.GetText("ok"), null, icon: "share"));
     }
 
     /// <summary>The bytes of a JPEG or PNG file, or null (logged) for anything else.</summary>

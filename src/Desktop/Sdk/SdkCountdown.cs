@@ -6,8 +6,8 @@ using Zhuankuai.Engine.UI;
 namespace Zhuankuai.Desktop.Sdk;
 
 /// <summary>
-/// The rewarded break's clock: counts real seconds (the game is paused meanwhile) and says when the
-/// reward is earned. The label changes only when the shown number does.
+/// A break's clock: counts real seconds (the game may be paused meanwhile), shows the seconds left and
+/// says, once, when the time is up. The label changes only when the shown number does.
 /// </summary>
 internal sealed class SdkCountdown : Component
 {
@@ -15,6 +15,9 @@ internal sealed class SdkCountdown : Component
     public Text? Label;
     public string Template = "{0}";
     public string DoneText = string.Empty;
+
+    /// <summary>Called once, in the frame the time runs out.</summary>
+    public Action? Finished;
 
     private int _shown = -1;
 
@@ -27,6 +30,7 @@ internal sealed class SdkCountdown : Component
         if (Done) return;
         Remaining -= Time.UnscaledDeltaTime;
         Refresh();
+        if (Done) Finished?.Invoke();
     }
 
     private void Refresh()

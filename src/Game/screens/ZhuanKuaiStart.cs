@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
@@ -137,7 +138,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
                 ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty); // ext:ZhuankuaiDK
                 break;
             case "userinfo":
-                // wired when UIManagers lands: UIManagers.Instance?.ShowUser();
+                UIManagers.Instance?.ShowUser();
                 break;
         }
     }

@@ -134,6 +134,9 @@ public sealed class DesktopSdkPluginTests
                 pid = w.Prices.ZhuaGetPidByID("1");
                 w.Bridge.ZhuanKuaiPay(pid);
                 w.Press(w.Modal, "ok");
+                // No screen of the game is open here to grant the product, so advertising stays on and
+                // only a restore brings the purchase in (the screens' own flow is tested end to end).
+                Assert.True(w.Profile.ZhuanKuaiAds);
                 w.Plugin.Records.AddReceipt("zk_android_other");
             }
             using (var w = new StandInWorld(folder))

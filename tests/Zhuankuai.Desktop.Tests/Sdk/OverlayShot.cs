@@ -7,14 +7,15 @@ using Zhuankuai.Game.Services;
 namespace Zhuankuai.Desktop.Tests.Sdk;
 
 /// <summary>
-/// Runs in a child process: opens the real window (over the platform demo) with the bridge and the stand-in, asks for a rewarded
-/// video and a banner, and saves a screenshot of the frame after the given seconds.
+/// Runs in a child process: opens the real window (over the platform demo) with the bridge and the stand-in, opens one of its
+/// overlays (a rewarded video and a banner by default) and saves a screenshot of the frame after the given seconds.
 /// </summary>
 public static class OverlayShot
 {
     public const string Command = "sdk-shot";
 
-    /// <param name="args">the screenshot path, the data folder, the seconds to run, the language code</param>
+    /// <param name="args">the screenshot path, the data folder, the seconds to run, the language code, and optionally the
+    /// overlay: "rewarded" (with the banner), "break", "buy", "leaderboard" or "rate"</param>
     public static int Run(IReadOnlyList<string> args)
     {
         if (args.Count < 4) return 2;
@@ -40,8 +41,27 @@ public static class OverlayShot
             prices.data = AssetStore.Load<TextAsset>("Data/zhuangkuaiPrice");
             prices.LoadData();
             var bridge = SceneObject.CreateInScene("Bridge").AddComponent<ZhuankuaiDK>();
-            bridge.ZhuanKuaiAdIncentivizedAd();
-            bridge.StartRoutine(bridge.ZhuanKuaiShowBanner(0));
+            switch (args.Count > 4 ? args[4] : "rewarded")
+            {
+                case "break":
+                    bridge.ZhuanKuaiAdInterstitialAd();
+                    break;
+                case "buy":
+                    bridge.ZhuanKuaiPay(prices.ZhuaGetPidByID("1"));
+                    break;
+                case "leaderboard":
+                    bridge.ZhuanKuaiReportScore("dunvale_00", "120");
+                    bridge.ZhuanKuaiReportScore("dunvale_00", "87");
+                    bridge.ZhuanKuaiGameCenters();
+                    break;
+                case "rate":
+                    bridge.ZhuanKuaiGuides();
+                    break;
+                default:
+                    bridge.ZhuanKuaiAdIncentivizedAd();
+                    bridge.StartRoutine(bridge.ZhuanKuaiShowBanner(0));
+                    break;
+            }
         };
         game.Run();
         return 0;

@@ -49,7 +49,8 @@ public sealed class OverlayWindowTests : IDisposable
             for (int x = x0; x < x1; x++)
             {
                 var p = shot.Pixel(x, y);
-                if (p.R + p.G + p.B > 600) n++;
+                // White and gold text both stand out from the dark card.
+                if (p.R > 200 && p.G > 150) n++;
             }
         return n;
     }
@@ -61,15 +62,19 @@ public sealed class OverlayWindowTests : IDisposable
     {
         var shot = Shoot(language);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
-        // The card (860 x 800 canvas units) sits in the middle; its close button 135 px below the centre.
+        // The card (920 x 900 canvas units) sits in the middle; its close button, quiet until the reward is
+        // earned, 160 px below the centre.
         AssertNear(SdkUi.PanelColour, shot.Pixel(270 - 200, 480 + 180));
-        AssertNear(SdkUi.ButtonColour, shot.Pixel(270 - 95, 480 - 135 - 25));
+        AssertNear(SdkUi.QuietButtonColour, shot.Pixel(270 + 100, 480 - 160 - 12));
+        // Outside the card the game shows through the scrim, darkened.
+        var behind = shot.Pixel(10, 480 + 300);
+        Assert.True(behind.R + behind.G + behind.B < 120, "the backdrop does not dim the game: " + behind);
         // Title, countdown and button carry text.
-        Assert.True(Ink(shot, 70, 580, 470, 640) > 150, "no title text");
-        Assert.True(Ink(shot, 70, 490, 470, 560) > 150, "no countdown text");
-        Assert.True(Ink(shot, 170, 320, 370, 370) > 40, "no button text");
+        Assert.True(Ink(shot, 70, 570, 470, 615) > 150, "no title text");
+        Assert.True(Ink(shot, 70, 440, 470, 480) > 150, "no countdown text");
+        Assert.True(Ink(shot, 170, 310, 400, 340) > 40, "no button text");
         // The banner strip along the bottom, with its close button at the right.
-        AssertNear(SdkUi.PanelColour, shot.Pixel(20, 5));
-        AssertNear(SdkUi.QuietButtonColour, shot.Pixel(540 - 15, 40));
+        AssertNear(SdkUi.PanelColour, shot.Pixel(270, 5));
+        AssertNear(SdkUi.QuietButtonColour, shot.Pixel(475, 26));
     }
 }

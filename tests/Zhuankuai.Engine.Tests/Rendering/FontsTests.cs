@@ -108,4 +108,89 @@ public sealed class FontsTests : IDisposable
         Assert.Single(surface.Quads.Select(q => q.Texture).Distinct());
         Assert.Equal(surface.Quads[0].Quad.UvTopLeft, surface.Quads[2].Quad.UvTopLeft);
     }
+
+    /// <summary>Total coverage of a drawn text and the width of its ink, from the glyph pages.</summary>
+    private static (long Ink, float Width) DrawnInk(Font font, string text, float size)
+    {
+        var surface = new RecordingSurface();
+        font.DrawAt(surface, text, size, new Vector2(0, 500), Color.White);
+        long ink = 0;
+        float left = float.MaxValue, right = float.MinValue;
+        foreach (var (texture, quad) in surface.Quads)
+        {
+            int x0 = (int)MathF.Round(quad.UvTopLeft.X * texture.Width), y0 = (int)MathF.Round(quad.UvTopLeft.Y * texture.Height);
+            int x1 = (int)MathF.Round(quad.UvBottomRight.X * texture.Width), y1 = (int)MathF.Round(quad.UvBottomRight.Y * texture.Height);
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    ink += texture.Pixels[(y * texture.Width + x) * 4 + 3];
+            left = MathF.Min(left, quad.TopLeft.X);
+            right = MathF.Max(right, quad.TopRight.X);
+        }
+        return (ink, right - left);
+    }
+
+    [Theory]
+    [InlineData("砖块", 28)]
+    [InlineData("开始游戏", 42)]
+    [InlineData("金币", 104)]
+    public void BoldChineseIsDrawnBolderThanRegular(string text, float size)
+    {
+        var regular = DrawnInk(Fonts.Default, text, size);
+        var bold = DrawnInk(Fonts.Bold, text, size);
+        float strength = Fonts.Bold.Embolden(1);
+        Assert.InRange(strength, 0.02f, Fonts.MaxEmbolden);
+        // Strokes thicken (clearly more ink) and each glyph widens by about the extra stroke.
+        Assert.True(bold.Ink > regular.Ink * 1.2, $"bold ink {bold.Ink} vs regular {regular.Ink}");
+        float extra = strength * size * text.Length;
+        Assert.InRange(Fonts.Bold.MeasureWidth(text, size) - Fonts.Default.MeasureWidth(text, size), extra * 0.9f, extra * 1.1f + 0.5f);
+        Assert.InRange(bold.Width - regular.Width, 0f, extra + text.Length * 2f);
+        // The first glyph's ink keeps its left edge: strokes grow to the right and upwards only.
+        var r = new RecordingSurface();
+        var b = new RecordingSurface();
+        Fonts.Default.DrawAt(r, text.AsSpan(0, 1), size, new Vector2(0, 500), Color.White);
+        Fonts.Bold.DrawAt(b, text.AsSpan(0, 1), size, new Vector2(0, 500), Color.White);
+        Assert.Equal(r.Quads[0].Quad.TopLeft.X, b.Quads[0].Quad.TopLeft.X, 2);
+        Assert.Equal(r.Quads[0].Quad.BottomLeft.Y, b.Quads[0].Quad.BottomLeft.Y, 2);
+    }
+
+    [Fact]
+    public void LatinInTheBoldFamilyUsesTheBoldCutAsDesigned()
+    {
+        Assert.Equal(0f, Fonts.Bold.Embolden(0));
+        Assert.Equal(0f, Fonts.Default.Embolden(1));
+        var bold = DrawnInk(Fonts.Bold, "Start", 40);
+        var regular = DrawnInk(Fonts.Default, "Start", 40);
+        Assert.True(bold.Ink > regular.Ink);
+    }
+
+    [Fact]
+    public void BadEmboldenEntriesInTheFontListAreLoggedAndDrawnAsDesigned()
+    {
+        _host.Dispose();
+        var root = Path.Combine(Path.GetTempPath(), "zhuankuai-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+        try
+        {
+            File.Copy(Assets.AssetStore.FullPath("Fonts/DejaVuSans.ttf"), Path.Combine(root, "Fonts", "DejaVuSans.ttf"));
+            File.WriteAllText(Path.Combine(root, "Fonts", "fonts.json"), """
+                { "Default": ["DejaVuSans.ttf"],
+                  "Heavy": [{ "file": "DejaVuSans.ttf", "embolden": 5 }],
+                  "Odd": [{ "file": "DejaVuSans.ttf", "embolden": "lots" }, 12, { "name": "x" }],
+                  "Fine": [{ "file": "DejaVuSans.ttf", "embolden": 0.05 }] }
+                """);
+            using var host = new HeadlessHost(contentRoot: root);
+            Assert.Equal(0f, Fonts.Get("Heavy")!.Embolden(0));
+            Assert.Equal(0f, Fonts.Get("Odd")!.Embolden(0));
+            Assert.Equal(0.05f, Fonts.Get("Fine")!.Embolden(0));
+            Assert.True(Fonts.Get("Odd")!.HasGlyph('A'));
+            Assert.Equal(2, host.Log.Count("must be a number from 0 to 0.1"));
+            Assert.Equal(2, host.Log.Count("neither a file name nor"));
+            Assert.True(Fonts.Get("Fine")!.MeasureWidth("A", 40) > Fonts.Default.MeasureWidth("A", 40));
+        }
+        finally
+        {
+            Fonts.Reset();
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -26,17 +26,25 @@ public sealed class Font
     private const int TabSpaces = 4;
 
     private readonly IFontSource[] _faces;
+    // Per face: extra stroke width, as a fraction of the pixel size, for a face drawn bolder than it is
+    // (a bold family whose Chinese fallback has no bold cut); 0 draws the face as designed.
+    private readonly float[] _embolden;
     private readonly GlyphAtlas _atlas;
     private readonly Dictionary<long, Glyph> _glyphs = new();
     private readonly Dictionary<int, SizeMetrics> _metrics = new();
     private byte[] _scratch = new byte[64 * 64];
+    private byte[] _bolder = new byte[64 * 64];
 
-    internal Font(string name, IFontSource[] faces, GlyphAtlas atlas)
+    internal Font(string name, IFontSource[] faces, GlyphAtlas atlas, float[]? embolden = null)
     {
         Name = name;
         _faces = faces;
         _atlas = atlas;
+        _embolden = embolden != null && embolden.Length == faces.Length ? embolden : new float[faces.Length];
     }
+
+    /// <summary>The synthetic emboldening of a face (0 when drawn as designed).</summary>
+    public float Embolden(int face) => face >= 0 && face < _embolden.Length ? _embolden[face] : 0f;
 
     public string Name { get; }
 
@@ -261,8 +269,27 @@ public sealed class Font
             g.Y0 = y0;
             g.Width = x1 - x0;
             g.Height = y1 - y0;
+            g.RasterWidth = g.Width;
+            g.RasterHeight = g.Height;
+            float bold = _embolden[g.Face];
+            if (bold > 0 && g.Width > 0 && g.Height > 0)
+            {
+                // Strokes grow to the right and upwards; the pen moves on by the extra width.
+                Emboldening(bold, px, out g.BoldX, out g.BoldY);
+                g.Width += (int)MathF.Ceiling(g.BoldX);
+                g.Height += (int)MathF.Ceiling(g.BoldY);
+                g.Y0 -= (int)MathF.Ceiling(g.BoldY);
+                g.Advance += g.BoldX;
+            }
         }
         return ref g;
+    }
+
+    /// <summary>Extra stroke width across and up, in pixels: vertical stems thicken more than bars, as in a drawn bold.</summary>
+    private static void Emboldening(float strength, int px, out float across, out float up)
+    {
+        across = strength * px;
+        up = across * 0.5f;
     }
 
     private void Rasterize(ref Glyph g, int px)
@@ -272,11 +299,20 @@ public sealed class Font
             g.Width = g.Height = 0;
             return;
         }
-        int needed = g.Width * g.Height;
+        int needed = g.RasterWidth * g.RasterHeight;
         if (_scratch.Length < needed) _scratch = new byte[needed];
         Array.Clear(_scratch, 0, needed);
-        _faces[g.Face].RasterizeGlyphBitmap(g.Id, px, _scratch, 0, g.Width, g.Height, g.Width);
-        GlyphAtlas.Blit(page, ax, ay, _scratch, g.Width, g.Height);
+        _faces[g.Face].RasterizeGlyphBitmap(g.Id, px, _scratch, 0, g.RasterWidth, g.RasterHeight, g.RasterWidth);
+        if (g.Width == g.RasterWidth && g.Height == g.RasterHeight)
+        {
+            GlyphAtlas.Blit(page, ax, ay, _scratch, g.Width, g.Height);
+        }
+        else
+        {
+            if (_bolder.Length < g.Width * g.Height) _bolder = new byte[g.Width * g.Height];
+            GlyphBold.Dilate(_scratch, g.RasterWidth, g.RasterHeight, _bolder, g.Width, g.Height, g.BoldX, g.BoldY);
+            GlyphAtlas.Blit(page, ax, ay, _bolder, g.Width, g.Height);
+        }
         g.Page = page;
         g.AtlasX = ax;
         g.AtlasY = ay;
@@ -288,6 +324,9 @@ public sealed class Font
         public int Id;
         public float Advance;
         public int X0, Y0, Width, Height;
+        // The face's own bitmap size, and the synthetic bold added around it (pixels).
+        public int RasterWidth, RasterHeight;
+        public float BoldX, BoldY;
         public Texture2D? Page;
         public int AtlasX, AtlasY;
     }

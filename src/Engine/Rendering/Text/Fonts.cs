@@ -9,7 +9,8 @@ namespace Zhuankuai.Engine.Rendering.Text;
 /// <summary>
 /// The text service: the font families listed in "Fonts/fonts.json" under the content root, each an
 /// ordered list of font files (a Latin face first, then a Chinese fallback), e.g.
-/// <c>{ "Default": ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"], "Bold": [...] }</c>.
+/// <c>{ "Default": ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"], "Bold": [...] }</c>; an entry may be
+/// <c>{ "file": "DroidSansFallbackFull.ttf", "embolden": 0.045 }</c> to draw a face without a bold cut bolder.
 /// Loaded on first use; glyphs of every family share one set of atlas pages.
 /// Headless runs measure with the same fonts as the window, so layout is identical.
 /// </summary>
@@ -17,6 +18,9 @@ public static class Fonts
 {
     public const string DefaultName = "Default";
     public const string BoldName = "Bold";
+
+    /// <summary>Strongest synthetic bold allowed: a tenth of the pixel size.</summary>
+    public const float MaxEmbolden = 0.1f;
 
     private static readonly Dictionary<string, Font> Families = new(StringComparer.OrdinalIgnoreCase);
     private static GlyphAtlas _atlas = new();
@@ -67,10 +71,10 @@ public static class Fonts
             Log.Error($"Font list \"{manifest}\" is missing; text will not show.");
             return;
         }
-        Dictionary<string, string[]>? families;
+        Dictionary<string, JsonElement>? families;
         try
         {
-            families = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllText(manifest));
+            families = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(manifest));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -80,21 +84,59 @@ public static class Fonts
         if (families == null) return;
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var faceCache = new Dictionary<string, IFontSource?>(StringComparer.Ordinal);
-        foreach (var (name, files) in families)
+        foreach (var (name, entries) in families)
         {
             var faces = new List<IFontSource>();
-            foreach (var file in files ?? [])
+            var embolden = new List<float>();
+            foreach (var (file, bold) in Entries(name, entries))
             {
                 if (!faceCache.TryGetValue(file, out var face))
                 {
                     face = LoadFace(loader, file);
                     faceCache[file] = face;
                 }
-                if (face != null) faces.Add(face);
+                if (face == null) continue;
+                faces.Add(face);
+                embolden.Add(bold);
             }
             if (faces.Count == 0) Log.Error($"Font family \"{name}\" has no usable font file.");
-            Families[name] = new Font(name, faces.ToArray(), _atlas);
+            Families[name] = new Font(name, faces.ToArray(), _atlas, embolden.ToArray());
         }
+    }
+
+    /// <summary>
+    /// A family's faces: each a file name, or { "file": name, "embolden": fraction of the pixel size } for a
+    /// face to draw bolder than it is. Anything else is logged and skipped.
+    /// </summary>
+    private static List<(string File, float Embolden)> Entries(string family, JsonElement entries)
+    {
+        var list = new List<(string, float)>();
+        if (entries.ValueKind != JsonValueKind.Array)
+        {
+            Log.Error($"Font family \"{family}\" is not a list of font files.");
+            return list;
+        }
+        foreach (var entry in entries.EnumerateArray())
+        {
+            if (entry.ValueKind == JsonValueKind.String)
+            {
+                list.Add((entry.GetString()!, 0f));
+                continue;
+            }
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("file", out var file) && file.ValueKind == JsonValueKind.String)
+            {
+                float bold = 0f;
+                if (entry.TryGetProperty("embolden", out var e) && (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out bold) || !(bold >= 0f && bold <= MaxEmbolden)))
+                {
+                    Log.Error($"Font family \"{family}\": embolden of \"{file.GetString()}\" must be a number from 0 to {MaxEmbolden}; drawn as designed.");
+                    bold = 0f;
+                }
+                list.Add((file.GetString()!, bold));
+                continue;
+            }
+            Log.Error($"Font family \"{family}\" has an entry that is neither a file name nor {{ \"file\": … }}; skipped.");
+        }
+        return list;
     }
 
     private static IFontSource? LoadFace(IFontLoader loader, string file)

@@ -1,0 +1,143 @@
+using System.Net;
+using System.Text;
+using Zhuankuai.Engine.Hosting;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
+
+namespace Zhuankuai.Engine.Net;
+
+/// <summary>
+/// One HTTP POST of form fields (application/x-www-form-urlencoded). For requests that carry secrets:
+/// the fields travel in the body, never in the address, so they do not end up in server or proxy logs.
+/// Like <see cref="HttpGet"/> it runs off the main thread, completes on the main thread at the start of
+/// a frame, can be waited for in a routine, and never throws at the caller.
+/// </summary>
+public sealed class HttpPost : CustomWait
+{
+    private static readonly HttpClient Client = CreateClient();
+    private static CancellationTokenSource _runCancel = new();
+    private static int _generation;
+
+    private readonly int _startedInGeneration;
+    private bool _done;
+
+    static HttpPost()
+    {
+        EngineRuntime.ShuttingDown += CancelAll;
+    }
+
+    public HttpPost(string url, IEnumerable<KeyValuePair<string, string>> fields, float timeoutSeconds = HttpGet.DefaultTimeoutSeconds)
+    {
+        Url = url ?? string.Empty;
+        var timeout = float.IsFinite(timeoutSeconds) && timeoutSeconds > 0 ? timeoutSeconds : HttpGet.DefaultTimeoutSeconds;
+        _startedInGeneration = Volatile.Read(ref _generation);
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Deliver(0, [], null, "Malformed or unsupported URL (only http and https are requested)");
+            return;
+        }
+        var body = new FormUrlEncodedContent(fields.ToList());
+        var cancel = CancellationTokenSource.CreateLinkedTokenSource(_runCancel.Token);
+        _ = Task.Run(() => RunAsync(uri, body, cancel, timeout));
+    }
+
+    public string Url { get; }
+
+    public override bool IsDone => _done;
+
+    /// <summary>Why the request failed (no reply, time-out, HTTP error status); null on success or while running.</summary>
+    public string? Error { get; private set; }
+
+    public int StatusCode { get; private set; }
+
+    public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The reply body as text (UTF-8 unless the reply names its charset).</summary>
+    public string Text { get; private set; } = string.Empty;
+
+    public event Action<HttpPost>? Completed;
+
+    private async Task RunAsync(Uri uri, HttpContent body, CancellationTokenSource cancel, float timeout)
+    {
+        int status = 0;
+        byte[] bytes = [];
+        string? charset = null;
+        string? error = null;
+        cancel.CancelAfter(TimeSpan.FromSeconds(timeout));
+        try
+        {
+            using (body)
+            using (var reply = await Client.PostAsync(uri, body, cancel.Token).ConfigureAwait(false))
+            {
+                status = (int)reply.StatusCode;
+                bytes = await reply.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+                charset = reply.Content.Headers.ContentType?.CharSet;
+                if (!reply.IsSuccessStatusCode) error = $"HTTP/{reply.Version} {status} {reply.ReasonPhrase}".TrimEnd();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            if (_runCancel.IsCancellationRequested) return;
+            error = $"Request timed out after {timeout:0.###} s";
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong, the request completes: a waiting routine must never hang on it.
+            error = e.Message;
+        }
+        finally
+        {
+            cancel.Dispose();
+        }
+        Deliver(status, bytes, charset, error);
+    }
+
+    private void Deliver(int status, byte[] bytes, string? charset, string? error)
+    {
+        FrameLoop.Post(() =>
+        {
+            if (_startedInGeneration != Volatile.Read(ref _generation)) return;
+            StatusCode = status;
+            Bytes = bytes;
+            Text = Decode(bytes, charset);
+            Error = error;
+            _done = true;
+            Completed?.Invoke(this);
+        });
+    }
+
+    private static string Decode(byte[] bytes, string? charset)
+    {
+        Encoding encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset.Trim('"', ' ')); }
+            catch (ArgumentException) { }
+        }
+        var text = encoding.GetString(bytes);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+
+    private static void CancelAll()
+    {
+        Interlocked.Increment(ref _generation);
+        var old = Interlocked.Exchange(ref _runCancel, new CancellationTokenSource());
+        old.Cancel();
+        old.Dispose();
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            // A redirect would turn the POST into a GET with the fields dropped, or resend them elsewhere.
+            AllowAutoRedirect = false,
+        };
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = 1024 * 1024 };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zhuankuai/1.0");
+        return client;
+    }
+}

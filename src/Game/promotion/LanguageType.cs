@@ -1,0 +1,7 @@
+namespace Zhuankuai.Game.Promotion;
+
+public enum LanguageType
+{
+    English = 0,
+    Chinese = 1,
+}

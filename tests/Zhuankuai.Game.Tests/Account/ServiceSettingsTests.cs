@@ -1,0 +1,58 @@
+using Zhuankuai.Engine.Platform;
+using Zhuankuai.Game.Util;
+
+namespace Zhuankuai.Game.Tests.Account;
+
+public sealed class ServiceSettingsTests
+{
+    [Theory]
+    [InlineData(null, "https://push.example.org/", "https://push.example.org", true)]
+    [InlineData(null, "http://push.example.org/base/", "http://push.example.org/base", true)]
+    [InlineData(null, "ftp://push.example.org", "", false)]
+    [InlineData(null, "push.example.org", "", false)]
+    [InlineData(null, "https://push.example.org/?key=1", "", false)]
+    [InlineData("https://env.example.org", "https://file.example.org", "https://env.example.org", true)]
+    [InlineData(null, null, "", true)]
+    public void Promotion_address_comes_from_the_environment_or_the_settings_file(string? env, string? file, string expected, bool quiet)
+    {
+        using var folder = new KeptFolder();
+        if (file != null) Settings.Write(folder.Path, promotion: file);
+        using var world = new TestWorld(folder.Path);
+        var before = Environment.GetEnvironmentVariable(ServiceSettings.PromotionVariable);
+        Environment.SetEnvironmentVariable(ServiceSettings.PromotionVariable, env);
+        try
+        {
+            Assert.Equal(expected, ServiceSettings.PromotionHost);
+            Assert.Equal(quiet, !world.Log.Lines.Any(l => l.Level == LogLevel.Warning));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ServiceSettings.PromotionVariable, before);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://accounts.example.org", "https://accounts.example.org")]
+    [InlineData("http://accounts.example.org", "")]
+    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080")]
+    [InlineData("http://localhost:8080/", "http://localhost:8080")]
+    public void Account_address_must_be_secure_unless_it_is_this_machine(string value, string expected)
+    {
+        using var folder = new KeptFolder();
+        Settings.Write(folder.Path, account: value);
+        using var world = new TestWorld(folder.Path);
+        Assert.Equal(expected, ServiceSettings.AccountHost);
+        if (expected.Length == 0) Assert.Contains(world.Log.Lines, l => l.Message.Contains("must be an https address", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_broken_settings_file_is_logged_and_leaves_the_services_idle()
+    {
+        using var folder = new KeptFolder();
+        Directory.CreateDirectory(folder.Path);
+        File.WriteAllText(Path.Combine(folder.Path, ServiceSettings.FileName), "{ \"accountUrl\": ");
+        using var world = new TestWorld(folder.Path);
+        Assert.Equal(string.Empty, ServiceSettings.AccountHost);
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read", StringComparison.Ordinal));
+    }
+}
