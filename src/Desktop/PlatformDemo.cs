@@ -162,7 +162,98 @@ internal static class PlatformDemo
         text.fontSize = 44;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.White;
+        AddButton(canvas);
+        AddList(canvas);
         SceneManager.ActiveScene!.AddRoot(canvas);
+    }
+
+    /// <summary>The demo button's rectangle on a 540 x 960 screen (y up from the bottom).</summary>
+    public static readonly ScreenRect ButtonOn540 = new(20, 330, 180, 50);
+
+    /// <summary>The scrolling list's visible rectangle on a 540 x 960 screen (y up from the bottom).</summary>
+    public static readonly ScreenRect ListOn540 = new(20, 220, 180, 90);
+
+    /// <summary>Height of one row of the list on a 540 x 960 screen.</summary>
+    public const float ListRowOn540 = 30;
+
+    public const int ListRows = 10;
+
+    public const string ButtonClickedLine = "Demo: button clicked";
+
+    public const string ListMovedLine = "Demo: list dragged, content at y ";
+
+    // A button that logs its clicks: the check that a press and release over a widget reach its handler.
+    private static void AddButton(SceneObject canvas)
+    {
+        var button = UiRect(canvas, "DemoButton", ButtonOn540);
+        button.AddComponent<Image>().color = Color.FromBytes(0x3b, 0x82, 0xf6);
+        button.AddComponent<Button>().onClick.AddListener(() => Log.Info(ButtonClickedLine));
+        var label = Stretched(button, "Label");
+        var text = label.AddComponent<Text>();
+        text.text = "Button · 按钮";
+        text.fontSize = 36;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.White;
+        text.raycastTarget = false;
+    }
+
+    // A vertical list taller than its view, without inertia so a drag leaves the content exactly where
+    // the pointer took it; the end of each drag is logged with the content's position.
+    private static void AddList(SceneObject canvas)
+    {
+        var view = UiRect(canvas, "DemoList", ListOn540);
+        view.AddComponent<Image>().color = new Color(1, 1, 1, 0.08f);
+        var content = SceneObject.Create("Content", new RectTransform());
+        content.Transform.SetParent(view.Transform, false);
+        var contentRect = (RectTransform)content.Transform;
+        contentRect.AnchorMin = contentRect.AnchorMax = contentRect.Pivot = new Vector2(0.5f, 1);
+        float row = ListRowOn540 * 2;
+        contentRect.SizeDelta = new Vector2(ListOn540.Width * 2, row * ListRows);
+        contentRect.AnchoredPosition = Vector2.Zero;
+        for (int i = 0; i < ListRows; i++)
+        {
+            var line = SceneObject.Create("Row" + i, new RectTransform());
+            line.Transform.SetParent(content.Transform, false);
+            var r = (RectTransform)line.Transform;
+            r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0.5f, 1);
+            r.SizeDelta = new Vector2(ListOn540.Width * 2, row);
+            r.AnchoredPosition = new Vector2(0, -row * i);
+            var text = line.AddComponent<Text>();
+            text.text = string.Create(CultureInfo.InvariantCulture, $"Row {i + 1} · 第{i + 1}行");
+            text.fontSize = 32;
+            text.alignment = TextAnchor.MiddleCenter;
+            text.color = Color.FromBytes(0xcc, 0xcc, 0xcc);
+            text.raycastTarget = false;
+        }
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = contentRect;
+        scroll.horizontal = false;
+        scroll.inertia = false;
+        view.AddComponent<DemoListEcho>();
+    }
+
+    // A child of the canvas covering a rectangle given in 540 x 960 screen pixels (the canvas counts twice as many).
+    private static SceneObject UiRect(SceneObject canvas, string name, ScreenRect on540)
+    {
+        var o = SceneObject.Create(name, new RectTransform());
+        o.Transform.SetParent(canvas.Transform, false);
+        var rect = (RectTransform)o.Transform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(on540.Width * 2, on540.Height * 2);
+        rect.AnchoredPosition = new Vector2(on540.X * 2, on540.Y * 2);
+        return o;
+    }
+
+    private static SceneObject Stretched(SceneObject parent, string name)
+    {
+        var o = SceneObject.Create(name, new RectTransform());
+        o.Transform.SetParent(parent.Transform, false);
+        var rect = (RectTransform)o.Transform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        return o;
     }
 
     public const string TickerPass = "PlatformDemo.Ticker";
@@ -237,6 +328,11 @@ internal sealed class DemoInputEcho : Component
             var p = Input.MousePosition;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Demo: pointer down at ({p.X:0}, {p.Y:0})"));
         }
+        if (Input.GetMouseButtonUp(0))
+        {
+            var p = Input.MousePosition;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Demo: pointer up at ({p.X:0}, {p.Y:0})"));
+        }
         foreach (var key in ArrowKeys)
             if (Input.GetKeyDown(key)) Log.Info("Demo: key " + key);
         if (Input.GetKeyDown(Key.Backspace) && _typed.Length > 0) _typed.Length--;
@@ -245,6 +341,22 @@ internal sealed class DemoInputEcho : Component
         var text = _typed.ToString();
         GetComponent<TextMesh>()!.Text = text;
         Log.Info($"Demo: typed \"{text}\"");
+    }
+}
+
+/// <summary>Logs where the list's content is each time a drag on the list ends.</summary>
+internal sealed class DemoListEcho : Component
+{
+    private bool _wasDragging;
+
+    protected override void LateUpdate()
+    {
+        var scroll = GetComponent<ScrollRect>();
+        if (scroll == null || scroll.content == null) return;
+        bool dragging = scroll.IsDragging;
+        if (_wasDragging && !dragging)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{PlatformDemo.ListMovedLine}{scroll.content.AnchoredPosition.Y:0.#}"));
+        _wasDragging = dragging;
     }
 }
 

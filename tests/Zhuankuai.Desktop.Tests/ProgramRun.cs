@@ -70,6 +70,96 @@ internal static class ProgramRun
         return new StreamReader(stream).ReadToEnd();
     }
 
+    /// <summary>Reads the run's log so far (empty before the program made it).</summary>
+    public static string ReadLog(string dataDir)
+    {
+        var log = Path.Combine(dataDir, "zhuankuai.log");
+        if (!File.Exists(log)) return "";
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    /// <summary>Repeats an action (a click that may land before the screen takes input) until the log has the text.</summary>
+    public static void RepeatUntilLog(string dataDir, string text, Action act, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (ReadLog(dataDir).Contains(text, StringComparison.Ordinal)) return;
+            act();
+            for (int i = 0; i < 30 && !ReadLog(dataDir).Contains(text, StringComparison.Ordinal); i++) Thread.Sleep(50);
+        }
+        Assert.Fail($"\"{text}\" did not appear in the log");
+    }
+
+    /// <summary>The game's window on the virtual screen, once it is there, focused, with its top-left corner on the screen.</summary>
+    public static (string Id, int X, int Y) GameWindow()
+    {
+        var window = Tool("xdotool", "search", "--sync", "--name", "^Zhuankuai$").Split('\n')[0].Trim();
+        Tool("xdotool", "windowfocus", "--sync", window);
+        int x = 0, y = 0;
+        foreach (var line in Tool("xdotool", "getwindowgeometry", "--shell", window).Split('\n'))
+        {
+            if (line.StartsWith("X=", StringComparison.Ordinal)) x = int.Parse(line[2..], System.Globalization.CultureInfo.InvariantCulture);
+            if (line.StartsWith("Y=", StringComparison.Ordinal)) y = int.Parse(line[2..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return (window, x, y);
+    }
+
+    /// <summary>
+    /// Device-like pointer input through the X server's test extension (xte). Unlike warping the pointer,
+    /// its motion is seen while a button is held, so drags arrive as drags.
+    /// </summary>
+    public static void Xte(params string[] commands) => Tool("xte", commands);
+
+    /// <summary>Presses the left button at a window point (pixels from its top-left corner) and holds it.</summary>
+    public static void Press((string Id, int X, int Y) window, (int X, int Y) at) => Xte(Move(window, at), "mousedown 1");
+
+    /// <summary>
+    /// With the button held, moves in small steps from one window point to another, then releases unless
+    /// asked not to. The press should have been seen first: a press and a move in the same frame would
+    /// put the press where the move went.
+    /// </summary>
+    public static void DragTo((string Id, int X, int Y) window, (int X, int Y) from, (int X, int Y) to, bool release = true, int steps = 8)
+    {
+        var c = new List<string>();
+        for (int i = 1; i <= steps; i++)
+        {
+            c.Add(Move(window, (from.X + (to.X - from.X) * i / steps, from.Y + (to.Y - from.Y) * i / steps)));
+            c.Add("usleep 40000");
+        }
+        c.Add("usleep 150000");
+        if (release) c.Add("mouseup 1");
+        Xte(c.ToArray());
+    }
+
+    /// <summary>A press and release at a window point (pixels from its top-left corner).</summary>
+    public static void Click((string Id, int X, int Y) window, (int X, int Y) at) =>
+        Xte(Move(window, at), "mousedown 1", "usleep 80000", "mouseup 1");
+
+    private static string Move((string Id, int X, int Y) window, (int X, int Y) at) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"mousemove {window.X + at.X} {window.Y + at.Y}");
+
+    /// <summary>What the screen shows now over a window's 540 x 960 area, read from the X server (without the pointer).</summary>
+    public static Shot Grab((string Id, int X, int Y) window, int width = 540, int height = 960)
+    {
+        var png = Path.Combine(Path.GetTempPath(), "zhuankuai-grab-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? ":0";
+            Tool("ffmpeg", "-loglevel", "error", "-y", "-f", "x11grab", "-draw_mouse", "0",
+                "-video_size", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{width}x{height}"),
+                "-i", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{display}+{window.X},{window.Y}"),
+                "-frames:v", "1", png);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+            return new Shot(image.Data, image.Width, image.Height, "");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
     /// <summary>Starts a window manager on the virtual screen until disposed (full screen and resizing need one).</summary>
     public static IDisposable WindowManager()
     {
@@ -91,6 +181,22 @@ internal static class ProgramRun
 
     public sealed record Shot(byte[] Rgba, int Width, int Height, string Output)
     {
+        /// <summary>A pixel by picture coordinates (y down from the top), as xte and the picture count them.</summary>
+        public (byte R, byte G, byte B) PixelFromTop(int x, int y)
+        {
+            int i = (y * Width + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+
+        /// <summary>Saves the picture in the test output for a look after a failure.</summary>
+        public void Save(string name)
+        {
+            var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(folder);
+            using var file = File.Create(Path.Combine(folder, name + ".png"));
+            new StbImageWriteSharp.ImageWriter().WritePng(Rgba, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, file);
+        }
+
         /// <summary>A pixel by screen coordinates (y up from the bottom), as the game counts them.</summary>
         public (byte R, byte G, byte B) Pixel(int x, int yFromBottom)
         {

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Zhuankuai.Desktop;
 using Zhuankuai.Desktop.Rendering;
+using Zhuankuai.Desktop.Sdk;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Achievements;
@@ -17,7 +20,7 @@ namespace Zhuankuai.ScreenTour;
 /// </summary>
 public static class Program
 {
-    private sealed record Step(string? Shot, float WaitSeconds, Action Act);
+    private sealed record Step(string? Shot, float WaitSeconds, Action Act, bool KeepOverlay = false);
 
     public static int Main(string[] args)
     {
@@ -59,6 +62,9 @@ public static class Program
                 return;
             }
             ClearCapture(g);
+            // An overlay of the stand-in left open (a break after a game over, say) would sit over every
+            // later picture; only the steps that show one on purpose keep it.
+            if (!steps[index].KeepOverlay) DismissOverlays();
             try { steps[index].Act(); }
             catch (Exception e) { Console.Error.WriteLine("step " + index + " failed: " + e); }
             due = now + steps[index].WaitSeconds;
@@ -73,6 +79,33 @@ public static class Program
     private static void ClearCapture(DesktopGame g) => typeof(DesktopGame).GetProperty("CapturedPixels")!.SetValue(g, null);
 
     private static ZhuankuaiView Views => ZhuankuaiView.Instance!;
+
+    // Closes the stand-in's open overlays the way a player does, with their own close or cancel button,
+    // so the game gets its answer.
+    private static void DismissOverlays()
+    {
+        var host = SceneObject.FindObjectOfType<SdkOverlayHost>(includeInactive: true);
+        for (int i = 0; host != null && host.Modal != null && i < 8; i++)
+        {
+            if (!PressOverlayButton("cancel") && !PressOverlayButton("close")) host.CloseModal();
+        }
+    }
+
+    // Presses a button of the open overlay by its name; false when there is none.
+    private static bool PressOverlayButton(string name)
+    {
+        var modal = SceneObject.FindObjectOfType<SdkOverlayHost>(includeInactive: true)?.Modal;
+        if (modal == null) return false;
+        foreach (var button in modal.GetComponentsInChildren<Button>())
+        {
+            if (button.SceneObject.Name != name) continue;
+            button.onClick.Invoke();
+            return true;
+        }
+        return false;
+    }
+
+    private static ZHuanPurchase CoinStore => Views.ViewOf<ZHuanPurchase>(ViewType.v_Purchase)!;
 
     private static List<Step> Tour() =>
     [
@@ -124,6 +157,25 @@ public static class Program
             Views.ShowPop(ViewType.v_Purchase, true);
         }),
         new("store", 0.2f, () => { }),
+        // The free coins row: a sponsor break of the stand-in, then the row's cooldown clock.
+        // Ads were switched off for the game over above; without them a rewarded video is granted unseen.
+        new(null, 1.5f, () =>
+        {
+            Zhuankuai.Game.Profile.ZhuanKuaiData.Instance!.ZhuanKuaiAds = true;
+            CoinStore.OnZhuankauiClick(CoinStore.SceneObject.Find("TOOL/ScrollRect/Grid/AdsMoney")!);
+        }),
+        new("rewarded", 0.2f, () => { }, KeepOverlay: true),
+        new(null, DesktopSdkPlugin.RewardedSeconds + 0.5f, () => { }, KeepOverlay: true),
+        new("rewarded-done", 0.2f, () => { }, KeepOverlay: true),
+        new(null, 1.2f, () => PressOverlayButton("close"), KeepOverlay: true),
+        new("store-cooldown", 0.2f, () => Zhuankuai.Game.Profile.ZhuanKuaiData.Instance!.ZhuanKuaiAds = false),
+        // A coin pack: the stand-in's store asks to confirm.
+        new(null, 1f, () =>
+        {
+            var row = CoinStore.SceneObject.GetComponentsInChildren<ZhuankuaiPurchaseItem>().Skip(1).First();
+            row.OnZhuankauiClick(row.SceneObject);
+        }),
+        new("store-confirm", 0.2f, () => { }, KeepOverlay: true),
         new(null, 0.8f, () =>
         {
             Views.ShowPop(ViewType.v_Purchase, false);
@@ -139,7 +191,8 @@ public static class Program
         new("achievements", 0.2f, () => { }),
         new(null, 1.2f, () =>
         {
-            ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(9);
+            // The first of the list (still locked: the board cleared above already unlocked another one).
+            ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(1);
         }),
         new("banner", 0.2f, () => { }),
         new(null, 3f, () => { }),

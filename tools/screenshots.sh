@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# The pictures a player would be shown, in English and Chinese, on a virtual screen:
+#   tools/screenshots.sh [OUT_DIR]          (default /tmp/zk-shots; never inside the repository's tracked files)
+# OUT_DIR/en and OUT_DIR/zh get:
+#   board-start, board-ingame, board-aiming, board-volley   real play: clicks and drags through the X test
+#                                                           extension (xte), frames read from the screen
+#   the screen tour (tools/ScreenTour): pause, settings, revive, game over, ball shop, detail strip, coin
+#   store, sponsor break, coin store cooldown, store confirmation, achievements, unlock banner, help
+# Needs what tools/setup/install-deps installs (xvfb, xautomation, xdotool, ffmpeg).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-/tmp/zk-shots}"
+mkdir -p "$out"
+tools/setup/install-deps
+dotnet build -c Release src/Desktop -nologo -v quiet >/dev/null
+dotnet build -c Release src/Sim -nologo -v quiet >/dev/null
+dotnet build -c Release tools/ScreenTour -nologo -v quiet >/dev/null
+game=src/Desktop/bin/Release/net10.0/Zhuankuai.dll
+
+# Real play on a saved game a few turns in (more blocks and balls than the first turn), one language.
+board_shots() {
+  local lang="$1" dir="$2" data
+  data="$(mktemp -d)"
+  # A game played 25 turns by the headless runner's aiming bot, saved where the window will read it.
+  dotnet run -c Release --no-build --project src/Sim -- --seed 1 --games 1 --max-turns 25 --save-to "$data" >/dev/null
+  # The runner's own log: the window's log lines are waited for below.
+  rm -f "$data/zhuankuai.log"
+  DATA="$data" LANG_CODE="$lang" DIR="$dir" GAME="$game" xvfb-run -a -s "-screen 0 540x960x24" bash -c '
+    set -eu
+    log="$DATA/zhuankuai.log"
+    dotnet "$GAME" --data-dir "$DATA" --lang "$LANG_CODE" --seed 3 --exit-after 90 >/dev/null 2>&1 &
+    pid=$!
+    grab() { ffmpeg -loglevel error -y -f x11grab -draw_mouse 0 -video_size 540x960 -i "$DISPLAY+$X,$Y" -frames:v 1 "$DIR/$1.png"; }
+    wait_log() { for _ in $(seq 600); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "no \"$1\" in the log" >&2; return 1; }
+    wait_log "v_Start"
+    W=$(xdotool search --sync --onlyvisible --name "^Zhuankuai$" | head -1)
+    xdotool windowfocus --sync "$W" 2>/dev/null || true
+    eval "$(xdotool getwindowgeometry --shell "$W")"
+    sleep 1.5
+    grab board-start
+    # Play; the start screen may still be coming in, so click until the game display opens.
+    for _ in $(seq 20); do
+      grep -q "v_GameMain" "$log" && break
+      xte "mousemove $((X+270)) $((Y+438))" "mousedown 1" "usleep 100000" "mouseup 1"
+      sleep 1.5
+    done
+    wait_log "v_GameMain"
+    sleep 2
+    grab board-ingame
+    # Press, hold, drag down and right: the balls will go up and left.
+    xte "mousemove $((X+270)) $((Y+470))" "mousedown 1"
+    sleep 0.5
+    for i in 1 2 3 4 5 6 7 8; do xte "mousemove $((X+270+i*9)) $((Y+470+i*28))"; sleep 0.05; done
+    sleep 1
+    grab board-aiming
+    xte "mouseup 1"
+    sleep 0.9
+    grab board-volley
+    sleep 0.5
+    grab board-volley-later
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+  '
+  rm -rf "$data"
+}
+
+for lang in en zh; do
+  dir="$out/$lang"
+  mkdir -p "$dir"
+  board_shots "$lang" "$dir"
+  xvfb-run -a -s "-screen 0 540x960x24" dotnet tools/ScreenTour/bin/Release/net10.0/ScreenTour.dll "$dir" "$lang" >/dev/null 2>&1
+done
+echo "pictures in $out/en and $out/zh"
