@@ -12,6 +12,8 @@ namespace Zhuankuai.Bench;
 /// One whole frame of the real game scene, drawn through the render pipeline into a surface that only
 /// counts quads: the start screen under a wandering pointer, the game screen while a shot is aimed (the
 /// aim line casting every frame), and play (volleys fired one after another, game over starting a new game).
+/// The play figure averages frames of whole turns at whatever stage the game has reached, so it moves
+/// between runs more than the other two.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBench

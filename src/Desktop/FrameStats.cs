@@ -5,7 +5,8 @@ namespace Zhuankuai.Desktop;
 
 /// <summary>
 /// Frame figures of a run: the time the engine frame took (update and drawing commands), the interval
-/// between frames, and the draw calls of the last frame. The first frames are left out as warm-up.
+/// between frames, and the draw calls of the last frame. The first frames are left out as warm-up, and
+/// again after each scene load (<see cref="Restart"/>), so loading is not counted as frame cost.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -31,6 +32,14 @@ internal sealed class FrameStats
     public int DrawCalls { get; private set; }
 
     public int Quads { get; private set; }
+
+    /// <summary>Forgets the frames so far and starts a new warm-up (a scene was loaded).</summary>
+    public void Restart()
+    {
+        _frames = 0;
+        _workSeconds = _worstWork = _intervalSeconds = 0;
+        _allocated = 0;
+    }
 
     public void BeginFrame()
     {

@@ -13,7 +13,7 @@ public sealed class InputTests
     {
         using var wm = ProgramRun.WindowManager();
         // Generous run time: under a loaded machine the window and the X events can take seconds to arrive.
-        var shot = ProgramRun.RunWithScreenshot("input", 12, data =>
+        var shot = ProgramRun.RunWithScreenshot("input", 25, data =>
         {
             var window = ProgramRun.Tool("xdotool", "search", "--sync", "--name", "^Zhuankuai$").Split('\n')[0].Trim();
             // Wider than 9:16: bars of 230 px each side; the game's screen stays 540 x 960.
@@ -24,11 +24,15 @@ public sealed class InputTests
             // A window point 200 px below the top, 100 px into the game's area.
             ProgramRun.Tool("xdotool", "mousemove", "--window", window, "330", "200", "mousedown", "1", "sleep", "0.3", "mouseup", "1");
             ProgramRun.Tool("xdotool", "type", "--delay", "60", "xy");
+            // Each step waits for the game to have seen the one before, so a slow machine only makes it slower.
+            ProgramRun.WaitForLog(data, "Demo: typed \"xy\"", 20);
             // A tap far shorter than a frame still counts.
             ProgramRun.Tool("xdotool", "key", "--delay", "1", "BackSpace");
-            Thread.Sleep(300);
+            ProgramRun.WaitForLog(data, "Demo: typed \"x\"", 20);
             ProgramRun.Tool("xdotool", "type", "--delay", "80", "中文");
+            ProgramRun.WaitForLog(data, "Demo: typed \"x中文\"", 20);
             ProgramRun.Tool("xdotool", "key", "--delay", "80", "Up", "Down", "Left");
+            ProgramRun.WaitForLog(data, "Demo: key Left", 20);
         }, "--demo-balls", "0");
 
         Assert.Contains("Screen 540 x 960", shot.Output);

@@ -60,7 +60,14 @@ internal static class ProgramRun
             }
             Thread.Sleep(50);
         }
-        Assert.Fail($"\"{text}\" did not appear in the log");
+        var tail = File.Exists(log) ? string.Join("\n", ReadShared(log).Split('\n').TakeLast(12)) : "(no log)";
+        Assert.Fail($"\"{text}\" did not appear in the log; it ends with:\n{tail}");
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     /// <summary>Reads the run's log so far (empty before the program made it).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zhuankuai.Engine.Input;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
 
@@ -51,6 +52,24 @@ internal sealed class SdkOverlayHost : Component
         Modal = backdrop.Owner;
         return Modal;
     }
+
+    // After every game update of the frame, so the game's own back key still sees the dialog up and leaves
+    // the key to it.
+    protected override void LateUpdate()
+    {
+        if (Modal == null || !Input.GetKeyDown(Key.Escape)) return;
+        // Esc is the dialog's way out: cancel where it asks, else close, else its only button.
+        Button? way = null;
+        foreach (var name in EscapeButtons)
+        {
+            foreach (var b in Modal.GetComponentsInChildren<Button>())
+                if (b.Name == name) way = b;
+            if (way != null) break;
+        }
+        way?.onClick.Invoke();
+    }
+
+    private static readonly string[] EscapeButtons = ["cancel", "close", "ok"];
 
     public void CloseModal()
     {

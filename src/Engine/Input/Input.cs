@@ -51,8 +51,9 @@ public static class Input
     public static bool GetKey(Key key) => KeysHeld.Contains(key);
 
     /// <summary>Sets this frame's state from whether the pointer is held now and where it is.</summary>
-    public static void Feed(bool pointerHeld, Vector2 position, string typedText = "", IEnumerable<Key>? keysPressed = null,
-        IEnumerable<Key>? keysHeld = null, float scroll = 0)
+    /// <remarks>Lists rather than sequences, so a host that feeds the same list every frame allocates nothing.</remarks>
+    public static void Feed(bool pointerHeld, Vector2 position, string typedText = "", IReadOnlyList<Key>? keysPressed = null,
+        IReadOnlyList<Key>? keysHeld = null, float scroll = 0)
     {
         _down = pointerHeld && !_held;
         _up = !pointerHeld && _held;
@@ -61,9 +62,11 @@ public static class Input
         TypedText = typedText;
         ScrollDelta = scroll;
         KeysDown.Clear();
-        if (keysPressed != null) foreach (var k in keysPressed) KeysDown.Add(k);
+        if (keysPressed != null)
+            for (int i = 0; i < keysPressed.Count; i++) KeysDown.Add(keysPressed[i]);
         KeysHeld.Clear();
-        if (keysHeld != null) foreach (var k in keysHeld) KeysHeld.Add(k);
+        if (keysHeld != null)
+            for (int i = 0; i < keysHeld.Count; i++) KeysHeld.Add(keysHeld[i]);
     }
 
     /// <summary>Feeds a frame in which the pointer both went down and came back up (a very fast click).</summary>

@@ -22,8 +22,6 @@ public sealed class HttpGet : CustomWait
     public const int MaxReplyBytes = 64 * 1024 * 1024;
 
     private static readonly HttpClient Client = CreateClient();
-    private static CancellationTokenSource _runCancel = new();
-    private static int _generation;
 
     private readonly CancellationTokenSource _cancel;
     private readonly int _startedInGeneration;
@@ -34,18 +32,12 @@ public sealed class HttpGet : CustomWait
     private bool _done;
     private volatile bool _aborted;
 
-    static HttpGet()
-    {
-        // Replies of a finished run never reach the next one.
-        EngineRuntime.ShuttingDown += CancelAll;
-    }
-
     public HttpGet(string url, float timeoutSeconds = DefaultTimeoutSeconds)
     {
         Url = url ?? string.Empty;
         TimeoutSeconds = float.IsFinite(timeoutSeconds) && timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
-        _startedInGeneration = Volatile.Read(ref _generation);
-        _cancel = CancellationTokenSource.CreateLinkedTokenSource(_runCancel.Token);
+        _startedInGeneration = HttpRun.Generation;
+        _cancel = HttpRun.LinkedCancellation();
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             // Only web addresses: a file: address taken from a reply must not read the disk.
@@ -76,7 +68,7 @@ public sealed class HttpGet : CustomWait
     public byte[] Bytes { get; private set; } = [];
 
     /// <summary>The reply body as text, in the charset the reply names (UTF-8 otherwise).</summary>
-    public string Text => _text ??= DecodeText(Bytes, _charset);
+    public string Text => _text ??= HttpRun.DecodeText(Bytes, _charset);
 
     /// <summary>The reply decoded as a PNG or JPEG picture; null when it is not one.</summary>
     public Texture2D? Texture
@@ -125,7 +117,7 @@ public sealed class HttpGet : CustomWait
         }
         catch (OperationCanceledException)
         {
-            if (_runCancel.IsCancellationRequested) return; // the engine shut down: nobody waits any more
+            if (HttpRun.Cancelled) return; // the engine shut down: nobody waits any more
             outcome.Error = _aborted ? "Request aborted" : $"Request timed out after {TimeoutSeconds:0.###} s";
         }
         catch (HttpRequestException e)
@@ -146,7 +138,7 @@ public sealed class HttpGet : CustomWait
     {
         FrameLoop.Post(() =>
         {
-            if (_startedInGeneration != Volatile.Read(ref _generation)) return;
+            if (_startedInGeneration != HttpRun.Generation) return;
             StatusCode = outcome.Status;
             Bytes = outcome.Body ?? [];
             _charset = outcome.Charset;
@@ -174,26 +166,6 @@ public sealed class HttpGet : CustomWait
             // The decoder reports some malformed files with a bare exception; a bad picture is just no picture.
             return null;
         }
-    }
-
-    private static string DecodeText(byte[] bytes, string? charset)
-    {
-        Encoding encoding = Encoding.UTF8;
-        if (!string.IsNullOrWhiteSpace(charset))
-        {
-            try { encoding = Encoding.GetEncoding(charset.Trim('"', ' ')); }
-            catch (ArgumentException) { }
-        }
-        var text = encoding.GetString(bytes);
-        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
-    }
-
-    private static void CancelAll()
-    {
-        Interlocked.Increment(ref _generation);
-        var old = Interlocked.Exchange(ref _runCancel, new CancellationTokenSource());
-        old.Cancel();
-        old.Dispose();
     }
 
     private static HttpClient CreateClient()

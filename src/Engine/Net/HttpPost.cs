@@ -15,29 +15,22 @@ namespace Zhuankuai.Engine.Net;
 public sealed class HttpPost : CustomWait
 {
     private static readonly HttpClient Client = CreateClient();
-    private static CancellationTokenSource _runCancel = new();
-    private static int _generation;
 
     private readonly int _startedInGeneration;
     private bool _done;
-
-    static HttpPost()
-    {
-        EngineRuntime.ShuttingDown += CancelAll;
-    }
 
     public HttpPost(string url, IEnumerable<KeyValuePair<string, string>> fields, float timeoutSeconds = HttpGet.DefaultTimeoutSeconds)
     {
         Url = url ?? string.Empty;
         var timeout = float.IsFinite(timeoutSeconds) && timeoutSeconds > 0 ? timeoutSeconds : HttpGet.DefaultTimeoutSeconds;
-        _startedInGeneration = Volatile.Read(ref _generation);
+        _startedInGeneration = HttpRun.Generation;
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Deliver(0, [], null, "Malformed or unsupported URL (only http and https are requested)");
             return;
         }
         var body = new FormUrlEncodedContent(fields.ToList());
-        var cancel = CancellationTokenSource.CreateLinkedTokenSource(_runCancel.Token);
+        var cancel = HttpRun.LinkedCancellation();
         _ = Task.Run(() => RunAsync(uri, body, cancel, timeout));
     }
 
@@ -77,7 +70,7 @@ public sealed class HttpPost : CustomWait
         }
         catch (OperationCanceledException)
         {
-            if (_runCancel.IsCancellationRequested) return;
+            if (HttpRun.Cancelled) return;
             error = $"Request timed out after {timeout:0.###} s";
         }
         catch (Exception e)
@@ -96,34 +89,14 @@ public sealed class HttpPost : CustomWait
     {
         FrameLoop.Post(() =>
         {
-            if (_startedInGeneration != Volatile.Read(ref _generation)) return;
+            if (_startedInGeneration != HttpRun.Generation) return;
             StatusCode = status;
             Bytes = bytes;
-            Text = Decode(bytes, charset);
+            Text = HttpRun.DecodeText(bytes, charset);
             Error = error;
             _done = true;
             Completed?.Invoke(this);
         });
-    }
-
-    private static string Decode(byte[] bytes, string? charset)
-    {
-        Encoding encoding = Encoding.UTF8;
-        if (!string.IsNullOrWhiteSpace(charset))
-        {
-            try { encoding = Encoding.GetEncoding(charset.Trim('"', ' ')); }
-            catch (ArgumentException) { }
-        }
-        var text = encoding.GetString(bytes);
-        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
-    }
-
-    private static void CancelAll()
-    {
-        Interlocked.Increment(ref _generation);
-        var old = Interlocked.Exchange(ref _runCancel, new CancellationTokenSource());
-        old.Cancel();
-        old.Dispose();
     }
 
     private static HttpClient CreateClient()

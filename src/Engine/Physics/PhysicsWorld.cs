@@ -94,8 +94,13 @@ public static class PhysicsWorld
         rb.Generation = _generation;
         rb.RegistryIndex = Bodies.Count;
         Bodies.Add(rb);
-        rb.ParentChangedHandler ??= _ => rb.PoseStale = true;
-        rb.Transform.ParentChanged += rb.ParentChangedHandler;
+        // Subscribed once for the component's life: adding and removing a handler on every show and hide
+        // would allocate each time. A flag raised while switched off is cleared when it switches on again.
+        if (rb.ParentChangedHandler == null)
+        {
+            rb.ParentChangedHandler = _ => rb.PoseStale = true;
+            rb.Transform.ParentChanged += rb.ParentChangedHandler;
+        }
 
         WorldPose(rb.Transform, out var pos, out var angle);
         if (rb.Body == null)
@@ -135,7 +140,6 @@ public static class PhysicsWorld
         rb.Registered = false;
         RemoveAt(Bodies, rb.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         rb.RegistryIndex = -1;
-        if (rb.ParentChangedHandler != null) rb.Transform.ParentChanged -= rb.ParentChangedHandler;
         if (rb.Body != null) rb.Body.Enabled = false;
 
         // Colliders that stay live go to the next body up, or become static.
@@ -154,6 +158,8 @@ public static class PhysicsWorld
     {
         RigidbodyDisabled(rb);
         ForgetRigidbody(rb);
+        if (rb.ParentChangedHandler != null) rb.Transform.ParentChanged -= rb.ParentChangedHandler;
+        rb.ParentChangedHandler = null;
     }
 
     private static void ForgetRigidbody(Rigidbody2D rb)
@@ -212,8 +218,12 @@ public static class PhysicsWorld
         c.Generation = _generation;
         c.RegistryIndex = Colliders.Count;
         Colliders.Add(c);
-        c.ParentChangedHandler ??= _ => c.RebindPending = true;
-        c.Transform.ParentChanged += c.ParentChangedHandler;
+        // Subscribed once for the component's life, as for rigid bodies; Bind clears a flag raised meanwhile.
+        if (c.ParentChangedHandler == null)
+        {
+            c.ParentChangedHandler = _ => c.RebindPending = true;
+            c.Transform.ParentChanged += c.ParentChangedHandler;
+        }
         Bind(c);
     }
 
@@ -225,13 +235,14 @@ public static class PhysicsWorld
         c.RebindPending = false;
         RemoveAt(Colliders, c.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         c.RegistryIndex = -1;
-        if (c.ParentChangedHandler != null) c.Transform.ParentChanged -= c.ParentChangedHandler;
     }
 
     internal static void ColliderDestroyed(Collider2D c)
     {
         ColliderDisabled(c);
         ForgetCollider(c);
+        if (c.ParentChangedHandler != null) c.Transform.ParentChanged -= c.ParentChangedHandler;
+        c.ParentChangedHandler = null;
     }
 
     private static void ForgetCollider(Collider2D c)

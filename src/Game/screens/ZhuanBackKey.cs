@@ -1,5 +1,8 @@
+using System.Numerics;
 using Zhuankuai.Engine.Input;
+using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Promotion;
 using Zhuankuai.Game.Play;
@@ -9,7 +12,8 @@ namespace Zhuankuai.Game.Screens;
 
 /// <summary>
 /// Desktop back key: Esc closes the top pop-up the way its own close button would, or pauses a
-/// running game. Screens that must be answered (revive, game over) ignore it.
+/// running game. Screens that must be answered (revive, game over) ignore it, and so does every screen
+/// while a dialog of the platform is drawn over them.
 /// </summary>
 public sealed class ZhuanBackKey : Component
 {
@@ -23,6 +27,8 @@ public sealed class ZhuanBackKey : Component
     /// <summary>Acts on the top-most open screen; returns the name of the button it pressed, or null.</summary>
     public string? Back()
     {
+        var view = ZhuankuaiView.Instance;
+        if (CoveredFromAbove(view)) return null;
         // The account panels lie over every screen: they close first.
         if (UIManagers.Instance is { } account && account.Back()) return "account";
         if (XPush.Instance?.pushPage is { pushgo.ActiveSelf: true } page)
@@ -30,7 +36,6 @@ public sealed class ZhuanBackKey : Component
             page.OnClose();
             return "close";
         }
-        var view = ZhuankuaiView.Instance;
         if (view == null || view.showUI) return null;
         ZhuanViewBase? top = null;
         ZhuankuaiView.ViewType topType = ZhuankuaiView.ViewType.Default;
@@ -72,6 +77,34 @@ public sealed class ZhuanBackKey : Component
         if (target == null) return null;
         top.OnZhuankauiClick(target);
         return button;
+    }
+
+    /// <summary>
+    /// Whether a dialog drawn above the screens (the platform's store confirmation or an ad) takes the
+    /// pointer in the middle of the screen: the key is then that dialog's to answer, and a screen closed
+    /// under it would miss the answer (a purchase paid for and never granted).
+    /// </summary>
+    private static bool CoveredFromAbove(ZhuankuaiView? view)
+    {
+        var hit = EventSystem.RaycastAt(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        var above = hit?.SceneObject.GetComponentInParent<Canvas>();
+        if (above == null) return false;
+        int highest = int.MinValue;
+        if (view != null)
+            foreach (var screen in view.dicUI.Values)
+                if (!Highest(screen, above, ref highest)) return false;
+        if (!Highest(UIManagers.Instance, above, ref highest) || !Highest(XPush.Instance, above, ref highest)) return false;
+        return highest != int.MinValue && above.sortingOrder > highest;
+    }
+
+    /// <summary>Raises the highest sorting order of the game's canvases by a part's; false when the part is on the hit canvas itself.</summary>
+    private static bool Highest(Component? part, Canvas hit, ref int highest)
+    {
+        if (part == null || part.IsDestroyed) return true;
+        var canvas = part.SceneObject.GetComponentInParent<Canvas>();
+        if (canvas == hit) return false;
+        if (canvas != null) highest = Math.Max(highest, canvas.sortingOrder);
+        return true;
     }
 
     private static SceneObject? FindNamed(SceneObject root, string name)

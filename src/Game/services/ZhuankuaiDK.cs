@@ -179,7 +179,17 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     // ---- banner, native ads, interstitials, videos ----
 
-    public void ZhuanKuaiAdBanner() => StartRoutine(ZhuanKuaiShowBanner(25));
+    // The banner waiting to come up; hiding the banner calls it off, so a player who goes home before
+    // it is due does not get it over the start screen later.
+    private Routine? _pendingBanner;
+
+    public void ZhuanKuaiAdBanner() => ScheduleBanner(25);
+
+    private void ScheduleBanner(int seconds)
+    {
+        StopRoutine(_pendingBanner);
+        _pendingBanner = StartRoutine(ZhuanKuaiShowBanner(seconds));
+    }
 
     public IEnumerator ZhuanKuaiShowBanner(int time)
     {
@@ -187,7 +197,12 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
         if (AdsOn) Send(ZhuanKuaiFunc.adsBanner);
     }
 
-    public void ZhuanKuaiAdBannerHide() => Send(ZhuanKuaiFunc.adsBannerHide);
+    public void ZhuanKuaiAdBannerHide()
+    {
+        StopRoutine(_pendingBanner);
+        _pendingBanner = null;
+        Send(ZhuanKuaiFunc.adsBannerHide);
+    }
 
     public void AdNative()
     {
@@ -280,7 +295,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     public void ZhuanKuaiAdBannerHideCallBack()
     {
         ZhuanKuaiEventReport("Banner关闭");
-        StartRoutine(ZhuanKuaiShowBanner(300));
+        ScheduleBanner(300);
     }
 
     public void ZhuanKuaiAdInterstitialAdCallBack(string resoult) => MusicSound(true);

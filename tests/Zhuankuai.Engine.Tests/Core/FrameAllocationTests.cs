@@ -33,6 +33,21 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.Equal(0, perFrame);
     }
 
+    [Fact]
+    public void Frames_with_keys_held_allocate_nothing()
+    {
+        SceneManager.CreateEmptyActive("Keys");
+        var held = new List<Input.Key> { Input.Key.Up, Input.Key.Left };
+        bool seen = true;
+        FrameLoop.PollInput = () => Input.Input.Feed(true, new System.Numerics.Vector2(10, 10), "", null, held);
+        FrameLoop.BeforeRender += () => seen &= Input.Input.GetKey(Input.Key.Up) && !Input.Input.GetKey(Input.Key.Down);
+        _host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(seen);
+    }
+
     private sealed class Spinner : Component
     {
         private float _angle;

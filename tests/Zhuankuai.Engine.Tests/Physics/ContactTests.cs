@@ -179,6 +179,33 @@ public sealed class ContactTests
         Assert.Equal(-1f, up.Normal.Y, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Objects_moved_to_another_parent_while_hidden_collide_at_their_new_place_when_shown(bool withBody)
+    {
+        using var s = new PhysicsScene();
+        var left = SceneObject.CreateInScene("left");
+        var right = SceneObject.CreateInScene("right");
+        right.Transform.Position = new Vector3(4, 0, 0);
+        var wall = s.Box(new Vector2(-2, 0), new Vector2(0.2f, 4), layer: 9, name: "wall", parent: left);
+        if (withBody) wall.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        for (int i = 0; i < 3; i++)
+        {
+            // Hidden, moved under the other parent (its local place kept), shown again; then back.
+            var (to, x) = i % 2 == 0 ? (right, 2f) : (left, -2f);
+            wall.SetActive(false);
+            wall.Transform.SetParent(to.Transform, false);
+            s.Steps(1);
+            wall.SetActive(true);
+            s.Steps(1);
+            Assert.Same(to.Transform, wall.Transform.Parent);
+            var hit = Physics2D.Raycast(new Vector2(x, -5), Vector2.UnitY, 10, 1 << 9);
+            Assert.Same(wall.GetComponent<BoxCollider2D>(), hit.Collider);
+            Assert.False(Physics2D.Raycast(new Vector2(-x, -5), Vector2.UnitY, 10, 1 << 9));
+        }
+    }
+
     [Fact]
     public void Ball_to_ball_contacts_are_switched_off_by_the_layer_matrix()
     {

@@ -198,6 +198,24 @@ public sealed class ZhuankuaiDKTests
     }
 
     [Fact]
+    public void Hiding_the_banner_before_it_is_due_calls_it_off()
+    {
+        using var w = new ServicesWorld();
+        w.Host.StepSeconds(1.1f);
+        w.Bridge.ZhuanKuaiAdBanner();
+        w.Host.StepSeconds(10);
+        w.Bridge.ZhuanKuaiAdBannerHide(); // the player went home from a short game
+        w.Host.StepSeconds(30);
+        Assert.Equal(0, w.Plugin.Count("adsBanner"));
+
+        // A new game schedules it afresh, once.
+        w.Bridge.ZhuanKuaiAdBanner();
+        w.Bridge.ZhuanKuaiAdBanner();
+        w.Host.StepSeconds(26);
+        Assert.Equal(1, w.Plugin.Count("adsBanner"));
+    }
+
+    [Fact]
     public void Interstitials_go_out_without_a_readiness_query_and_the_test_switch_opens_the_test_view()
     {
         using var w = new ServicesWorld();
