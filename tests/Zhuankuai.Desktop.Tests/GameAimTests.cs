@@ -28,13 +28,19 @@ public sealed class GameAimTests
             before = WaitForScreen(window, s => LaunchBallX(s) != null, "the ball waiting at the launch point");
 
             ProgramRun.Press(window, PressPoint);
-            // Held a moment, as a player does, so the press is seen before the pointer moves.
-            Thread.Sleep(500);
-            ProgramRun.DragTo(window, PressPoint, AimPoint, release: false);
-            int launchX = LaunchBallX(before)!.Value;
-            aiming = WaitForScreen(window, s => AimLineShare(s, launchX) >= 0.8, "the aim line");
-
-            ProgramRun.Xte("mouseup 1");
+            try
+            {
+                // Held a moment, as a player does, so the press is seen before the pointer moves.
+                Thread.Sleep(500);
+                ProgramRun.DragTo(window, PressPoint, AimPoint, release: false);
+                int launchX = LaunchBallX(before)!.Value;
+                aiming = WaitForScreen(window, s => AimLineShare(s, launchX) >= 0.8, "the aim line");
+            }
+            finally
+            {
+                // Never leave the virtual screen's button held for the tests after this one.
+                ProgramRun.Xte("mouseup 1");
+            }
             // The turn is over once every ball is back: the turn number moves on.
             WaitForScreen(window, s => Differing(before, s, TurnLabel) > 30, "the next turn's number");
         }, "--lang", "en", "--seed", "3");

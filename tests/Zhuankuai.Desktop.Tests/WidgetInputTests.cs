@@ -82,6 +82,8 @@ public sealed partial class WidgetInputTests
     // The window may take a moment to accept input: press until the press shows in the log.
     private static void FirstTap(string data, (string Id, int X, int Y) window, (int X, int Y) at)
     {
+        // A button left held on the virtual screen (by a run that stopped mid-drag) would hide every press.
+        ProgramRun.Xte("mouseup 1");
         ProgramRun.RepeatUntilLog(data, PointerLine("down", at), () =>
         {
             ProgramRun.Press(window, at);
