@@ -29,8 +29,10 @@ public sealed class InputTests
             // A tap far shorter than a frame still counts.
             ProgramRun.Tool("xdotool", "key", "--delay", "1", "BackSpace");
             ProgramRun.WaitForLog(data, "Demo: typed \"x\"", 20);
-            ProgramRun.Tool("xdotool", "type", "--delay", "80", "中文");
-            ProgramRun.WaitForLog(data, "Demo: typed \"x中文\"", 20);
+            // xdotool types a character outside the keyboard map by remapping a spare key on the fly, and
+            // now and then the X server drops such a character; a dropped one is typed again, once.
+            TypeOutsideKeymap(data, '中', "x中");
+            TypeOutsideKeymap(data, '文', "x中文");
             ProgramRun.Tool("xdotool", "key", "--delay", "80", "Up", "Down", "Left");
             ProgramRun.WaitForLog(data, "Demo: key Left", 20);
         }, "--demo-balls", "0");
@@ -45,6 +47,17 @@ public sealed class InputTests
         Assert.Contains("Demo: key Down", shot.Output);
         Assert.Contains("Demo: key Left", shot.Output);
         Assert.Equal(540, shot.Width);
+    }
+
+    private static void TypeOutsideKeymap(string data, char character, string expected)
+    {
+        var line = $"Demo: typed \"{expected}\"";
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            ProgramRun.Tool("xdotool", "type", "--delay", "80", character.ToString());
+            if (ProgramRun.LogContains(data, line, 8)) return;
+        }
+        ProgramRun.WaitForLog(data, line, 1);
     }
 
     [Theory]

@@ -47,6 +47,19 @@ internal static class ProgramRun
     }
 
     /// <summary>Waits until the run's log has a line containing the text.</summary>
+    /// <summary>Whether the text appears in the run's log within the given seconds.</summary>
+    public static bool LogContains(string dataDir, string text, double seconds)
+    {
+        var log = Path.Combine(dataDir, "zhuankuai.log");
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal)) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
     public static void WaitForLog(string dataDir, string text, double seconds = 60)
     {
         var log = Path.Combine(dataDir, "zhuankuai.log");
