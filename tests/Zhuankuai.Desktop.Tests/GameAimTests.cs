@@ -26,6 +26,8 @@ public sealed class GameAimTests
             // The start screen may still be coming in: click until the game's display opens.
             ProgramRun.RepeatUntilLog(data, "打开界面:v_GameMain", () => ProgramRun.Click(window, PlayButton));
             before = WaitForScreen(window, s => LaunchBallX(s) != null, "the ball waiting at the launch point");
+            // The display fades in over real time: take the picture to compare with once it has settled.
+            before = WaitForSettled(window, before);
 
             ProgramRun.Press(window, PressPoint);
             try
@@ -49,6 +51,20 @@ public sealed class GameAimTests
         Assert.True(AimLineShare(before!, x) < 0.25, "dots along the aim before any drag");
         // Aiming alone fires nothing: the turn number stays until the release.
         Assert.True(Differing(before!, aiming!, TurnLabel) <= 30, "the turn moved on while aiming");
+    }
+
+    private static ProgramRun.Shot WaitForSettled((string Id, int X, int Y) window, ProgramRun.Shot first)
+    {
+        var previous = first;
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            Thread.Sleep(400);
+            var next = ProgramRun.Grab(window);
+            if (Differing(previous, next, TurnLabel) <= 30 && LaunchBallX(next) != null) return next;
+            previous = next;
+        }
+        return previous;
     }
 
     private static ProgramRun.Shot WaitForScreen((string Id, int X, int Y) window, Func<ProgramRun.Shot, bool> shows, string what)
