@@ -41,6 +41,13 @@ internal static class ScreenUtil
 
     public static void SetActive(Component? c, bool active) => c?.SceneObject.SetActive(active);
 
+    /// <summary>Shows the "on" or the "off" child of a switch found at a path under the root.</summary>
+    public static void ShowSwitch(SceneObject root, string path, bool on)
+    {
+        SetActive(root.Find(path + "/on"), on);
+        SetActive(root.Find(path + "/off"), !on);
+    }
+
     public static bool IsShowing(Component? c) => c != null && c.SceneObject.ActiveSelf;
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)

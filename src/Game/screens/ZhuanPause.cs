@@ -50,15 +50,9 @@ public sealed class ZhuanPause : ZhuanViewBase
         SetMusicsZhuankaui();
     }
 
-    public void SetSoundsZhuankaui() => ShowSwitch("bottom/sound", Data.ZhuanKuaiSound);
+    public void SetSoundsZhuankaui() => ScreenUtil.ShowSwitch(SceneObject, "bottom/sound", Data.ZhuanKuaiSound);
 
-    public void SetMusicsZhuankaui() => ShowSwitch("bottom/music", Data.ZhuanKuaiMusic);
-
-    private void ShowSwitch(string path, bool on)
-    {
-        ScreenUtil.SetActive(SceneObject.Find(path + "/on"), on);
-        ScreenUtil.SetActive(SceneObject.Find(path + "/off"), !on);
-    }
+    public void SetMusicsZhuankaui() => ScreenUtil.ShowSwitch(SceneObject, "bottom/music", Data.ZhuanKuaiMusic);
 
     public override void OnZhuankauiClick(SceneObject go)
     {

@@ -49,15 +49,9 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
         OnTimeHistoryChange();
     }
 
-    public void SetSound() => ShowSwitch("Grid/sound", Data.sound);
+    public void SetSound() => ScreenUtil.ShowSwitch(SceneObject, "Grid/sound", Data.sound);
 
-    public void SetMusic() => ShowSwitch("Grid/music", Data.music);
-
-    private void ShowSwitch(string path, bool on)
-    {
-        ScreenUtil.SetActive(SceneObject.Find(path + "/on"), on);
-        ScreenUtil.SetActive(SceneObject.Find(path + "/off"), !on);
-    }
+    public void SetMusic() => ScreenUtil.ShowSwitch(SceneObject, "Grid/music", Data.music);
 
     public void OnTimeHistoryChange() => ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeHistory));
 
