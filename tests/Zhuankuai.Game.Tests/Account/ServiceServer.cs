@@ -82,34 +82,6 @@ internal sealed class ServiceServer : IDisposable
             .ToDictionary(p => WebUtility.UrlDecode(p[0]), p => WebUtility.UrlDecode(p.Length > 1 ? p[1] : string.Empty));
 }
 
-/// <summary>Steps frames while sockets and files work on real time.</summary>
-internal static class RealTime
-{
-    /// <summary>Steps until the condition holds or a generous real-time limit passes (a hang guard, not a speed check).</summary>
-    public static bool StepUntil(HeadlessHost host, Func<bool> condition, double limitSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(limitSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            host.Step();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
-
-    /// <summary>Steps for a stretch of real time (to see that nothing more happens).</summary>
-    public static void StepFor(HeadlessHost host, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-    }
-}
-
 /// <summary>A data folder whose settings name the local server, for a scene to read at start.</summary>
 internal static class Settings
 {

@@ -8,7 +8,7 @@ namespace Zhuankuai.Game.Tests.Util;
 
 public sealed class DebugScreenFpsTests : IDisposable
 {
-    private readonly UiWorld _world = new();
+    private readonly UiFixture _world = new();
 
     public DebugScreenFpsTests() => DebugScreenFps.mLastFps = 0;
 

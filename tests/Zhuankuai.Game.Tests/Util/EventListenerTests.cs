@@ -7,14 +7,14 @@ namespace Zhuankuai.Game.Tests.Util;
 
 public sealed class EventListenerTests : IDisposable
 {
-    private readonly UiWorld _world = new();
+    private readonly UiFixture _world = new();
     private readonly SceneObject _view;
 
     public EventListenerTests()
     {
-        _view = UiWorld.Rect(_world.Canvas, "v_Pause", Vector2.Zero, new Vector2(1080, 1920));
-        var image = UiWorld.Rect(_view, "Image", Vector2.Zero, new Vector2(600, 600));
-        UiWorld.Rect(image, "pause", Vector2.Zero, new Vector2(200, 100)).AddComponent<Image>();
+        _view = UiFixture.Rect(_world.Canvas, "v_Pause", Vector2.Zero, new Vector2(1080, 1920));
+        var image = UiFixture.Rect(_view, "Image", Vector2.Zero, new Vector2(600, 600));
+        UiFixture.Rect(image, "pause", Vector2.Zero, new Vector2(200, 100)).AddComponent<Image>();
     }
 
     public void Dispose() => _world.Dispose();
@@ -46,7 +46,7 @@ public sealed class EventListenerTests : IDisposable
         relay.onUp = go => log.Add("up " + go.Name);
         relay.onClick = go => log.Add("click " + go.Name);
         relay.onExit = go => log.Add("exit " + go.Name);
-        _world.Host.Click(UiWorld.Centre);
+        _world.Host.Click(UiFixture.Centre);
         _world.Host.PointerMove(new Vector2(5, 5));
         _world.Host.Step();
         Assert.Equal(["enter pause", "down pause", "up pause", "click pause", "exit pause"], log);
@@ -61,7 +61,7 @@ public sealed class EventListenerTests : IDisposable
         int updates = 0;
         relay.onSelect = go => selected = go;
         relay.onUpdateSelect = _ => updates++;
-        _world.Host.Click(UiWorld.Centre);
+        _world.Host.Click(UiFixture.Centre);
         _world.Host.Step(3);
         Assert.Same(relay.SceneObject, selected);
         Assert.InRange(updates, 4, 6);

@@ -15,7 +15,7 @@ public sealed class ScreenAdaptationTests
     [InlineData(1536, 2048, 6.2f, 1f)] // tablet, tall about 1.333
     public void Camera_size_and_canvas_match_follow_the_screen_shape(int width, int height, float cameraSize, float match)
     {
-        using var world = new UiWorld(width, height);
+        using var world = new UiFixture(width, height);
         var camera = SceneObject.CreateInScene("Main Camera").AddComponent<Camera>();
         camera.SceneObject.AddComponent<ScaleCamera>();
         world.Scaler.matchWidthOrHeight = 0.5f;
@@ -30,7 +30,7 @@ public sealed class ScreenAdaptationTests
     [Fact]
     public void Adaptation_runs_once_and_ignores_a_later_resolution_change()
     {
-        using var world = new UiWorld(1080, 1920);
+        using var world = new UiFixture(1080, 1920);
         var camera = SceneObject.CreateInScene("Main Camera").AddComponent<Camera>();
         camera.SceneObject.AddComponent<ScaleCamera>();
         world.Host.Step();
@@ -42,8 +42,8 @@ public sealed class ScreenAdaptationTests
     [Fact]
     public void A_full_screen_panel_is_made_to_fill_its_parent()
     {
-        using var world = new UiWorld();
-        var panel = UiWorld.Rect(world.Canvas, "v_Start", new Vector2(30, -40), new Vector2(-100, 50));
+        using var world = new UiFixture();
+        var panel = UiFixture.Rect(world.Canvas, "v_Start", new Vector2(30, -40), new Vector2(-100, 50));
         var rt = (RectTransform)panel.Transform;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
@@ -59,7 +59,7 @@ public sealed class ScreenAdaptationTests
     [Fact]
     public void A_scale_component_without_its_camera_or_scaler_logs_and_does_nothing()
     {
-        using var world = new UiWorld();
+        using var world = new UiFixture();
         SceneObject.CreateInScene("lonely").AddComponent<ScaleCamera>();
         SceneObject.CreateInScene("lonely2").AddComponent<ScaleCanvas>();
         world.Host.Step();

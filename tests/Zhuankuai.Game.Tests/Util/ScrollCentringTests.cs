@@ -11,23 +11,23 @@ namespace Zhuankuai.Game.Tests.Util;
 /// </summary>
 public sealed class ScrollCentringTests : IDisposable
 {
-    private readonly UiWorld _world = new();
+    private readonly UiFixture _world = new();
     private readonly RectTransform _content;
     private readonly List<SceneObject> _children = new();
 
     public ScrollCentringTests()
     {
-        var strip = UiWorld.Rect(_world.Canvas, "strip", Vector2.Zero, new Vector2(1000, 300));
+        var strip = UiFixture.Rect(_world.Canvas, "strip", Vector2.Zero, new Vector2(1000, 300));
         var stripRect = (RectTransform)strip.Transform;
         stripRect.Pivot = new Vector2(0, 0.5f);
         stripRect.AnchoredPosition = new Vector2(-500, 0);
         strip.AddComponent<Image>();
-        var content = UiWorld.Rect(strip, "content", Vector2.Zero, new Vector2(950, 300));
+        var content = UiFixture.Rect(strip, "content", Vector2.Zero, new Vector2(950, 300));
         _content = (RectTransform)content.Transform;
         _content.AnchorMin = _content.AnchorMax = new Vector2(0, 0.5f);
         _content.Pivot = new Vector2(0, 0.5f);
         _content.AnchoredPosition = new Vector2(400, 0);
-        for (int i = 0; i < 4; i++) _children.Add(UiWorld.Rect(content, "card" + i, Vector2.Zero, new Vector2(10, 10)));
+        for (int i = 0; i < 4; i++) _children.Add(UiFixture.Rect(content, "card" + i, Vector2.Zero, new Vector2(10, 10)));
         var scroll = strip.AddComponent<ScrollRect>();
         scroll.content = _content;
         scroll.vertical = false;
@@ -83,7 +83,7 @@ public sealed class ScrollCentringTests : IDisposable
         var centring = AddCentring();
         var centred = new List<SceneObject>();
         centring.onCenter += centred.Add;
-        _world.Host.Drag(UiWorld.Centre, UiWorld.Centre - new Vector2(200, 0), 10); // content x 400 → 200
+        _world.Host.Drag(UiFixture.Centre, UiFixture.Centre - new Vector2(200, 0), 10); // content x 400 → 200
         Assert.True(centring.IsCentering);
         Assert.Equal([_children[1]], centred);
         _world.Host.StepSeconds(2);
@@ -96,12 +96,12 @@ public sealed class ScrollCentringTests : IDisposable
     {
         AddGrid();
         var centring = AddCentring();
-        _world.Host.Drag(UiWorld.Centre, UiWorld.Centre - new Vector2(200, 0), 10);
+        _world.Host.Drag(UiFixture.Centre, UiFixture.Centre - new Vector2(200, 0), 10);
         _world.Host.Step(3);
         Assert.True(centring.IsCentering);
-        _world.Host.PointerDown(UiWorld.Centre);
+        _world.Host.PointerDown(UiFixture.Centre);
         _world.Host.Step();
-        _world.Host.PointerMove(UiWorld.Centre + new Vector2(40, 0));
+        _world.Host.PointerMove(UiFixture.Centre + new Vector2(40, 0));
         _world.Host.Step();
         Assert.False(centring.IsCentering);
         float held = _content.LocalPosition.X;
@@ -119,7 +119,7 @@ public sealed class ScrollCentringTests : IDisposable
         Assert.Contains(_world.Host.Log.Lines, l => l.Message.StartsWith("CenterOnChild: ", StringComparison.Ordinal)
             && l.Message.Contains("GridLayoutGroup", StringComparison.Ordinal));
         Scroll.inertia = false;
-        _world.Host.Drag(UiWorld.Centre, UiWorld.Centre - new Vector2(120, 0), 10);
+        _world.Host.Drag(UiFixture.Centre, UiFixture.Centre - new Vector2(120, 0), 10);
         _world.Host.StepSeconds(1);
         Assert.False(centring.IsCentering);
         // The list keeps its own elastic edges: the narrow content springs back to the left edge, not to a child.

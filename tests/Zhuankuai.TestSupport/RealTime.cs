@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Hosting;
 
-namespace Zhuankuai.Engine.Tests;
+namespace Zhuankuai.TestSupport;
 
 /// <summary>Steps frames while outside work (sockets, child processes) runs on real time.</summary>
 public static class RealTime

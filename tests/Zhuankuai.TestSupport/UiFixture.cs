@@ -3,25 +3,29 @@ using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
 
-namespace Zhuankuai.Engine.Tests.UI;
+namespace Zhuankuai.TestSupport;
 
 /// <summary>
 /// A headless host with an empty scene and a root canvas at the reference resolution (scale 1, so
 /// canvas units are pixels and the canvas centre is the screen centre, (540, 960)).
 /// </summary>
-internal sealed class UiFixture : IDisposable
+public sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 1080, int height = 1920)
     {
         Host = new HeadlessHost(screenWidth: width, screenHeight: height);
         SceneManager.CreateEmptyActive("UI");
         Canvas = NewCanvas("Canvas", 0);
+        Scaler = Canvas.GetComponent<CanvasScaler>()!;
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
 
     public SceneObject Canvas { get; }
+
+    /// <summary>The root canvas's scaler.</summary>
+    public CanvasScaler Scaler { get; }
 
     public static readonly Vector2 Centre = new(540, 960);
 
