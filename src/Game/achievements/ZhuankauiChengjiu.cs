@@ -173,7 +173,7 @@ public sealed class ZhuankauiChengjiu : Component
         entry.doneTime = Clock.ShortDate(Clock.Now);
         SaveDataZhuankaui();
         var profile = ZhuanKuaiData.Instance;
-        if (profile != null) profile.ZhuanKuaiMoney = (int)Math.Min((long)profile.ZhuanKuaiMoney + entry.money, int.MaxValue);
+        if (profile != null) profile.ZhuanKuaiAddMoney(entry.money);
         ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
         var banner = unlock ?? ServiceSeams.Find<IChengjiuBanner>();
         if (banner != null) banner.ShowChengjiu(entry, Picture(id));
@@ -228,7 +228,7 @@ public sealed class ZhuankauiChengjiu : Component
     {
         var profile = ZhuanKuaiData.Instance;
         if (profile == null) return;
-        profile.ZhuanKuaiShareCount = profile.ZhuanKuaiShareCount + 1;
+        profile.ZhuanKuaiShareCount = StoredBounds.Increment(profile.ZhuanKuaiShareCount);
         Unlock(ShareRule, profile.shareCount);
     }
 
@@ -236,7 +236,7 @@ public sealed class ZhuankauiChengjiu : Component
     {
         var profile = ZhuanKuaiData.Instance;
         if (profile == null) return;
-        profile.ZhuanKuaiPackageCount = profile.ZhuanKuaiPackageCount + 1;
+        profile.ZhuanKuaiPackageCount = StoredBounds.Increment(profile.ZhuanKuaiPackageCount);
         Unlock(GiftRule, profile.packageCount);
     }
 
