@@ -268,6 +268,9 @@ public sealed class ZhuankuaiBallLoads : Component
 
     public void AddPlayerOwnBall(int id)
     {
-        if (Profile != null) Profile.ZhuanKuaiPlayerOwnballs = Profile.playerOwnballs + "," + id.ToString(CultureInfo.InvariantCulture);
+        if (Profile == null) return;
+        // A list past the reader's cap is first written back as the ids the game sees, so the new one is read.
+        var owned = Profile.playerOwnballs.Length > BallLists.OwnedTextMax ? BallLists.OwnedText(Profile.playerOwnballs) : Profile.playerOwnballs;
+        Profile.ZhuanKuaiPlayerOwnballs = owned + "," + id.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -19,7 +19,21 @@ public static class BallLists
     public const int InUseTextMax = 64 * 1024;
 
     /// <summary>The ids listed, each once; ball 0 (the starter every player has) is always among them.</summary>
-    public static HashSet<int> ReadOwned(string? text, string key = "playerOwnballs")
+    public static HashSet<int> ReadOwned(string? text, string key = "playerOwnballs") => ReadOwned(text, key, null);
+
+    /// <summary>
+    /// The owned list as the game would write it: ball 0, then the ids read, each once, in the order first listed. Used
+    /// in place of a text beyond the cap, so that a ball bought next is not appended where no read reaches.
+    /// </summary>
+    public static string OwnedText(string? text)
+    {
+        var order = new List<int>();
+        ReadOwned(text, "playerOwnballs", order);
+        order.Insert(0, 0);
+        return string.Join(",", order.Select(id => id.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private static HashSet<int> ReadOwned(string? text, string key, List<int>? order)
     {
         var owned = new HashSet<int> { 0 };
         var span = Capped(text, OwnedTextMax, key).AsSpan();
@@ -30,7 +44,10 @@ public static class BallLists
             int comma = span.IndexOf(',');
             var field = comma < 0 ? span : span[..comma];
             span = comma < 0 ? ReadOnlySpan<char>.Empty : span[(comma + 1)..];
-            if (int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id)) owned.Add(id);
+            if (int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int id))
+            {
+                if (owned.Add(id)) order?.Add(id);
+            }
             else if (skipped++ == 0) firstSkipped = field.ToString();
         }
         if (skipped > 0)
