@@ -33,9 +33,9 @@ internal sealed class SdkRecords
     {
         _folder = folder;
         Directory.CreateDirectory(folder);
-        _receipts = Read<List<string>>("receipts.json") ?? new();
-        _scores = Read<Dictionary<string, List<SdkScore>>>("leaderboard.json") ?? new(StringComparer.Ordinal);
-        _achievements = Read<Dictionary<string, SdkAchievement>>("achievements.json") ?? new(StringComparer.Ordinal);
+        _receipts = SdkRecordFiles.Receipts(Load("receipts.json"));
+        _scores = SdkRecordFiles.Scores(Load("leaderboard.json"));
+        _achievements = SdkRecordFiles.Achievements(Load("achievements.json"));
     }
 
     public string Folder => _folder;
@@ -88,22 +88,52 @@ internal sealed class SdkRecords
         }
     }
 
-    private T? Read<T>(string name) where T : class
+    /// <summary>
+    /// The file's entries for the readers of <see cref="SdkRecordFiles"/>. A file that is not JSON at all is set
+    /// aside (never overwritten) and the service starts empty; one in which only some entries were skipped is
+    /// copied aside before it is next rewritten, so nothing a person might want back is lost.
+    /// </summary>
+    private SdkRecordFile? Load(string name)
     {
         var path = Path.Combine(_folder, name);
         if (!File.Exists(path)) return null;
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path));
+            var info = new FileInfo(path);
+            if (info.Length > SdkRecordFiles.FileMax)
+                throw new InvalidDataException(info.Length + " bytes, more than " + SdkRecordFiles.FileMax + " a record file may hold");
+            var file = new SdkRecordFile(path, JsonDocument.Parse(File.ReadAllBytes(path)).RootElement.Clone());
+            file.Finished = () => KeepDamaged(path, file.Skipped);
+            return file;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            Log.Error("SDK stand-in file \"" + path + "\" cannot be read (" + e.Message + "); kept as \"" + aside + "\", starting empty.");
-            try { File.Move(path, aside); }
-            catch (Exception move) when (move is IOException or UnauthorizedAccessException) { Log.Error("Could not set it aside: " + move.Message); }
+            SetAside(path, "cannot be read (" + e.Message + ")");
             return null;
         }
+    }
+
+    private static void KeepDamaged(string path, int skipped)
+    {
+        if (skipped == 0) return;
+        var copy = path + ".damaged-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(path, copy, overwrite: false);
+            Log.Warning("SDK stand-in file \"" + path + "\": " + skipped + " malformed entr" + (skipped == 1 ? "y was" : "ies were") + " skipped; the file as it was is kept as \"" + copy + "\".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not keep a copy of \"" + path + "\": " + e.Message);
+        }
+    }
+
+    private static void SetAside(string path, string why)
+    {
+        var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        Log.Error("SDK stand-in file \"" + path + "\" " + why + "; kept as \"" + aside + "\", starting empty.");
+        try { File.Move(path, aside); }
+        catch (Exception move) when (move is IOException or UnauthorizedAccessException) { Log.Error("Could not set it aside: " + move.Message); }
     }
 
     private void Write<T>(string name, T value)

@@ -28,6 +28,9 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
 
+    /// <summary>An integer as it was stored, all 64 bits (a store written by another program may hold more than 32).</summary>
+    public static long GetLong(string key, long defaultValue = 0) => _store.GetLong(key, defaultValue);
+
     public static float GetFloat(string key, float defaultValue = 0) => _store.GetFloat(key, defaultValue);
 
     public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
@@ -54,6 +57,10 @@ public interface IPreferenceStore
 {
     bool HasKey(string key);
     int GetInt(string key, int defaultValue);
+
+    /// <summary>An integer with all the bits it was stored with; stores that keep only 32 bits read through GetInt.</summary>
+    long GetLong(string key, long defaultValue) =>
+        defaultValue is >= int.MinValue and <= int.MaxValue ? GetInt(key, (int)defaultValue) : defaultValue;
     float GetFloat(string key, float defaultValue);
     string GetString(string key, string defaultValue);
     void SetInt(string key, int value);

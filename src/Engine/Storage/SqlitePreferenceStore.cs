@@ -32,6 +32,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly sqlite3_stmt _rollback;
     private readonly sqlite3_stmt _checkpoint;
     private readonly Dictionary<string, PreferenceValue> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _wideInts = new(StringComparer.Ordinal);
     private byte[] _keyUtf8 = new byte[128];
     private byte[] _textUtf8 = new byte[256];
     private bool _disposed;
@@ -132,7 +133,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             var kind = reader.GetString(1);
             PreferenceValue? value = kind switch
             {
-                IntKind when !reader.IsDBNull(2) => PreferenceValue.Of((int)reader.GetInt64(2)),
+                IntKind when !reader.IsDBNull(2) => PreferenceValue.Of(Narrow(key, reader.GetInt64(2))),
                 FloatKind when !reader.IsDBNull(2) => PreferenceValue.Of((float)reader.GetDouble(2)),
                 StringKind when !reader.IsDBNull(2) => PreferenceValue.Of(reader.GetString(2)),
                 _ => null,
@@ -144,6 +145,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             _cache[key] = value.Value;
         }
+    }
+
+    /// <summary>A stored integer beyond 32 bits is kept whole for GetLong; GetInt sees it saturated, never its low bits.</summary>
+    private int Narrow(string key, long value)
+    {
+        if (value is >= int.MinValue and <= int.MaxValue) return (int)value;
+        _wideInts[key] = value;
+        return value < 0 ? int.MinValue : int.MaxValue;
+    }
+
+    public long GetLong(string key, long defaultValue)
+    {
+        if (!_cache.TryGetValue(key, out var v) || v.Kind != PreferenceKind.Int) return defaultValue;
+        return _wideInts.TryGetValue(key, out var wide) ? wide : v.Int;
     }
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
@@ -187,6 +202,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         RememberForUndo(key);
         _cache[key] = value;
+        _wideInts.Remove(key);
     }
 
     private int BindValue(PreferenceValue value)
@@ -236,6 +252,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (!_cache.ContainsKey(key)) return;
         RememberForUndo(key);
         _cache.Remove(key);
+        _wideInts.Remove(key);
         int rc = BindKey(_delete, key);
         rc = rc == raw.SQLITE_OK ? Run(_delete) : rc;
         if (rc != raw.SQLITE_DONE) Log.Error($"Preference \"{key}\" could not be deleted: {ErrorText(rc)}");

@@ -65,28 +65,40 @@ public sealed class ZhuankauiChengjiu : Component
         }
     }
 
+    /// <summary>Longest stored unlock text read.</summary>
+    public const int StoredTextMax = 16 * 1024;
+
     public void LoadDataAchive()
     {
         LoadBaseDataAchive();
         achievement = ZhuankuaiPrefs.ZhuanGetString(PrefKey, string.Empty);
         if (achievement.Length == 0) return;
-        foreach (var piece in achievement.Split(';'))
+        // Twenty achievements take a few hundred characters; a far longer text is read only as far as the cap.
+        var text = achievement.Length <= StoredTextMax ? achievement : achievement[..StoredTextMax];
+        if (text.Length < achievement.Length)
+            StoredBounds.Report(PrefKey, achievement, "is longer than " + StoredTextMax + " characters", "its beginning");
+        int noId = 0, unknown = 0;
+        string firstNoId = string.Empty, firstUnknown = string.Empty;
+        foreach (var piece in text.Split(';'))
         {
             if (piece.Length == 0) continue;
             var stored = new ChengjiuItem();
             if (!stored.ToInit(piece))
             {
-                Log.Warning("Stored achievement \"" + piece + "\" has no numeric id; skipped.");
+                if (noId++ == 0) firstNoId = piece.Length <= 40 ? piece : piece[..40] + "…";
                 continue;
             }
             if (!dicAchievemet.TryGetValue(stored._id, out var entry))
             {
-                Log.Warning("Stored achievement " + stored._id + " is not in the table; kept in the store, not shown.");
+                if (unknown++ == 0) firstUnknown = stored._id.ToString(CultureInfo.InvariantCulture);
                 continue;
             }
             entry.locked = stored.locked;
             entry.doneTime = stored.doneTime;
         }
+        // One line each for all the pieces skipped, however many there are.
+        if (noId > 0) Log.Warning("Stored achievements: " + noId + " piece(s) have no numeric id (first \"" + firstNoId + "\"); skipped.");
+        if (unknown > 0) Log.Warning("Stored achievements: " + unknown + " id(s) are not in the table (first " + firstUnknown + "); kept in the store, not shown.");
     }
 
     /// <summary>
@@ -173,7 +185,7 @@ public sealed class ZhuankauiChengjiu : Component
         entry.doneTime = Clock.ShortDate(Clock.Now);
         SaveDataZhuankaui();
         var profile = ZhuanKuaiData.Instance;
-        if (profile != null) profile.ZhuanKuaiMoney = (int)Math.Min((long)profile.ZhuanKuaiMoney + entry.money, int.MaxValue);
+        if (profile != null) profile.ZhuanKuaiAddMoney(entry.money);
         ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
         var banner = unlock ?? ServiceSeams.Find<IChengjiuBanner>();
         if (banner != null) banner.ShowChengjiu(entry, Picture(id));
@@ -228,7 +240,7 @@ public sealed class ZhuankauiChengjiu : Component
     {
         var profile = ZhuanKuaiData.Instance;
         if (profile == null) return;
-        profile.ZhuanKuaiShareCount = profile.ZhuanKuaiShareCount + 1;
+        profile.ZhuanKuaiShareCount = StoredBounds.Increment(profile.ZhuanKuaiShareCount);
         Unlock(ShareRule, profile.shareCount);
     }
 
@@ -236,7 +248,7 @@ public sealed class ZhuankauiChengjiu : Component
     {
         var profile = ZhuanKuaiData.Instance;
         if (profile == null) return;
-        profile.ZhuanKuaiPackageCount = profile.ZhuanKuaiPackageCount + 1;
+        profile.ZhuanKuaiPackageCount = StoredBounds.Increment(profile.ZhuanKuaiPackageCount);
         Unlock(GiftRule, profile.packageCount);
     }
 

@@ -58,7 +58,8 @@ public static class BlockTables
             {
                 var fields = lines[l].Split(',');
                 if (lines[l].Length == 0) throw new FormatException($"line {l} is blank");
-                if (fields.Length < header.Length) throw new FormatException($"line {l} has {fields.Length} fields, the header {header.Length}");
+                // Free text, template name and kind come first, whatever the header holds.
+                if (fields.Length < Math.Max(3, header.Length)) throw new FormatException($"line {l} has {fields.Length} fields, the header {header.Length} and a row at least 3");
                 var name = fields[1].Trim();
                 int kind = int.Parse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture);
                 for (int c = header.Length - 1; c >= 3; c--)

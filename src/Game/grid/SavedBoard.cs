@@ -13,6 +13,12 @@ public static class SavedBoard
     public const int Rows = 8;
     public const int Cells = Columns * Rows;
 
+    /// <summary>
+    /// Longest text read as a board: 56 entries of a kind (2 digits), a comma and a life (10 digits) with
+    /// their semicolons take under 800 characters; a longer text is not a saved board.
+    /// </summary>
+    public const int TextMax = 4096;
+
     private static readonly StringBuilder Builder = new(Cells * 6);
 
     public static string Write(ZhuankuaiBlock[,] board)
@@ -36,6 +42,11 @@ public static class SavedBoard
     /// </summary>
     public static bool TryRead(string text, BlockType[] kinds, int[] lives, out string error)
     {
+        if (text.Length > TextMax)
+        {
+            error = $"{text.Length} characters, more than a board can take";
+            return false;
+        }
         var entries = text.Split(';');
         if (entries.Length != Cells)
         {
@@ -58,5 +69,28 @@ public static class SavedBoard
         }
         error = string.Empty;
         return true;
+    }
+
+    /// <summary>
+    /// Keeps a board that was read to what a row step can leave: a cell whose kind no row ever holds (a
+    /// wall, the floor, an unused kind, a kind the block table never draws) becomes empty, a video pick-up
+    /// below the top row becomes the coin it turns into when it moves down, and a life is held within
+    /// [0, maxLife]. Returns how many cells were changed; the rest stay as saved.
+    /// </summary>
+    public static int KeepPlaceable(BlockType[] kinds, int[] lives, Func<BlockType, bool> placeable, int maxLife)
+    {
+        int changed = 0;
+        for (int i = 0; i < Cells; i++)
+        {
+            var kind = kinds[i];
+            if (kind == BlockType.AD && i % Rows != Rows - 1) kind = BlockType.Money;
+            if (kind != BlockType.Default && !placeable(kind)) kind = BlockType.Default;
+            int life = Math.Clamp(lives[i], 0, Math.Max(0, maxLife));
+            if (kind == kinds[i] && life == lives[i]) continue;
+            kinds[i] = kind;
+            lives[i] = life;
+            changed++;
+        }
+        return changed;
     }
 }

@@ -205,13 +205,13 @@ public sealed class ZhuankuaiBlock : Component
                 break;
             case BlockType.littleBallAdd:
                 PlaySound(SoundSlot.BallAdd);
-                ZhuanKuaiData.PlayerBallsTemp += 1;
+                ZhuanKuaiData.PlayerBallsTemp = Math.Min(ZhuanKuaiData.PlayerBallsTemp + 1, StoredBounds.BallsMax);
                 ZhuankuaiBallLoads.Instance?.OnBallA(position);
                 MBlockType = BlockType.Default;
                 break;
             case BlockType.Money:
                 PlaySound(SoundSlot.Coin);
-                if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.MoneyTemp += 1;
+                if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.MoneyTemp = StoredBounds.AddCoins(ZhuanKuaiData.Instance.MoneyTemp, 1);
                 ZhuankuaiMessage.Instance?.OnMoneyA?.Invoke(position, 1);
                 MBlockType = BlockType.Default;
                 break;

@@ -118,6 +118,12 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
             FreshBoard();
             return;
         }
+        if (map.Length > 0)
+        {
+            int changed = SavedBoard.KeepPlaceable(loadKinds, loadLives, IsPlaceable, MaxLife());
+            if (changed > 0)
+                Log.Warning($"Saved board: {changed} cell(s) held a kind or a life no row step makes; they were emptied or bounded, the other cells are kept.");
+        }
         for (int x = 0; x < Columns; x++)
         {
             for (int y = 0; y < Rows; y++)
@@ -138,6 +144,26 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         }
     }
 
+    /// <summary>
+    /// Kinds a row step places: the extra ball and the video pick-up, and every kind the block table can
+    /// draw (a weight above 0 at some level). Without a table every kind of the table's rows counts.
+    /// </summary>
+    public bool IsPlaceable(BlockType kind)
+    {
+        if (kind is BlockType.littleBallAdd or BlockType.AD) return true;
+        foreach (var level in dicType.Values)
+            if (level.TryGetValue((int)kind, out int weight) && weight > 0) return true;
+        return false;
+    }
+
+    /// <summary>The highest life a new row gives: the highest level times the largest life factor.</summary>
+    public int MaxLife()
+    {
+        int factor = 10;
+        foreach (var value in dicLevelLife.Values) factor = Math.Max(factor, value);
+        return (int)Math.Min(int.MaxValue, (long)StoredBounds.LevelMax * factor / 10 + 1);
+    }
+
     private void FreshBoard()
     {
         ReSet();
@@ -153,7 +179,8 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         foreach (var effect in lstGameTemp) effect.SetActive(false);
         ZhuakuaiStaticData.LastTimes = Clock.Now;
         ClearItemCube();
-        ZhuakuaiStaticData.Level += 1;
+        // The level stops at the highest one the game serves instead of wrapping.
+        ZhuakuaiStaticData.Level = Math.Min(ZhuakuaiStaticData.Level + 1, StoredBounds.LevelMax);
         for (int x = 0; x < Columns; x++)
         {
             for (int y = 0; y < Rows - 1; y++)
@@ -186,7 +213,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         {
             var kind = Array2Cube[x, 0].MBlockType;
             if (BlockTypes.IsNumbered(kind)) dead = true;
-            else if (kind == BlockType.littleBallAdd) ZhuakuaiStaticData.PlayerBalls += 1;
+            else if (kind == BlockType.littleBallAdd) ZhuakuaiStaticData.AddPlayerBalls(1);
             else if (kind == BlockType.Money) AddCoin();
         }
         return dead;
@@ -205,7 +232,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         for (int x = 0; x < Columns; x++)
         {
             var cell = Array2Cube[x, index];
-            if (cell.MBlockType == BlockType.littleBallAdd) ZhuakuaiStaticData.PlayerBalls += 1;
+            if (cell.MBlockType == BlockType.littleBallAdd) ZhuakuaiStaticData.AddPlayerBalls(1);
             else if (cell.MBlockType == BlockType.Money) AddCoin();
             cell.MBlockType = BlockType.Default;
         }
@@ -213,7 +240,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     private static void AddCoin()
     {
-        if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.ZhuanKuaiMoney += 1;
+        if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.ZhuanKuaiAddMoney(1);
     }
 
     public void ReSet()

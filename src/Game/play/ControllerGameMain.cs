@@ -365,11 +365,11 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     public void ZhuanKuaiLevelNumbUp()
     {
         var profile = Profile;
-        ZhuakuaiStaticData.PlayerBalls += ZhuanKuaiData.PlayerBallsTemp;
+        ZhuakuaiStaticData.AddPlayerBalls(ZhuanKuaiData.PlayerBallsTemp);
         if (profile != null)
         {
-            profile.ZhuanKuaiMoney += profile.MoneyTemp;
-            profile.ZhuanKuaiMoneyInGame += profile.MoneyTemp;
+            profile.ZhuanKuaiAddMoney(profile.MoneyTemp);
+            profile.ZhuanKuaiMoneyInGame = StoredBounds.AddCoins(profile.moneyInGame, profile.MoneyTemp);
             profile.MoneyTemp = 0;
         }
         ZhuanKuaiData.PlayerBallsTemp = 0;
@@ -378,7 +378,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         ZhuakuaiStaticData.Cellected = false;
         ZhuakuaiStaticData.CanShot = true;
         Balls?.LevelUp();
-        ZhuakuaiStaticData.TotalLevel += 1;
+        ZhuakuaiStaticData.TotalLevel = StoredBounds.Increment(ZhuakuaiStaticData.TotalLevel);
         if (ZhuakuaiStaticData.Level > ZhuakuaiStaticData.TopLevel)
         {
             ZhuakuaiStaticData.TopLevel = ZhuakuaiStaticData.Level;
@@ -412,7 +412,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         {
             profile.ZhuanKuaiCalcLogin();
             ZhuankauiChengjiu.Instance?.ReportAchieveLogin();
-            profile.ZhuanKuaiStartCountHistory += 1;
+            profile.ZhuanKuaiStartCountHistory = StoredBounds.Increment(profile.startCountHistory);
         }
         State = GameState.Start;
         PlaceLaunchPoint();
@@ -510,8 +510,8 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             if (profile != null)
             {
                 profile.LevelGameOver = ZhuakuaiStaticData.Level;
-                profile.ZhuanKuaiMoneyInGame += profile.LevelGameOver;
-                profile.ZhuanKuaiMoney += profile.LevelGameOver;
+                profile.ZhuanKuaiMoneyInGame = StoredBounds.AddCoins(profile.moneyInGame, profile.LevelGameOver);
+                profile.ZhuanKuaiAddMoney(profile.LevelGameOver);
             }
             ZhuakuaiStaticData.TopLevel = Math.Max(ZhuakuaiStaticData.TopLevel, ZhuakuaiStaticData.Level);
             profile?.ReSetData();
@@ -535,7 +535,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             Grid?.ClearCube(2);
             Grid?.ClearCube(3);
             ZhuanKuaiLevelNumbUp();
-            if (Profile != null) Profile.ZhuanKuaiRelifeCountHistory += 1;
+            if (Profile != null) Profile.ZhuanKuaiRelifeCountHistory = StoredBounds.Increment(Profile.relifeCountHistory);
         }
     }
 

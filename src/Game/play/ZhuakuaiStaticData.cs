@@ -40,6 +40,9 @@ public static class ZhuakuaiStaticData
     /// <summary>Balls fired per turn ("PlayerBalls").</summary>
     public static int PlayerBalls = 1;
 
+    /// <summary>More balls for the next turns, never past what a game can hold.</summary>
+    public static void AddPlayerBalls(int more) => PlayerBalls = (int)Math.Clamp((long)PlayerBalls + more, 1, StoredBounds.BallsMax);
+
     public static int PlayerBallsFire;
     public static int PlayerBallOnGround;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zhuankuai.Engine.Platform;
+using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Play;
 
@@ -26,7 +27,8 @@ public static class ZhuanBallCatalogue
         string picPath = string.Empty;
         try
         {
-            var owned = ParseOwned(ownedBalls);
+            // A damaged owned list loses only its damaged ids, never the catalogue (which would leave no ball to fire).
+            var owned = BallLists.ReadOwned(ownedBalls);
             var lines = Prepare(text);
             if (lines.Length < FirstRecordLine) throw new FormatException($"the catalogue has {lines.Length} lines, the picture folder line is missing");
             picPath = lines[2].Split(',')[0];
@@ -48,14 +50,6 @@ public static class ZhuanBallCatalogue
     /// <summary>Trimmed, carriage returns and blanks removed, split into lines.</summary>
     public static string[] Prepare(string text) =>
         text.Trim().Replace('\r', ' ').Replace(" ", string.Empty, StringComparison.Ordinal).Split('\n');
-
-    private static HashSet<int> ParseOwned(string ownedBalls)
-    {
-        var owned = new HashSet<int>();
-        foreach (var part in (ownedBalls ?? string.Empty).Split(','))
-            owned.Add(ParseInt(part, "owned balls \"" + ownedBalls + "\""));
-        return owned;
-    }
 
     private static ZhuanInfo ReadRecord(string line, int lineNumber, string picPath, HashSet<int> owned, int selectBall)
     {

@@ -86,6 +86,7 @@ public sealed class ZhuankuaiBallLoads : Component
         var profile = Profile;
         if (data == null || profile == null) return;
         picPath = ZhuanBallCatalogue.ZhuanKuaiReadCatalogue(data.Text, profile.playerOwnballs, profile.selectBall, profile.dicBall, MakeKindTemplate);
+        profile.ZhuanKuaiCheckSelectedBall();
     }
 
     /// <summary>The kind's ready-made ball: a copy of the base ball under the holder, sized and pictured, hidden.</summary>
@@ -122,6 +123,7 @@ public sealed class ZhuankuaiBallLoads : Component
     {
         var profile = Profile;
         if (profile == null) return;
+        // The reader holds the sum within what a game can hold.
         int count = 0;
         foreach (var entry in ZhuanKuaiData.ZhuanKuaiStringToDic(profile.playerUseBall)) count += entry.Value;
         rayReflect?.ZhuanKuaiSetBallSize(SelectBallRadius());
@@ -266,6 +268,9 @@ public sealed class ZhuankuaiBallLoads : Component
 
     public void AddPlayerOwnBall(int id)
     {
-        if (Profile != null) Profile.ZhuanKuaiPlayerOwnballs = Profile.playerOwnballs + "," + id.ToString(CultureInfo.InvariantCulture);
+        if (Profile == null) return;
+        // A list past the reader's cap is first written back as the ids the game sees, so the new one is read.
+        var owned = Profile.playerOwnballs.Length > BallLists.OwnedTextMax ? BallLists.OwnedText(Profile.playerOwnballs) : Profile.playerOwnballs;
+        Profile.ZhuanKuaiPlayerOwnballs = owned + "," + id.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -100,15 +100,7 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
         ZhuanKuaiCountTime(Time.UnscaledDeltaTime);
     }
 
-    public string ZhuanKuaiPlayerOwnballs
-    {
-        get => playerOwnballs;
-        set
-        {
-            playerOwnballs = value ?? string.Empty;
-            ZhuankuaiPrefs.ZhuanSetString("playerOwnballs", playerOwnballs);
-        }
-    }
+    public string ZhuanKuaiPlayerOwnballs { get => playerOwnballs; set => Store(ref playerOwnballs, value); }
 
     /// <summary>The selected ball; the one write that also flushes the store to disk.</summary>
     public int ZhuanKuaiSelectBall
@@ -116,91 +108,27 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
         get => selectBall;
         set
         {
-            selectBall = value;
-            ZhuankuaiPrefs.ZhuanSetInt("selectBall", value);
+            Store(ref selectBall, value);
             Prefs.Save();
         }
     }
 
-    public int ZhuanKuaiPlayCount
-    {
-        get => playCount;
-        set
-        {
-            playCount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("playCount", value);
-        }
-    }
+    public int ZhuanKuaiPlayCount { get => playCount; set => Store(ref playCount, value); }
 
-    public int ZhuanKuaiLoginCount
-    {
-        get => loginCount;
-        set
-        {
-            loginCount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("loginCount", value);
-        }
-    }
+    public int ZhuanKuaiLoginCount { get => loginCount; set => Store(ref loginCount, value); }
 
-    public int ZhuanKuaiClearCount
-    {
-        get => clearCount;
-        set
-        {
-            clearCount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("clearCount", value);
-        }
-    }
+    public int ZhuanKuaiClearCount { get => clearCount; set => Store(ref clearCount, value); }
 
-    public int ZhuanKuaiShareCount
-    {
-        get => shareCount;
-        set
-        {
-            shareCount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("shareCount", value);
-        }
-    }
+    public int ZhuanKuaiShareCount { get => shareCount; set => Store(ref shareCount, value); }
 
-    public int ZhuanKuaiPackageCount
-    {
-        get => packageCount;
-        set
-        {
-            packageCount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("packageCount", value);
-        }
-    }
+    public int ZhuanKuaiPackageCount { get => packageCount; set => Store(ref packageCount, value); }
 
-    public string ZhuanKuaiLoninTime
-    {
-        get => loninTime;
-        set
-        {
-            loninTime = value ?? "0";
-            ZhuankuaiPrefs.ZhuanSetString("loninTime", loninTime);
-        }
-    }
+    /// <summary>Short date of the last login; null means never ("0").</summary>
+    public string ZhuanKuaiLoninTime { get => loninTime; set => Store(ref loninTime, value ?? "0"); }
 
-    public bool ZhuanKuaiControlTypeDown
-    {
-        get => controlTypeDown;
-        set
-        {
-            controlTypeDown = value;
-            ZhuankuaiPrefs.ZhuanSetBool("controlTypeDown", value);
-        }
-    }
+    public bool ZhuanKuaiControlTypeDown { get => controlTypeDown; set => Store(ref controlTypeDown, value); }
 
-    public string ZhuanKuaiPlayerUseBall
-    {
-        get => playerUseBall;
-        set
-        {
-            playerUseBall = value ?? string.Empty;
-            ZhuankuaiPrefs.ZhuanSetString("playerUseBall", playerUseBall);
-        }
-    }
+    public string ZhuanKuaiPlayerUseBall { get => playerUseBall; set => Store(ref playerUseBall, value); }
 
     /// <summary>The aim length, always kept within [MinLength, MaxLength]; not stored.</summary>
     public float CurrentLength
@@ -213,18 +141,20 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
     public override void ZhuanKuaiLoadData()
     {
         base.ZhuanKuaiLoadData();
-        ZhuakuaiStaticData.TopLevel = ZhuankuaiPrefs.ZhuanGetInt("TopLevel", ZhuakuaiStaticData.TopLevel);
-        ZhuakuaiStaticData.TotalLevel = ZhuankuaiPrefs.ZhuanGetInt("TotalLevel", ZhuakuaiStaticData.TotalLevel);
-        selectBall = ZhuankuaiPrefs.ZhuanGetInt("selectBall", selectBall);
-        loninTime = ZhuankuaiPrefs.ZhuanGetString("loninTime", loninTime);
-        loginCount = ZhuankuaiPrefs.ZhuanGetInt("loginCount", loginCount);
-        playCount = ZhuankuaiPrefs.ZhuanGetInt("playCount", playCount);
-        clearCount = ZhuankuaiPrefs.ZhuanGetInt("clearCount", clearCount);
-        shareCount = ZhuankuaiPrefs.ZhuanGetInt("shareCount", shareCount);
-        packageCount = ZhuankuaiPrefs.ZhuanGetInt("packageCount", packageCount);
+        ZhuakuaiStaticData.TopLevel = ZhuankuaiPrefs.ZhuanGetInt("TopLevel", ZhuakuaiStaticData.TopLevel, 0, StoredBounds.LevelMax);
+        ZhuakuaiStaticData.TotalLevel = ZhuankuaiPrefs.ZhuanGetInt("TotalLevel", ZhuakuaiStaticData.TotalLevel, 0, int.MaxValue);
+        // Any id may be stored; whether the catalogue has it is checked once the catalogue is read.
+        selectBall = ZhuankuaiPrefs.ZhuanGetInt("selectBall", selectBall, int.MinValue, int.MaxValue);
+        loninTime = ReadDate("loninTime", loninTime);
+        loginCount = ZhuankuaiPrefs.ZhuanGetInt("loginCount", loginCount, 1, int.MaxValue);
+        playCount = ZhuankuaiPrefs.ZhuanGetInt("playCount", playCount, 0, int.MaxValue);
+        clearCount = ZhuankuaiPrefs.ZhuanGetInt("clearCount", clearCount, 0, int.MaxValue);
+        shareCount = ZhuankuaiPrefs.ZhuanGetInt("shareCount", shareCount, 0, int.MaxValue);
+        packageCount = ZhuankuaiPrefs.ZhuanGetInt("packageCount", packageCount, 0, int.MaxValue);
         playerUseBall = ZhuankuaiPrefs.ZhuanGetString("playerUseBall", playerUseBall);
-        ZhuakuaiStaticData.Level = ZhuankuaiPrefs.ZhuanGetInt("Level", ZhuakuaiStaticData.Level);
-        ZhuakuaiStaticData.PlayerBalls = ZhuankuaiPrefs.ZhuanGetInt("PlayerBalls", ZhuakuaiStaticData.PlayerBalls);
+        ZhuakuaiStaticData.Level = ZhuankuaiPrefs.ZhuanGetInt("Level", ZhuakuaiStaticData.Level, 0, StoredBounds.LevelMax);
+        ZhuakuaiStaticData.PlayerBalls = ZhuankuaiPrefs.ZhuanGetInt("PlayerBalls", ZhuakuaiStaticData.PlayerBalls, 1,
+            StoredBounds.BallsMaxAt(ZhuakuaiStaticData.Level));
         ZhuakuaiStaticData.mapData = ZhuankuaiPrefs.ZhuanGetString("mapData", ZhuakuaiStaticData.mapData);
         ZhuakuaiStaticData.sX = ZhuankuaiPrefs.ZhuanGetFloat("startX", ZhuakuaiStaticData.sX);
         ZhuakuaiStaticData.sY = ZhuankuaiPrefs.ZhuanGetFloat("startY", ZhuakuaiStaticData.sY);
@@ -234,22 +164,11 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
     }
 
     /// <summary>
-    /// A damaged saved game must not stop play: a negative level, a volley without balls or a launch
-    /// point off the board is logged and replaced by a playable value (the stored keys are left as they are
-    /// until the game writes them again).
+    /// A launch point off the board is logged and replaced by the start values (the stored keys are left
+    /// as they are until the game writes them again).
     /// </summary>
     private static void CheckSavedGame()
     {
-        if (ZhuakuaiStaticData.Level < 0)
-        {
-            Log.Warning("Saved level " + ZhuakuaiStaticData.Level + " is negative; the next start begins a new game.");
-            ZhuakuaiStaticData.Level = 0;
-        }
-        if (ZhuakuaiStaticData.PlayerBalls < 1)
-        {
-            Log.Warning("Saved ball count " + ZhuakuaiStaticData.PlayerBalls + " is below one; one ball is used.");
-            ZhuakuaiStaticData.PlayerBalls = 1;
-        }
         if (!float.IsFinite(ZhuakuaiStaticData.sX) || ZhuakuaiStaticData.sX < 0.5f || ZhuakuaiStaticData.sX > ZhuakuaiStaticData.CubeBoxX + 0.5f)
         {
             Log.Warning("Saved launch point x " + ZhuakuaiStaticData.sX.ToString(CultureInfo.InvariantCulture) + " is off the board; 4 is used.");
@@ -324,8 +243,10 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
     {
         var now = Clock.Now;
         string todayText = Clock.ShortDate(now);
-        Clock.TryParseShortDate(todayText, out var today);
-        Clock.TryParseShortDate(Clock.ShortDate(now.AddDays(-1)), out var yesterday);
+        // The short date text reads back as midnight; should the platform's format not read back, midnight
+        // is taken from the clock itself.
+        var today = Clock.TryParseShortDate(todayText, out var parsedToday) ? parsedToday : now.Date;
+        var yesterday = Clock.TryParseShortDate(Clock.ShortDate(now.AddDays(-1)), out var parsedYesterday) ? parsedYesterday : now.Date.AddDays(-1);
         int count = 1;
         if (loninTime != "0")
         {
@@ -357,12 +278,24 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
     }
 
     /// <summary>Number of owned balls.</summary>
-    public int ZhuanKuaiOwnedCount()
+    public int ZhuanKuaiOwnedCount() => BallLists.CountOwned(playerOwnballs);
+
+    /// <summary>
+    /// Once the catalogue is read: a selected ball that the catalogue does not hold, or that is not owned,
+    /// would fire nothing, so ball 0 (or the first kind listed) is selected instead. The key keeps what was
+    /// stored until the player chooses a ball or a turn ends.
+    /// </summary>
+    public void ZhuanKuaiCheckSelectedBall()
     {
-        int count = 0;
-        foreach (var part in playerOwnballs.Split(','))
-            if (part.Length > 0) count++;
-        return count;
+        if (dicBall.Count == 0) return;
+        if (dicBall.TryGetValue(selectBall, out var selected) && selected.lockType != LockType.Locked) return;
+        int fallback = dicBall.ContainsKey(0) ? 0 : dicBall.Keys.First();
+        StoredBounds.Report("selectBall", selectBall.ToString(CultureInfo.InvariantCulture),
+            selected == null ? "is not a ball of the catalogue" : "is a ball the player does not own", "ball " + fallback.ToString(CultureInfo.InvariantCulture));
+        selectBall = fallback;
+        foreach (var info in dicBall.Values)
+            if (info.lockType == LockType.Used) info.lockType = LockType.Own;
+        dicBall[fallback].lockType = LockType.Used;
     }
 
     /// <summary>"id,count;" for every entry, in the map's order.</summary>
@@ -375,28 +308,8 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
         return text.ToString();
     }
 
-    /// <summary>
-    /// Reads "id,count;" pieces back. Empty or malformed pieces are skipped; a piece that is not numbers
-    /// or repeats an id is logged and skipped, so a damaged stored text never stops the game.
-    /// </summary>
-    public static Dictionary<int, int> ZhuanKuaiStringToDic(string s)
-    {
-        var map = new Dictionary<int, int>();
-        if (string.IsNullOrEmpty(s)) return map;
-        foreach (var piece in s.Split(';'))
-        {
-            var fields = piece.Split(',');
-            if (fields.Length != 2 || fields[0].Length == 0) continue;
-            if (!int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)
-                || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
-            {
-                Log.Warning("Balls in use: \"" + piece + "\" is not an id and a number; skipped.");
-                continue;
-            }
-            if (!map.TryAdd(id, number)) Log.Warning("Balls in use: ball " + id + " is listed twice; the first entry is kept.");
-        }
-        return map;
-    }
+    /// <summary>Reads "id,count;" pieces back (<see cref="BallLists.ReadInUse"/>).</summary>
+    public static Dictionary<int, int> ZhuanKuaiStringToDic(string s) => BallLists.ReadInUse(s);
 
     /// <summary>Adds a frame's real duration; every whole second counts running time and, in a game, play time.</summary>
     public void ZhuanKuaiCountTime(float unscaledDelta)
@@ -408,10 +321,10 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
         bool inGame = updateingame;
         using (Prefs.Batch())
         {
-            InGameTime++;
-            GameTimeHistory = GameTimeHistory + 1;
+            InGameTime = StoredBounds.Increment(InGameTime);
+            GameTimeHistory = StoredBounds.Increment(GameTimeHistory);
             cosTime = 0;
-            if (inGame) GameTimeInGame = GameTimeInGame + 1;
+            if (inGame) GameTimeInGame = StoredBounds.Increment(GameTimeInGame);
         }
         var hub = ZhuankuaiMessage.Instance;
         hub?.OnTimeHistory?.Invoke();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Services;
@@ -59,142 +60,49 @@ public partial class ZhuankuaiDateBase : Component
     public bool musicSound = true;
     public bool ads = true;
 
-    public GameState ZhuanKuaiMGameState
-    {
-        get => mGameState;
-        set
-        {
-            mGameState = value;
-            ZhuankuaiPrefs.ZhuanSetInt("mGameState", (int)value);
-        }
-    }
+    public GameState ZhuanKuaiMGameState { get => mGameState; set => Store(ref mGameState, value); }
 
+    /// <summary>The coins, never below 0; a new high checks the coin milestones.</summary>
     public int ZhuanKuaiMoney
     {
         get => money;
         set
         {
-            money = value;
-            ZhuankuaiPrefs.ZhuanSetInt("money", value);
-            if (moneyHistroy < value) ReportMoney(value);
+            Store(ref money, Math.Max(0, value));
+            if (moneyHistroy < money) ReportMoney(money);
         }
     }
 
-    public int ZhuanKuaiMoneyHistroy
-    {
-        get => moneyHistroy;
-        set
-        {
-            moneyHistroy = value;
-            ZhuankuaiPrefs.ZhuanSetInt("moneyHistroy", value);
-        }
-    }
+    /// <summary>Adds coins (a negative amount pays); the sum stays within 0 and the most coins instead of wrapping.</summary>
+    public void ZhuanKuaiAddMoney(int amount) => ZhuanKuaiMoney = StoredBounds.AddCoins(money, amount);
 
-    public int ZhuanKuaiMoneyInGame
-    {
-        get => moneyInGame;
-        set
-        {
-            moneyInGame = value;
-            ZhuankuaiPrefs.ZhuanSetInt("moneyInGame", value);
-        }
-    }
+    public int ZhuanKuaiMoneyHistroy { get => moneyHistroy; set => Store(ref moneyHistroy, value); }
 
-    public bool ZhuanKuaiMusic
-    {
-        get => music;
-        set
-        {
-            music = value;
-            ZhuankuaiPrefs.ZhuanSetBool("music", value);
-        }
-    }
+    public int ZhuanKuaiMoneyInGame { get => moneyInGame; set => Store(ref moneyInGame, value); }
 
-    public bool ZhuanKuaiSound
-    {
-        get => sound;
-        set
-        {
-            sound = value;
-            ZhuankuaiPrefs.ZhuanSetBool("sound", value);
-        }
-    }
+    public bool ZhuanKuaiMusic { get => music; set => Store(ref music, value); }
+
+    public bool ZhuanKuaiSound { get => sound; set => Store(ref sound, value); }
 
     /// <summary>Master audio switch; nothing in the game turns it off, but it is stored like the others.</summary>
-    public bool ZhuanKuaiMusicSound
-    {
-        get => musicSound;
-        set
-        {
-            musicSound = value;
-            ZhuankuaiPrefs.ZhuanSetBool("musicSound", value);
-        }
-    }
+    public bool ZhuanKuaiMusicSound { get => musicSound; set => Store(ref musicSound, value); }
 
-    public bool ZhuanKuaiAds
-    {
-        get => ads;
-        set
-        {
-            ads = value;
-            ZhuankuaiPrefs.ZhuanSetBool("ads", value);
-        }
-    }
+    public bool ZhuanKuaiAds { get => ads; set => Store(ref ads, value); }
 
     /// <summary>Revives in the current game; reading refreshes the field from the store.</summary>
     public int ZhuanKuaiRelifeCount
     {
-        get
-        {
-            relifeCount = ZhuankuaiPrefs.ZhuanGetInt("relifeCount", relifeCount);
-            return relifeCount;
-        }
-        set
-        {
-            relifeCount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("relifeCount", value);
-        }
+        get => relifeCount = ZhuankuaiPrefs.ZhuanGetInt(nameof(relifeCount), relifeCount, 0, int.MaxValue);
+        set => Store(ref relifeCount, value);
     }
 
-    public int ZhuanKuaiRelifeVedio
-    {
-        get => relifeVedio;
-        set
-        {
-            relifeVedio = value;
-            ZhuankuaiPrefs.ZhuanSetInt("relifeVedio", value);
-        }
-    }
+    public int ZhuanKuaiRelifeVedio { get => relifeVedio; set => Store(ref relifeVedio, value); }
 
-    public string ZhuanKuaiVedioRelifeDate
-    {
-        get => vedioRelifeDate;
-        set
-        {
-            vedioRelifeDate = value ?? string.Empty;
-            ZhuankuaiPrefs.ZhuanSetString("vedioRelifeDate", vedioRelifeDate);
-        }
-    }
+    public string ZhuanKuaiVedioRelifeDate { get => vedioRelifeDate; set => Store(ref vedioRelifeDate, value); }
 
-    public int ZhuanKuaiRelifeCountHistory
-    {
-        get => relifeCountHistory;
-        set
-        {
-            relifeCountHistory = value;
-            ZhuankuaiPrefs.ZhuanSetInt("relifeCountHistory", value);
-        }
-    }
+    public int ZhuanKuaiRelifeCountHistory { get => relifeCountHistory; set => Store(ref relifeCountHistory, value); }
 
-    public int ZhuanKuaiStartCountHistory
-    {
-        get => startCountHistory;
-        set
-        {
-            startCountHistory = value;
-            ZhuankuaiPrefs.ZhuanSetInt("startCountHistory", value);
-        }
-    }
+    public int ZhuanKuaiStartCountHistory { get => startCountHistory; set => Store(ref startCountHistory, value); }
 
     /// <summary>Total running seconds over all launches; every write checks the play-time milestones.</summary>
     public int GameTimeHistory
@@ -202,8 +110,7 @@ public partial class ZhuankuaiDateBase : Component
         get => gameTimeHistory;
         set
         {
-            gameTimeHistory = value;
-            ZhuankuaiPrefs.ZhuanSetInt("gameTimeHistory", value);
+            Store(ref gameTimeHistory, value);
             ReportTime();
         }
     }
@@ -214,96 +121,68 @@ public partial class ZhuankuaiDateBase : Component
         get => gameTimeInGame;
         set
         {
-            gameTimeInGame = value;
-            ZhuankuaiPrefs.ZhuanSetInt("gameTimeInGame", value);
+            Store(ref gameTimeInGame, value);
             if (gameTimeInGameHistory < value) ZhuanKuaiGameTimeInGameHistory = value;
         }
     }
 
-    public int ZhuanKuaiGameTimeInGameHistory
-    {
-        get => gameTimeInGameHistory;
-        set
-        {
-            gameTimeInGameHistory = value;
-            ZhuankuaiPrefs.ZhuanSetInt("gameTimeInGameHistory", value);
-        }
-    }
+    public int ZhuanKuaiGameTimeInGameHistory { get => gameTimeInGameHistory; set => Store(ref gameTimeInGameHistory, value); }
 
-    public float ZhuanKuaiLastVedioAdTime
-    {
-        get => lastVedioAdTime;
-        set
-        {
-            lastVedioAdTime = value;
-            ZhuankuaiPrefs.ZhuanSetFloat("lastVedioAdTime", value);
-        }
-    }
+    public float ZhuanKuaiLastVedioAdTime { get => lastVedioAdTime; set => Store(ref lastVedioAdTime, value); }
 
-    public float ZhuanKuaiLastIncentVedio
-    {
-        get => lastIncentVedio;
-        set
-        {
-            lastIncentVedio = value;
-            ZhuankuaiPrefs.ZhuanSetFloat("lastIncentVedio", value);
-        }
-    }
+    public float ZhuanKuaiLastIncentVedio { get => lastIncentVedio; set => Store(ref lastIncentVedio, value); }
 
-    public int ZhuanKuaiGetMoneyVedioCount
-    {
-        get => getMoneyVedioCount;
-        set
-        {
-            getMoneyVedioCount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("getMoneyVedioCount", value);
-        }
-    }
+    public int ZhuanKuaiGetMoneyVedioCount { get => getMoneyVedioCount; set => Store(ref getMoneyVedioCount, value); }
 
-    public int ZhuanKuaiLastGetMoneyVedioAd
-    {
-        get => lastGetMoneyVedioAd;
-        set
-        {
-            lastGetMoneyVedioAd = value;
-            ZhuankuaiPrefs.ZhuanSetInt("lastGetMoneyVedioAd", value);
-        }
-    }
+    public int ZhuanKuaiLastGetMoneyVedioAd { get => lastGetMoneyVedioAd; set => Store(ref lastGetMoneyVedioAd, value); }
 
-    public int ZhuanKuaiLastGuideTime
-    {
-        get => lastGuideTime;
-        set
-        {
-            lastGuideTime = value;
-            ZhuankuaiPrefs.ZhuanSetInt("lastGuideTime", value);
-        }
-    }
+    public int ZhuanKuaiLastGuideTime { get => lastGuideTime; set => Store(ref lastGuideTime, value); }
 
     /// <summary>Rating prompts shown; reading refreshes the field from the store.</summary>
     public int ZhuanKuaiGuidecount
     {
-        get
-        {
-            guidecount = ZhuankuaiPrefs.ZhuanGetInt("guidecount", guidecount);
-            return guidecount;
-        }
-        set
-        {
-            guidecount = value;
-            ZhuankuaiPrefs.ZhuanSetInt("guidecount", value);
-        }
+        get => guidecount = ZhuankuaiPrefs.ZhuanGetInt(nameof(guidecount), guidecount, 0, StoredBounds.GuidePromptsMax);
+        set => Store(ref guidecount, value);
     }
 
     /// <summary>Time stamp of the last ad; reading returns the stored value.</summary>
     public float LastAdTime
     {
-        get => ZhuankuaiPrefs.ZhuanGetFloat("lastAdTime", lastAdTime);
-        set
-        {
-            lastAdTime = value;
-            ZhuankuaiPrefs.ZhuanSetFloat("lastAdTime", value);
-        }
+        get => ZhuankuaiPrefs.ZhuanGetFloat(nameof(lastAdTime), lastAdTime, 0, ZhuanKuaiGetTimeSeconds());
+        set => Store(ref lastAdTime, value);
+    }
+
+    // Write-through for the properties above: the field takes the value and the key is written in the
+    // same step. The key is the field's own name as the call names it, so the two cannot drift apart.
+    protected static void Store(ref int field, int value, [CallerArgumentExpression(nameof(field))] string key = "")
+    {
+        field = value;
+        ZhuankuaiPrefs.ZhuanSetInt(key, value);
+    }
+
+    protected static void Store(ref float field, float value, [CallerArgumentExpression(nameof(field))] string key = "")
+    {
+        field = value;
+        ZhuankuaiPrefs.ZhuanSetFloat(key, value);
+    }
+
+    protected static void Store(ref bool field, bool value, [CallerArgumentExpression(nameof(field))] string key = "")
+    {
+        field = value;
+        ZhuankuaiPrefs.ZhuanSetBool(key, value);
+    }
+
+    /// <summary>A null text is stored as the empty text.</summary>
+    protected static void Store(ref string field, string? value, [CallerArgumentExpression(nameof(field))] string key = "")
+    {
+        field = value ?? string.Empty;
+        ZhuankuaiPrefs.ZhuanSetString(key, field);
+    }
+
+    protected static void Store(ref GameState field, GameState value, [CallerArgumentExpression(nameof(field))] string key = "")
+    {
+        field = value;
+        ZhuankuaiPrefs.ZhuanSetInt(key, (int)value);
     }
 
     /// <summary>
@@ -325,27 +204,37 @@ public partial class ZhuankuaiDateBase : Component
     /// <summary>Reads the settings and counters back, each with its current value as the default.</summary>
     public virtual void ZhuanKuaiLoadData()
     {
-        lastGuideTime = ZhuankuaiPrefs.ZhuanGetInt("lastGuideTime", lastGuideTime);
-        gameTimeHistory = ZhuankuaiPrefs.ZhuanGetInt("gameTimeHistory", gameTimeHistory);
-        gameTimeInGame = ZhuankuaiPrefs.ZhuanGetInt("gameTimeInGame", gameTimeInGame);
-        lastVedioAdTime = ZhuankuaiPrefs.ZhuanGetFloat("lastVedioAdTime", lastVedioAdTime);
-        lastIncentVedio = ZhuankuaiPrefs.ZhuanGetFloat("lastIncentVedio", lastIncentVedio);
-        getMoneyVedioCount = ZhuankuaiPrefs.ZhuanGetInt("getMoneyVedioCount", getMoneyVedioCount);
-        lastGetMoneyVedioAd = ZhuankuaiPrefs.ZhuanGetInt("lastGetMoneyVedioAd", lastGetMoneyVedioAd);
-        startCountHistory = ZhuankuaiPrefs.ZhuanGetInt("startCountHistory", startCountHistory);
-        relifeCountHistory = ZhuankuaiPrefs.ZhuanGetInt("relifeCountHistory", relifeCountHistory);
-        gameTimeInGameHistory = ZhuankuaiPrefs.ZhuanGetInt("gameTimeInGameHistory", gameTimeInGameHistory);
-        moneyInGame = ZhuankuaiPrefs.ZhuanGetInt("moneyInGame", moneyInGame);
-        money = ZhuankuaiPrefs.ZhuanGetInt("money", money);
+        int now = Math.Max(0, ZhuanKuaiGetTimeSeconds());
+        lastGuideTime = ZhuankuaiPrefs.ZhuanGetInt("lastGuideTime", lastGuideTime, 0, now);
+        gameTimeHistory = ZhuankuaiPrefs.ZhuanGetInt("gameTimeHistory", gameTimeHistory, 0, int.MaxValue);
+        gameTimeInGame = ZhuankuaiPrefs.ZhuanGetInt("gameTimeInGame", gameTimeInGame, 0, int.MaxValue);
+        lastVedioAdTime = ZhuankuaiPrefs.ZhuanGetFloat("lastVedioAdTime", lastVedioAdTime, 0, now);
+        lastIncentVedio = ZhuankuaiPrefs.ZhuanGetFloat("lastIncentVedio", lastIncentVedio, 0, now);
+        getMoneyVedioCount = ZhuankuaiPrefs.ZhuanGetInt("getMoneyVedioCount", getMoneyVedioCount, 0, StoredBounds.MoneyVideoCycleMax);
+        lastGetMoneyVedioAd = ZhuankuaiPrefs.ZhuanGetInt("lastGetMoneyVedioAd", lastGetMoneyVedioAd, 0, now);
+        startCountHistory = ZhuankuaiPrefs.ZhuanGetInt("startCountHistory", startCountHistory, 0, int.MaxValue);
+        relifeCountHistory = ZhuankuaiPrefs.ZhuanGetInt("relifeCountHistory", relifeCountHistory, 0, int.MaxValue);
+        gameTimeInGameHistory = ZhuankuaiPrefs.ZhuanGetInt("gameTimeInGameHistory", gameTimeInGameHistory, 0, int.MaxValue);
+        moneyInGame = ZhuankuaiPrefs.ZhuanGetInt("moneyInGame", moneyInGame, 0, StoredBounds.CoinsMax);
+        money = ZhuankuaiPrefs.ZhuanGetInt("money", money, 0, StoredBounds.CoinsMax);
         music = ZhuankuaiPrefs.ZhuanGetBool("music", music);
         sound = ZhuankuaiPrefs.ZhuanGetBool("sound", sound);
         musicSound = ZhuankuaiPrefs.ZhuanGetBool("musicSound", sound);
         mGameState = ReadGameState();
         ads = ZhuankuaiPrefs.ZhuanGetBool("ads", ads);
-        relifeVedio = ZhuankuaiPrefs.ZhuanGetInt("relifeVedio", relifeVedio);
-        vedioRelifeDate = ZhuankuaiPrefs.ZhuanGetString("vedioRelifeDate", vedioRelifeDate);
-        moneyHistroy = ZhuankuaiPrefs.ZhuanGetInt("moneyHistroy", moneyHistroy);
+        relifeVedio = ZhuankuaiPrefs.ZhuanGetInt("relifeVedio", relifeVedio, 0, int.MaxValue);
+        vedioRelifeDate = ReadDate("vedioRelifeDate", vedioRelifeDate);
+        moneyHistroy = ZhuankuaiPrefs.ZhuanGetInt("moneyHistroy", moneyHistroy, 0, StoredBounds.MoneyMilestoneMax);
         ZhuanKuailoadOldData();
+    }
+
+    /// <summary>A stored short date; a text far longer than any date is not one and reads as the default.</summary>
+    protected static string ReadDate(string key, string value)
+    {
+        var text = ZhuankuaiPrefs.ZhuanGetString(key, value);
+        if (text.Length <= StoredBounds.DateTextMax) return text;
+        StoredBounds.Report(key, text, "is too long for a date", "\"" + value + "\"");
+        return value;
     }
 
     private GameState ReadGameState()
@@ -362,10 +251,10 @@ public partial class ZhuankuaiDateBase : Component
     /// </summary>
     protected void ZhuanKuailoadOldData()
     {
-        int oldMoney = ZhuankuaiPrefs.ZhuanGetInt("PlayerMoney", 0);
+        int oldMoney = ZhuankuaiPrefs.ZhuanGetInt("PlayerMoney", 0, 0, StoredBounds.CoinsMax);
         if (oldMoney > 0)
         {
-            money = (int)Math.Min((long)money + oldMoney, int.MaxValue);
+            money = StoredBounds.AddCoins(money, oldMoney);
             ZhuankuaiPrefs.ZhuanSetInt("money", money);
             ZhuankuaiPrefs.ZhuanSetInt("PlayerMoney", 0);
         }

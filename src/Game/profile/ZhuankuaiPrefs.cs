@@ -22,6 +22,24 @@ public static class ZhuankuaiPrefs
         return value;
     }
 
+    /// <summary>
+    /// An integer key read within [min, max]: the stored value is taken with all its bits, then bounded
+    /// (<see cref="StoredBounds.Within(string, long, int, int)"/>). A missing key stores the default.
+    /// </summary>
+    public static int ZhuanGetInt(string key, int value, int min, int max)
+    {
+        if (!Prefs.HasKey(key))
+        {
+            Prefs.SetInt(key, value);
+            return value;
+        }
+        return StoredBounds.Within(key, Prefs.GetLong(key, value), min, max);
+    }
+
+    /// <summary>A float key read within [min, max]; a stored NaN reads as the default.</summary>
+    public static float ZhuanGetFloat(string key, float value, float min, float max) =>
+        StoredBounds.Within(key, ZhuanGetFloat(key, value), min, max, value);
+
     public static float ZhuanGetFloat(string key, float value)
     {
         if (Prefs.HasKey(key)) return Prefs.GetFloat(key, value);

@@ -185,7 +185,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
                 Log.Warning("Purchase of \"" + pid + "\" has no coin amount in the price table; nothing credited");
                 return;
             }
-            Data.ZhuanKuaiMoney = Data.ZhuanKuaiMoney + coins;
+            Data.ZhuanKuaiAddMoney(coins);
             ZhuanKuaiRefreshUI();
             ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
         }
@@ -203,7 +203,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         if (Data.VedioTypeRelife != VedioType.MoneyShop) return;
         if (watched)
         {
-            Data.ZhuanKuaiMoney = Data.ZhuanKuaiMoney + Data.MoneyADvalue;
+            Data.ZhuanKuaiAddMoney(Data.MoneyADvalue);
             ZhuanKuaiRefreshUI();
             ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
             ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound

@@ -111,7 +111,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
                 moveout?.MoveOut();
                 ZhuankuaiGame.Instance?.StartGame(); // ext:ZhuankuaiGame
                 ZhuankuaiDK.Instance?.ZhuanKuaiAdBanner(); // ext:ZhuankuaiDK
-                Data.ZhuanKuaiPlayCount = Data.playCount + 1;
+                Data.ZhuanKuaiPlayCount = StoredBounds.Increment(Data.playCount);
                 break;
             case "Shop":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Shop, true);

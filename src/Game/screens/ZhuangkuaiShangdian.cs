@@ -172,7 +172,7 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         if (Data.ZhuanKuaiMoney > price)
         {
             ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound
-            Data.ZhuanKuaiMoney = Data.ZhuanKuaiMoney - price;
+            Data.ZhuanKuaiAddMoney(-price);
             ZhuankuaiBallLoads.Instance?.AddPlayerOwnBall(ball.id); // ext:ZhuankuaiBallLoads
             mGetItem(Data.selectBall, ball.id);
             ZhuanKuaiRefreshUI();

@@ -139,7 +139,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         foreach (var coin in lstTxtMoney) coin.SetActive(false);
         ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
         ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
+        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
         ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
         ScreenUtil.SetText(txtSpeed, "x" + ScreenUtil.Int(1 << (Data.speedLevel - 1)));
     }
@@ -185,7 +185,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 {
                     if (Data.money >= Data.speed4Cost)
                     {
-                        Data.ZhuanKuaiMoney = Data.money - Data.speed4Cost;
+                        Data.ZhuanKuaiAddMoney(-Data.speed4Cost);
                         StartRoutine(costZhuanKuaiMoney(-Data.speed4Cost));
                         speedZhuanKuaiAdd();
                         suffix = " x4";
@@ -212,7 +212,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 if (Data.money >= Data.cellectCost)
                 {
                     ScreenUtil.SetActive(btnCollected, false);
-                    Data.ZhuanKuaiMoney = Data.money - Data.cellectCost;
+                    Data.ZhuanKuaiAddMoney(-Data.cellectCost);
                     StartRoutine(costZhuanKuaiMoney(-Data.cellectCost));
                     ControllerGameMain.Instance?.ZhuanKuaiCollected(); // ext:ControllerGameMain
                     ZhuanKuaiRefreshUI();
@@ -302,7 +302,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             dt = PhysicsStepDelta;
         }
         coin.SetActive(false);
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
+        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
     }
 
     private static Vector3 ProjectToScreen(Vector3 world)
@@ -320,7 +320,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     public void OnZhuanKuaiClear()
     {
-        Data.ZhuanKuaiClearCount = Data.clearCount + 1;
+        Data.ZhuanKuaiClearCount = StoredBounds.Increment(Data.clearCount);
         ZhuankauiChengjiu.Instance?.ZhuankuaiReportAchievementClear(); // ext:ZhuankauiChengjiu
         Paihangbangler.Instance?.PaiReportClearCount(); // ext:Paihangbangler
         if (clearitem != null)
@@ -359,7 +359,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         }
         for (int j = 0; j < count; j++)
             StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[10 + j], Vector3.Zero, 0, false));
-        Data.ZhuanKuaiMoney = Data.money + count;
+        Data.ZhuanKuaiAddMoney(count);
     }
 
     public void ZhuanKuaiOnGuide(bool show)
@@ -393,7 +393,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     public void OnZhuanKuaiBuyCoins()
     {
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(Data.money + Data.MoneyTemp));
+        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
         ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
     }
 }

@@ -110,7 +110,7 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         if (ok)
         {
             ScreenUtil.SetActive(btnAds, false);
-            Data.ZhuanKuaiMoney = Data.money + Data.moneyInGame;
+            Data.ZhuanKuaiAddMoney(Data.moneyInGame);
             Data.ZhuanKuaiMoneyInGame = 2 * Data.moneyInGame;
             ScreenUtil.SetText(money, ScreenUtil.Int(Data.moneyInGame));
         }

@@ -112,10 +112,10 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
                 }
                 alife = false;
                 cutdown = false;
-                Data.ZhuanKuaiMoney = Data.money - price;
+                Data.ZhuanKuaiAddMoney(-price);
                 ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc(); // ext:ControllerGameMain
                 ZhuankuaiReports.ZhuanKuaiEventReport("金币复活");
-                Data.ZhuanKuaiRelifeCount = Data.ZhuanKuaiRelifeCount + 1;
+                Data.ZhuanKuaiRelifeCount = StoredBounds.Increment(Data.ZhuanKuaiRelifeCount);
                 var hub = ZhuankuaiMessage.Instance;
                 hub?.OnMoneyC?.Invoke(-price);
                 hub?.OnData?.Invoke();

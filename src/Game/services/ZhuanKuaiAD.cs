@@ -98,7 +98,7 @@ public sealed class ZhuanKuaiAD : Singler<ZhuanKuaiAD>
         {
             if (obj)
             {
-                profile.ZhuanKuaiMoney = (int)Math.Min((long)profile.ZhuanKuaiMoney + profile.MoneyADvalue, int.MaxValue);
+                profile.ZhuanKuaiAddMoney(profile.MoneyADvalue);
                 ZhuankuaiMessage.Instance?.OnData?.Invoke();
             }
             profile.VedioTypeRelife = VedioType.Default;

@@ -316,7 +316,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
         if (!success) return;
         ZhuanKuaiEventReport("成功发送分享次数");
         var profile = Profile;
-        if (profile != null) profile.ZhuanKuaiMoney = profile.ZhuanKuaiMoney + 10;
+        if (profile != null) profile.ZhuanKuaiAddMoney(10);
     }
 
     public void ZhuanKuaiPayCallBack(string id)
@@ -352,7 +352,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
                 Log.Warning("Coin pack " + gameId + " has no valid coin amount (\"" + coinsText + "\"); nothing is credited.");
                 return;
             }
-            if (profile != null) profile.ZhuanKuaiMoney = (int)Math.Min((long)profile.ZhuanKuaiMoney + coins, int.MaxValue);
+            if (profile != null) profile.ZhuanKuaiAddMoney(coins);
             ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
         }
         else if (number == 1)

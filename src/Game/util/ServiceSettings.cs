@@ -14,6 +14,7 @@ namespace Zhuankuai.Game.Util;
 public static class ServiceSettings
 {
     public const string FileName = "settings.json";
+    private const long FileMax = 64 * 1024;
     public const string PromotionVariable = "ZHUANKUAI_PROMOTION_URL";
     public const string AccountVariable = "ZHUANKUAI_ACCOUNT_URL";
 
@@ -55,9 +56,17 @@ public static class ServiceSettings
         if (!File.Exists(file)) return null;
         try
         {
+            // Two addresses fit in a few hundred bytes; a far larger file is not a settings file.
+            if (new FileInfo(file).Length > FileMax) throw new IOException("it is larger than " + FileMax + " bytes");
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String)
-                return v.GetString();
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning("Settings: " + FileName + " holds " + doc.RootElement.ValueKind + ", not an object of settings; it is not used.");
+                return null;
+            }
+            if (!doc.RootElement.TryGetProperty(key, out var v)) return null;
+            if (v.ValueKind == JsonValueKind.String) return v.GetString();
+            Log.Warning("Settings: " + FileName + " \"" + key + "\" is " + v.ValueKind + ", not an address text; it is not used.");
             return null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -55,4 +55,20 @@ public sealed class ServiceSettingsTests
         Assert.Equal(string.Empty, ServiceSettings.AccountHost);
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("[\"https://accounts.example.org\"]", "not an object of settings")]
+    [InlineData("{ \"accountUrl\": 5, \"promotionUrl\": \"https://push.example.org\" }", "\"accountUrl\" is Number, not an address text")]
+    [InlineData("{ \"accountUrl\": null }", "\"accountUrl\" is Null")]
+    [InlineData("*", "larger than 65536 bytes")]
+    public void A_settings_file_of_the_wrong_shape_is_named_in_the_log_and_the_other_setting_still_works(string content, string warning)
+    {
+        using var folder = new KeptFolder();
+        Directory.CreateDirectory(folder.Path);
+        File.WriteAllText(Path.Combine(folder.Path, ServiceSettings.FileName), content == "*" ? "{" + new string(' ', 70_000) + "}" : content);
+        using var world = new TestWorld(folder.Path);
+        Assert.Equal(string.Empty, ServiceSettings.AccountHost);
+        Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(warning, StringComparison.Ordinal));
+        if (content.Contains("promotionUrl", StringComparison.Ordinal)) Assert.Equal("https://push.example.org", ServiceSettings.PromotionHost);
+    }
 }

@@ -152,7 +152,7 @@ public sealed class ZhuankauiChengjiuTests
 
         Assert.Equal([(3, "2025/12/01"), (7, "2025/12/24")], f.Unlocked.Select(a => (a._id, a.doneTime)));
         Assert.True(f.World.Log.Contains("no numeric id"));
-        Assert.True(f.World.Log.Contains("Stored achievement 99 is not in the table"));
+        Assert.True(f.World.Log.Contains("1 id(s) are not in the table (first 99)"));
 
         int money = f.Profile.ZhuanKuaiMoney;
         f.Manager.ReportAchievementLevelZhuankaui(80);

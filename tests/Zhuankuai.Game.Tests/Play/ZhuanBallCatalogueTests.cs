@@ -86,7 +86,6 @@ public sealed class ZhuanBallCatalogueTests
     // Each case: the text after the header, the owned list, the ids kept, and a fragment of the logged reason.
     public static TheoryData<string, string, int[], string> Failures => new()
     {
-        { "a,1,A,n,x,i,10,0,1,0,10", "0,x", [], "owned balls" },
         { "a,1,A,n,x,i,10,0,1,0,10\nb,2,B,n,x,i,10,0,1,0", "0", [1], "line 4: 10 fields" },
         { "a,1,A,n,x,i,10,0,1,0,10\nb,2,B,n,x,i,cheap,0,1,0,10\nc,3,C,n,x,i,10,0,1,0,10", "0", [1], "price: \"cheap\"" },
         { "a,1,A,n,x,i,10,0,1,0,10\nb,1,B,n,x,i,10,0,1,0,10", "0", [1], "ball id 1 is listed twice" },
