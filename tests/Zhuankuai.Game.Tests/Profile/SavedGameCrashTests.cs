@@ -64,7 +64,7 @@ public sealed class SavedGameCrashTests
                 Assert.Contains(ZhuakuaiStaticData.PlayerBalls, new[] { 1, 50 });
                 Assert.InRange(level, ZhuakuaiStaticData.PlayerBalls, ZhuakuaiStaticData.PlayerBalls + 2);
             }
-            Assert.Empty(Directory.GetFiles(folder.Path, "prefs.db.broken-*"));
+            Assert.Empty(Directory.GetFiles(folder.Path, "prefs.db.unreadable-*"));
             Assert.True(Prefs.HasKey("startY"));
         }
     }
