@@ -78,11 +78,14 @@ internal static class StoreOpening
                 reason = "the file or its folder is read-only";
                 return SqliteFault.CannotWrite;
             }
-            rc = QueryText(db, "PRAGMA journal_mode=WAL;", out var journal);
+            // Read before changing anything, so that a file of another program is left exactly as it was.
+            var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            rc = QueryText(db, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs';", out var tables);
+            if (rc == raw.SQLITE_OK && tables != "0") rc = Load(db, values);
+            string? journal = null;
+            if (rc == raw.SQLITE_OK) rc = QueryText(db, "PRAGMA journal_mode=WAL;", out journal);
             if (rc == raw.SQLITE_OK) rc = QueryText(db, "PRAGMA synchronous=NORMAL;", out _);
             if (rc == raw.SQLITE_OK) rc = QueryText(db, Schema, out _);
-            var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-            if (rc == raw.SQLITE_OK) rc = Load(db, values);
             if (rc != raw.SQLITE_OK) return Fail(db, rc, out reason);
 
             // Commits then only append to the log; the checkpoint thread syncs it into the file.
