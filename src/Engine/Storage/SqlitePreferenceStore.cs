@@ -40,7 +40,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private const int PlayLockWaitMilliseconds = 10;
 
     private readonly sqlite3? _db;
-    private readonly sqlite3_stmt? _upsert;
+    private readonly sqlite3_stmt? _update;
+    private readonly sqlite3_stmt? _insert;
     private readonly sqlite3_stmt? _delete;
     private readonly sqlite3_stmt? _begin;
     private readonly sqlite3_stmt? _commit;
@@ -72,7 +73,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _db = db;
         _checkpointer = checkpointer;
         if (db == null) return;
-        _upsert = Prepare("INSERT INTO prefs(key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
+        // An update, then an insert when no row had the key: unlike an upsert this needs no key constraint,
+        // so a table of an older or foreign writer (same columns, no primary key) is written as well.
+        _update = Prepare("UPDATE prefs SET kind = ?2, value = ?3 WHERE key = ?1;");
+        _insert = Prepare("INSERT INTO prefs(key, kind, value) VALUES (?1, ?2, ?3);");
         _delete = Prepare("DELETE FROM prefs WHERE key = ?1;");
         _begin = Prepare("BEGIN;");
         _commit = Prepare("COMMIT;");
@@ -93,10 +97,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <inheritdoc cref="Open(string)"/>
     public static SqlitePreferenceStore Open(string path, TimeSpan lockWait) => StoreOpening.Open(path, lockWait);
 
+    /// <summary>
+    /// A cap in pages put on every store opened while it is above 0 (1: the size found at open), as if the
+    /// disk were that full. Lets the tests fill a disk without a file system of their own.
+    /// </summary>
+    internal static long PageLimitAtOpen { get; set; }
+
     internal static SqlitePreferenceStore Saving(string path, sqlite3 db, Dictionary<string, PreferenceValue> values, WalCheckpointer? checkpointer)
     {
         raw.sqlite3_busy_timeout(db, PlayLockWaitMilliseconds);
-        return new SqlitePreferenceStore(path, StoreHealth.Saving, values, db, checkpointer);
+        var store = new SqlitePreferenceStore(path, StoreHealth.Saving, values, db, checkpointer);
+        if (PageLimitAtOpen > 0) store.LimitPages(PageLimitAtOpen);
+        return store;
     }
 
     internal static SqlitePreferenceStore WithoutFile(string path, StoreHealth health, Dictionary<string, PreferenceValue> values) =>
@@ -205,10 +217,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             int drc = BindKey(_delete!, key);
             return drc == raw.SQLITE_OK ? Run(_delete!) : drc;
         }
-        int rc = BindKey(_upsert!, key);
-        if (rc == raw.SQLITE_OK) rc = BindValue(value);
-        if (rc == raw.SQLITE_OK) return Run(_upsert!);
-        raw.sqlite3_clear_bindings(_upsert);
+        int rc = Bind(_update!, key, value);
+        if (rc != raw.SQLITE_OK) return rc;
+        rc = Run(_update!);
+        if (rc != raw.SQLITE_DONE || raw.sqlite3_changes(_db) > 0) return rc;
+        rc = Bind(_insert!, key, value);
+        return rc == raw.SQLITE_OK ? Run(_insert!) : rc;
+    }
+
+    private int Bind(sqlite3_stmt stmt, string key, PreferenceValue value)
+    {
+        int rc = BindKey(stmt, key);
+        if (rc == raw.SQLITE_OK) rc = BindValue(stmt, value);
+        if (rc != raw.SQLITE_OK) raw.sqlite3_clear_bindings(stmt);
         return rc;
     }
 
@@ -286,19 +307,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void LogRefused(string key, int rc) =>
         Log.Error($"Preference \"{key}\" was refused by the store: {ErrorText(rc)}; it keeps its value for this run only.");
 
-    private int BindValue(PreferenceValue value)
+    private int BindValue(sqlite3_stmt stmt, PreferenceValue value)
     {
         switch (value.Kind)
         {
             case PreferenceKind.Int:
-                raw.sqlite3_bind_text(_upsert, 2, "i"u8);
-                return raw.sqlite3_bind_int64(_upsert, 3, value.Int);
+                raw.sqlite3_bind_text(stmt, 2, "i"u8);
+                return raw.sqlite3_bind_int64(stmt, 3, value.Int);
             case PreferenceKind.Float:
-                raw.sqlite3_bind_text(_upsert, 2, "f"u8);
-                return raw.sqlite3_bind_double(_upsert, 3, value.Float);
+                raw.sqlite3_bind_text(stmt, 2, "f"u8);
+                return raw.sqlite3_bind_double(stmt, 3, value.Float);
             default:
-                raw.sqlite3_bind_text(_upsert, 2, "s"u8);
-                return BindText(_upsert!, 3, value.Text!, ref _textUtf8);
+                raw.sqlite3_bind_text(stmt, 2, "s"u8);
+                return BindText(stmt, 3, value.Text!, ref _textUtf8);
         }
     }
 
@@ -421,7 +442,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         else if (_pending.Count > 0 && !CommitPending())
             Log.Error($"{_pending.Count} preference values could not be saved before closing.");
         _checkpointer?.Dispose();
-        _upsert!.Dispose();
+        _update!.Dispose();
+        _insert!.Dispose();
         _delete!.Dispose();
         _begin!.Dispose();
         _commit!.Dispose();

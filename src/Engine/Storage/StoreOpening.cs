@@ -91,7 +91,17 @@ internal static class StoreOpening
             // Commits then only append to the log; the checkpoint thread syncs it into the file.
             var checkpointer = string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase) ? WalCheckpointer.Start(path) : null;
             if (checkpointer != null) QueryText(db, "PRAGMA wal_autocheckpoint=0;", out _);
-            store = SqlitePreferenceStore.Saving(path, db, values, checkpointer);
+            try
+            {
+                store = SqlitePreferenceStore.Saving(path, db, values, checkpointer);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A table whose statements do not prepare (columns of another program): not ours to write.
+                checkpointer?.Dispose();
+                reason = e.Message;
+                return SqliteFault.CannotWrite;
+            }
             reason = string.Empty;
             return SqliteFault.None;
         }
