@@ -198,6 +198,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (rc == raw.SQLITE_DONE)
         {
             _checkpointer?.MarkDirty();
+            if (_cannotSaveReported) ReportSaving(0);
             return;
         }
         if (SqliteFaults.Classify(rc) == SqliteFault.ValueRefused)
