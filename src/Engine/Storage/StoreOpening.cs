@@ -40,7 +40,8 @@ internal static class StoreOpening
                 return SetAsideAndStartAgain(path, waitMs, reason);
             case SqliteFault.Locked:
             {
-                var values = ReadWhatCan(path, waitMs, allowImmutable: false);
+                // The lock was waited for already; reading only tries once more, briefly.
+                var values = ReadWhatCan(path, Math.Min(waitMs, 500), allowImmutable: false);
                 Log.Error($"The preference store \"{path}\" is locked by another program ({reason}); this run starts read-only with the {values.Count} values it could read and writes nothing over it.");
                 StorageStatus.Report(StorageNoticeKind.StoreLocked, path);
                 return SqlitePreferenceStore.WithoutFile(path, StoreHealth.ReadOnly, values);
