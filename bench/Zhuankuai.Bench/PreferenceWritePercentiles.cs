@@ -37,6 +37,24 @@ internal static class PreferenceWritePercentiles
                 }));
             }
 
+            using (var store = SqlitePreferenceStore.Open(Path.Combine(root, "groups.db")))
+            {
+                Seed((k, v) => store.SetInt(k, v));
+                // The heaviest write of play: a turn end books the board, the level, coins and balls in one group.
+                Report($"store, turn-end group of 6 ({writes / 10} groups)", Time(writes / 10, i =>
+                {
+                    using (store.BeginBatch())
+                    {
+                        store.SetInt("Level", i);
+                        store.SetString("mapData", (i & 1) == 0 ? Board : Board[1..]);
+                        store.SetInt("money", 1000 + i);
+                        store.SetInt("PlayerBalls", i);
+                        store.SetInt("TotalLevel", i);
+                        store.SetInt("TopLevel", i);
+                    }
+                }));
+            }
+
             using (var candidate = new WriterThreadCandidate(Path.Combine(root, "thread.db")))
             {
                 Seed((k, v) => candidate.Set(k, v));

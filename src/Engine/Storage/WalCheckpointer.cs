@@ -43,8 +43,19 @@ internal sealed class WalCheckpointer : IDisposable
         return new WalCheckpointer(db);
     }
 
-    /// <summary>Something was committed: checkpoint within the interval. Allocates nothing.</summary>
-    public void MarkDirty() => Volatile.Write(ref _dirty, true);
+    /// <summary>Commits after which the log is checkpointed at once, so a burst of writes keeps it short.</summary>
+    private const int CommitsPerCheckpoint = 500;
+
+    private int _commits;
+
+    /// <summary>Something was committed: checkpoint within the interval (at once after a burst). Allocates nothing.</summary>
+    public void MarkDirty()
+    {
+        Volatile.Write(ref _dirty, true);
+        if (++_commits < CommitsPerCheckpoint) return;
+        _commits = 0;
+        RequestNow();
+    }
 
     /// <summary>Checkpoint as soon as possible (the game asked for a flush).</summary>
     public void RequestNow()
