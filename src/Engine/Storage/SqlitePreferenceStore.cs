@@ -39,15 +39,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>How long a write during play waits for another program's lock before it is kept for later (a frame's worth).</summary>
     private const int PlayLockWaitMilliseconds = 10;
 
-    private readonly sqlite3? _db;
-    private readonly sqlite3_stmt? _update;
-    private readonly sqlite3_stmt? _insert;
-    private readonly sqlite3_stmt? _delete;
-    private readonly sqlite3_stmt? _begin;
-    private readonly sqlite3_stmt? _commit;
-    private readonly sqlite3_stmt? _rollback;
-    private readonly sqlite3_stmt? _checkpoint;
-    private readonly WalCheckpointer? _checkpointer;
+    private sqlite3? _db;
+    private sqlite3_stmt? _update;
+    private sqlite3_stmt? _insert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _rollback;
+    private sqlite3_stmt? _checkpoint;
+    private WalCheckpointer? _checkpointer;
     private readonly Dictionary<string, PreferenceValue> _cache;
     private byte[] _keyUtf8 = new byte[128];
     private byte[] _textUtf8 = new byte[256];
@@ -70,9 +70,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Path = path;
         Health = health;
         _cache = values;
+        if (db != null) Attach(db, checkpointer);
+    }
+
+    private void Attach(sqlite3 db, WalCheckpointer? checkpointer)
+    {
         _db = db;
         _checkpointer = checkpointer;
-        if (db == null) return;
         // An update, then an insert when no row had the key: unlike an upsert this needs no key constraint,
         // so a table of an older or foreign writer (same columns, no primary key) is written as well.
         _update = Prepare("UPDATE prefs SET kind = ?2, value = ?3 WHERE key = ?1;");
@@ -111,8 +115,62 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return store;
     }
 
-    internal static SqlitePreferenceStore WithoutFile(string path, StoreHealth health, Dictionary<string, PreferenceValue> values) =>
-        new(path, health, values, null, null);
+    internal static SqlitePreferenceStore WithoutFile(string path, StoreHealth health, Dictionary<string, PreferenceValue> values, bool reopenable = false) =>
+        new(path, health, values, null, null) { Reopenable = reopenable, _readAtOpen = reopenable ? new(values, StringComparer.Ordinal) : new(StringComparer.Ordinal) };
+
+    /// <summary>How often a store kept in memory tries its file again (at a write group's end), at most.</summary>
+    private static readonly TimeSpan ReopenInterval = TimeSpan.FromSeconds(10);
+
+    private long _nextReopen;
+
+    /// <summary>
+    /// A store kept in memory because its file could not be written (full or read-only disk, a folder in the
+    /// way) tries the file again now and then; once it opens, everything this run holds is written there in
+    /// one commit (the run started from what the file held) and the store saves again. A locked file and a
+    /// damaged one are never tried: nothing is written over them.
+    /// </summary>
+    private void TryReopen()
+    {
+        if (Health != StoreHealth.MemoryOnly || !Reopenable || _disposed || _openScopes.Count > 0) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now < _nextReopen) return;
+        _nextReopen = now + (long)(ReopenInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        var fresh = StoreOpening.TryReopen(Path);
+        if (fresh == null) return;
+        var onDisk = fresh._cache;
+        if (!SameValues(onDisk, _readAtOpen))
+        {
+            // Not the file this run started from (another program or copy wrote it meanwhile): leave it be.
+            fresh.Dispose();
+            Reopenable = false;
+            Log.Warning($"The preference store \"{Path}\" can be written again but changed since this run read it; it is left as it is and this run stays in memory.");
+            return;
+        }
+        // Its connection becomes this store's; its statements go.
+        fresh._disposed = true;
+        fresh.DisposeStatements();
+        Attach(fresh._db!, fresh._checkpointer);
+        foreach (var key in _cache.Keys) _pending.Add(key);
+        foreach (var key in onDisk.Keys)
+            if (!_cache.ContainsKey(key)) _pending.Add(key);
+        Health = StoreHealth.Retrying;
+        _cannotSaveReported = true;
+        if (CommitPending()) Log.Info($"The preference store \"{Path}\" can be written again.");
+    }
+
+    /// <summary>Set on a store kept in memory whose file may come back (see <see cref="TryReopen"/>).</summary>
+    private bool Reopenable { get; set; }
+
+    // What a store kept in memory read at open: its file is taken up again only while it still holds exactly this.
+    private Dictionary<string, PreferenceValue> _readAtOpen = new(StringComparer.Ordinal);
+
+    private static bool SameValues(Dictionary<string, PreferenceValue> a, Dictionary<string, PreferenceValue> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (key, value) in a)
+            if (!b.TryGetValue(key, out var other) || other != value) return false;
+        return true;
+    }
 
     private sqlite3_stmt Prepare(string sql)
     {
@@ -352,6 +410,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public void Flush()
     {
         // Inside a write group the flush waits: the group's commit makes its writes durable.
+        TryReopen();
         if (_inGroup || _db == null || Health is StoreHealth.ReadOnly) return;
         if (_pending.Count > 0 && !CommitPending()) return;
         if (_checkpointer != null)
@@ -386,7 +445,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         // Scopes may end in any order; the group commits when the last one open ends.
         if (!_openScopes.Remove(token) || _openScopes.Count > 0 || _disposed) return;
-        if (!_inGroup) return;
+        if (!_inGroup)
+        {
+            TryReopen();
+            return;
+        }
         _inGroup = false;
         if (_groupFailed)
         {
@@ -443,13 +506,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         else if (_pending.Count > 0 && !CommitPending())
             Log.Error($"{_pending.Count} preference values could not be saved before closing.");
         _checkpointer?.Dispose();
-        _update!.Dispose();
-        _insert!.Dispose();
-        _delete!.Dispose();
-        _begin!.Dispose();
-        _commit!.Dispose();
-        _rollback!.Dispose();
-        _checkpoint!.Dispose();
+        DisposeStatements();
         _db.Dispose();
+    }
+
+    private void DisposeStatements()
+    {
+        _update?.Dispose();
+        _insert?.Dispose();
+        _delete?.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
+        _checkpoint?.Dispose();
     }
 }

@@ -53,9 +53,25 @@ internal static class StoreOpening
 
     private static SqlitePreferenceStore InMemory(string path, StoreHealth health, Dictionary<string, PreferenceValue> values, string reason)
     {
-        Log.Error($"The preference store \"{path}\" cannot be written ({reason}); this run starts with the {values.Count} values it could read and keeps changes in memory.");
+        Log.Error($"The preference store \"{path}\" cannot be written ({reason}); this run starts with the {values.Count} values it could read, keeps changes in memory and tries the file again now and then.");
         StorageStatus.Report(StorageNoticeKind.StoreCannotSave, path);
-        return SqlitePreferenceStore.WithoutFile(path, health, values);
+        return SqlitePreferenceStore.WithoutFile(path, health, values, reopenable: true);
+    }
+
+    /// <summary>A store on the file if it can now be written (it saves), else null. Waits for no lock.</summary>
+    public static SqlitePreferenceStore? TryReopen(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+        if (Directory.Exists(path)) return null;
+        TryOpenForWriting(path, 0, out var store, out _);
+        return store;
     }
 
     private static SqliteFault TryOpenForWriting(string path, int waitMs, out SqlitePreferenceStore? store, out string reason)

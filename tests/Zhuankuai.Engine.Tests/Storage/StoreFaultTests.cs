@@ -133,6 +133,47 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal([StorageNoticeKind.StoreCannotSave], Notices().Select(n => n.Kind));
     }
 
+    [Fact]
+    public void A_store_kept_in_memory_takes_up_its_file_once_it_can_be_written_unless_the_file_changed_meanwhile()
+    {
+        Directory.CreateDirectory(DbPath);
+        using (var store = SqlitePreferenceStore.Open(DbPath))
+        {
+            Assert.Equal(StoreHealth.MemoryOnly, store.Health);
+            store.SetInt("Level", 4);
+            store.SetString("gone", "x");
+            store.DeleteKey("gone");
+            // The folder in the way goes: the next group finds room for a file and writes what the run holds.
+            Directory.Delete(DbPath);
+            using (store.BeginBatch()) store.SetInt("money", 4400);
+            Assert.Equal(StoreHealth.Saving, store.Health);
+            Assert.True(store.AllSaved);
+        }
+        Assert.False(StorageStatus.IsRaised(StorageNoticeKind.StoreCannotSave));
+        using (var reopened = SqlitePreferenceStore.Open(DbPath))
+        {
+            Assert.Equal(4, reopened.GetInt("Level", 0));
+            Assert.Equal(4400, reopened.GetInt("money", 0));
+            Assert.False(reopened.HasKey("gone"));
+        }
+
+        // A file that is not what the run started from (the player's own profile put back) is never written over.
+        KnownProfile();
+        File.Move(DbPath, DbPath + ".mine");
+        Directory.CreateDirectory(DbPath);
+        using (var store = SqlitePreferenceStore.Open(DbPath))
+        {
+            store.SetInt("money", 1);
+            Directory.Delete(DbPath);
+            File.Move(DbPath + ".mine", DbPath);
+            using (store.BeginBatch()) store.SetInt("Level", 1);
+            Assert.Equal(StoreHealth.MemoryOnly, store.Health);
+        }
+        using var kept = SqlitePreferenceStore.Open(DbPath);
+        Assert.Equal(4321, kept.GetInt("money", 0));
+        Assert.Equal(4, kept.GetInt("Level", 0));
+    }
+
     private string Snapshot() => string.Join("|", Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order()
         .Select(p => File.Exists(p) ? p + ":" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p))) : p));
 
