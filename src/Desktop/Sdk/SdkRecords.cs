@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Storage;
 
 namespace Zhuankuai.Desktop.Sdk;
 
@@ -32,13 +33,23 @@ internal sealed class SdkRecords
     public SdkRecords(string folder)
     {
         _folder = folder;
-        Directory.CreateDirectory(folder);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A file where the folder belongs, or a read-only data folder: the records live in memory for this run.
+            InMemory = true;
+            Log.Error("SDK stand-in folder \"" + folder + "\" cannot be used (" + e.Message + "); receipts, scores and achievements are kept in memory for this run.");
+            StorageStatus.Report(StorageNoticeKind.FolderUnusable, folder);
+        }
         _receipts = SdkRecordFiles.Receipts(Load("receipts.json"));
         _scores = SdkRecordFiles.Scores(Load("leaderboard.json"));
         _achievements = SdkRecordFiles.Achievements(Load("achievements.json"));
     }
 
     public string Folder => _folder;
+
+    /// <summary>True when the folder cannot be used: nothing is read from or written to disk.</summary>
+    public bool InMemory { get; }
 
     public IReadOnlyList<string> Receipts => _receipts;
 
@@ -77,6 +88,7 @@ internal sealed class SdkRecords
     /// <summary>Appends one analytics event as a JSON line.</summary>
     public void AppendEvent(DateTime when, string text)
     {
+        if (InMemory) return;
         var line = JsonSerializer.Serialize(new { time = when.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture), text }, EventJson);
         try
         {
@@ -95,6 +107,7 @@ internal sealed class SdkRecords
     /// </summary>
     private SdkRecordFile? Load(string name)
     {
+        if (InMemory) return null;
         var path = Path.Combine(_folder, name);
         if (!File.Exists(path)) return null;
         try
@@ -138,6 +151,7 @@ internal sealed class SdkRecords
 
     private void Write<T>(string name, T value)
     {
+        if (InMemory) return;
         var path = Path.Combine(_folder, name);
         var temp = path + ".tmp";
         try

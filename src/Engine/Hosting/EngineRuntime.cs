@@ -57,12 +57,8 @@ public static class EngineRuntime
     {
         Shutdown();
         Options = options;
-        Directory.CreateDirectory(options.DataFolder);
-        var sinks = new List<ILogSink>();
-        if (options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = options.ConsoleLevel });
-        sinks.Add(new FileLogSink(Path.Combine(options.DataFolder, "zhuankuai.log")));
-        sinks.AddRange(options.LogSinks);
-        Log.SetSinks(sinks.ToArray());
+        StorageStatus.Reset();
+        StartLog(options);
 
         Time.Reset();
         Input.Input.Reset();
@@ -87,6 +83,39 @@ public static class EngineRuntime
 
         Physics.PhysicsWorld.Install();
         Installing?.Invoke(options);
+    }
+
+    /// <summary>
+    /// The data folder and the log, which never stop a start: a folder that cannot be made, or a log file
+    /// that cannot be opened there, sends the log to a temporary folder and the console, and is told once.
+    /// </summary>
+    private static void StartLog(EngineOptions options)
+    {
+        string? folderProblem = null;
+        try { Directory.CreateDirectory(options.DataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { folderProblem = e.Message; }
+
+        const string logName = "zhuankuai.log";
+        var sinks = new List<ILogSink>();
+        if (options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = options.ConsoleLevel });
+        var inFolder = Path.Combine(options.DataFolder, logName);
+        var file = FileLogSink.OpenFirst(out var logPath, inFolder, FileLogSink.FallbackPath(logName));
+        if (file != null) sinks.Add(file);
+        bool elsewhere = logPath != inFolder;
+        if (elsewhere && !options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        sinks.AddRange(options.LogSinks);
+        Log.SetSinks(sinks.ToArray());
+
+        if (folderProblem != null)
+        {
+            Log.Error($"The data folder \"{options.DataFolder}\" cannot be used ({folderProblem}); this run keeps what it writes in memory.");
+            StorageStatus.Report(StorageNoticeKind.FolderUnusable, options.DataFolder);
+        }
+        if (elsewhere)
+        {
+            Log.Warning($"The log cannot be written to \"{inFolder}\"; it goes to {(logPath == null ? "the console only" : "\"" + logPath + "\" and the console")}.");
+            StorageStatus.Report(StorageNoticeKind.LogElsewhere, logPath ?? string.Empty);
+        }
     }
 
     public static void Shutdown()

@@ -27,8 +27,17 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Longest line kept, in characters. A line is one event; anything longer is a value or a reply
+    /// pasted whole (a saved board, a page of HTML), and a few of those must not fill the file.
+    /// </summary>
+    public const int MaxLineLength = 2000;
+
     public static void Write(LogLevel level, string message)
     {
+        message ??= string.Empty;
+        if (message.Length > MaxLineLength)
+            message = string.Concat(message.AsSpan(0, MaxLineLength), $"… ({message.Length - MaxLineLength} more characters)");
         var sinks = _sinks;
         foreach (var sink in sinks)
         {
@@ -76,26 +85,99 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines with a time stamp to a file in the data folder.</summary>
+/// <summary>
+/// Appends lines with a time stamp to a file in the data folder. The file is capped: when it passes
+/// <see cref="MaxFileBytes"/> it becomes "name.1" (replacing the older one) and a new file starts, so
+/// the log never takes more than two files' worth of the disk however long the game is played.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    /// <summary>Size of one log file before it rotates; with the one kept aside, at most twice this on disk.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
+    private readonly string _path;
     private readonly object _gate = new();
+    private StreamWriter? _writer;
+    private long _bytes;
 
     public FileLogSink(string path)
     {
+        _path = path;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _writer = OpenWriter(path, out _bytes);
+    }
+
+    /// <summary>The first of the paths that opens; null when none does (the caller keeps the console).</summary>
+    public static FileLogSink? OpenFirst(out string? openedPath, params string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            try
+            {
+                var sink = new FileLogSink(path);
+                openedPath = path;
+                return sink;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+        }
+        openedPath = null;
+        return null;
+    }
+
+    /// <summary>Where the log goes when the data folder cannot take it: a folder of this user under the temporary folder.</summary>
+    public static string FallbackPath(string fileName) =>
+        Path.Combine(Path.GetTempPath(), "zhuankuai-log-" + Environment.UserName, fileName);
+
+    public string FilePath => _path;
+
+    private static StreamWriter OpenWriter(string path, out long length)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        length = stream.Length;
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private static StreamWriter Truncated(string path, out long length)
+    {
+        length = 0;
+        return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (_gate) _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            if (_bytes > 0 && _bytes + line.Length * 3L > MaxFileBytes) Rotate();
+            _writer?.WriteLine(line);
+            _bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+        }
+    }
+
+    private void Rotate()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        bool moved;
+        try
+        {
+            File.Move(_path, _path + ".1", overwrite: true);
+            moved = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { moved = false; }
+        // A file that cannot be moved aside starts over, so the cap holds either way.
+        try { _writer = moved ? OpenWriter(_path, out _bytes) : Truncated(_path, out _bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
     }
 }
 

@@ -10,7 +10,26 @@ public static class Prefs
 
     public static IPreferenceStore Store => _store;
 
-    public static void Open(string path) => Use(SqlitePreferenceStore.Open(path));
+    /// <summary>How long opening the store waits for another program's lock before starting read-only.</summary>
+    public static TimeSpan LockWait { get; set; } = SqlitePreferenceStore.DefaultLockWait;
+
+    /// <summary>True when everything written so far is on disk: what a caller may acknowledge as kept.</summary>
+    public static bool AllSaved => _store.AllSaved;
+
+    /// <summary>Opens the store file; whatever the file system says, a store is in use afterwards (memory at worst).</summary>
+    public static void Open(string path)
+    {
+        IPreferenceStore store;
+        try { store = SqlitePreferenceStore.Open(path, LockWait); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The store sorts every answer of SQLite itself; this is the last guard for anything else.
+            Platform.Log.Error($"The preference store \"{path}\" could not be opened ({e.GetType().Name}: {e.Message}); this run keeps its values in memory.");
+            StorageStatus.Report(StorageNoticeKind.StoreCannotSave, path);
+            store = new MemoryPreferenceStore();
+        }
+        Use(store);
+    }
 
     public static void Use(IPreferenceStore store)
     {
@@ -68,6 +87,9 @@ public interface IPreferenceStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void Flush();
+
+    /// <summary>True when every value written so far is on disk.</summary>
+    bool AllSaved => false;
 
     /// <summary>Starts a group of writes committed together; stores without transactions write at once.</summary>
     PreferenceBatch BeginBatch() => default;

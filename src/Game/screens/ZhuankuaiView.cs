@@ -194,6 +194,9 @@ public sealed class ZhuankuaiView : Singler<ZhuankuaiView>, IAdTestPopup, IMessa
 
     public void ShowAdTestPopup() => ShowPop(ViewType.v_ADTest, true);
 
+    // Problems with the saved game or the data folder are told once the start screen is up.
+    protected override void Update() => StoreNotices.ShowWhenReady(this);
+
     public void ClearUI(ViewType type)
     {
         if (!dicUI.TryGetValue(type, out var view)) return;

@@ -54,7 +54,7 @@ public sealed class PreferenceStoreTests : IDisposable
         using var store = SqlitePreferenceStore.Open(DbPath);
         store.SetInt("a", 1);
         Assert.Equal(1, store.GetInt("a", 0));
-        Assert.Single(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.unreadable-*"));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(counter >= lastAcknowledged, $"counter {counter} < acknowledged {lastAcknowledged}");
         for (int i = 0; i <= lastAcknowledged; i++)
             Assert.Equal(i, store.GetInt("k" + i, -1));
-        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.broken-*"));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.db.unreadable-*"));
     }
     public static TheoryData<string, string> TextValues => new()
     {

@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+
+namespace Zhuankuai.Desktop;
+
+/// <summary>
+/// One copy of the game per data folder. The first copy holds an exclusive lock on a file in the data
+/// folder for as long as it runs; a second copy finds it held, says that the game is already running (a
+/// system message box through SDL, which MonoGame ships, and the console) and exits.
+///
+/// A lock file rather than a named mutex: it belongs to the folder itself (copies on different data
+/// folders run side by side, as headless runs and tests do), and the system drops it however the
+/// holder ends, a kill included, on Linux (flock, which .NET takes for FileShare.None) and on Windows
+/// (a handle that shares nothing). Bringing the first window forward would need a channel between the
+/// two processes and a raise that X11 window managers often refuse; a clear message is dependable.
+/// </summary>
+internal sealed class SingleInstance : IDisposable
+{
+    public const string LockFileName = "zhuankuai.lock";
+
+    private readonly FileStream? _lock;
+
+    private SingleInstance(FileStream? held) => _lock = held;
+
+    /// <summary>
+    /// Takes the data folder's lock. Null when another copy holds it. A folder where no lock can be made
+    /// (read-only, or not a folder) does not stop the game: it runs unguarded and the store copes.
+    /// </summary>
+    public static SingleInstance? Acquire(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, LockFileName);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            return new SingleInstance(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None));
+        }
+        catch (IOException) when (File.Exists(path) && IsHeld(path))
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Zhuankuai: the data folder \"{dataFolder}\" takes no lock file ({e.Message}); a second copy would not be noticed.");
+            return new SingleInstance(null);
+        }
+    }
+
+    // Opening for reading with every sharing allowed still fails while the lock is held; any other fault opens.
+    private static bool IsHeld(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Tells the user that the game is already running: a message box where a display is, the console always.</summary>
+    public static void SayAlreadyRunning(string dataFolder)
+    {
+        const string title = "Zhuankuai";
+        var text = $"Zhuankuai is already running on this data folder:\n{dataFolder}\n\nSwitch to the open window, or close it first.";
+        Console.Error.WriteLine("Zhuankuai: " + text.Replace("\n\n", " ").Replace('\n', ' '));
+        ShowMessageBox(title, text);
+    }
+
+    private const uint SdlMessageBoxInformation = 0x40;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SdlShowSimpleMessageBox(uint flags, [MarshalAs(UnmanagedType.LPUTF8Str)] string title, [MarshalAs(UnmanagedType.LPUTF8Str)] string message, nint window);
+
+    private static void ShowMessageBox(string title, string text)
+    {
+        foreach (var name in SdlLibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(name, typeof(SingleInstance).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out var library)) continue;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(library, "SDL_ShowSimpleMessageBox", out var export)) continue;
+                // Fails at once (returns non-zero) where no display can be opened; the console line stands then.
+                Marshal.GetDelegateForFunctionPointer<SdlShowSimpleMessageBox>(export)(SdlMessageBoxInformation, title, text, 0);
+                return;
+            }
+            finally
+            {
+                NativeLibrary.Free(library);
+            }
+        }
+    }
+
+    private static IEnumerable<string> SdlLibraryNames()
+    {
+        var (rid, file) = OperatingSystem.IsWindows() ? ("win", "SDL2.dll") : OperatingSystem.IsMacOS() ? ("osx", "libSDL2-2.0.0.dylib") : ("linux", "libSDL2-2.0.so.0");
+        var arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
+        yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid == "osx" ? "osx" : rid + "-" + arch, "native", file);
+        yield return Path.Combine(AppContext.BaseDirectory, file);
+        yield return file;
+    }
+
+    public void Dispose() => _lock?.Dispose();
+}
