@@ -9,10 +9,9 @@ namespace Zhuankuai.Engine.Timing;
 /// can <c>yield return</c> it. The work must not touch the scene; an exception it throws ends it with
 /// <see cref="Error"/> text instead of reaching anyone.
 /// </summary>
-public sealed class BackgroundWork<T> : CustomWait
+public abstract class BackgroundWork : CustomWait
 {
     private static int _generation;
-    private bool _done;
 
     static BackgroundWork()
     {
@@ -20,10 +19,29 @@ public sealed class BackgroundWork<T> : CustomWait
         EngineRuntime.ShuttingDown += () => Interlocked.Increment(ref _generation);
     }
 
+    protected static int Generation => Volatile.Read(ref _generation);
+
+    /// <summary>Why the work failed (the message of what it threw); null on success or while running.</summary>
+    public string? Error { get; protected set; }
+
+    /// <summary>The managed thread the work ran on; 0 while running.</summary>
+    public int WorkThreadId { get; protected set; }
+
+    /// <summary>Raised on the main thread for every finished piece of work (diagnostics).</summary>
+    public static event Action<BackgroundWork>? AnyCompleted;
+
+    protected static void RaiseCompleted(BackgroundWork work) => AnyCompleted?.Invoke(work);
+}
+
+/// <inheritdoc cref="BackgroundWork"/>
+public sealed class BackgroundWork<T> : BackgroundWork
+{
+    private bool _done;
+
     public BackgroundWork(Func<T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        int startedIn = Volatile.Read(ref _generation);
+        int startedIn = Generation;
         _ = Task.Run(() =>
         {
             T? result = default;
@@ -33,11 +51,12 @@ public sealed class BackgroundWork<T> : CustomWait
             catch (Exception e) { error = e.Message; }
             FrameLoop.Post(() =>
             {
-                if (startedIn != Volatile.Read(ref _generation)) return;
+                if (startedIn != Generation) return;
                 Result = result;
                 Error = error;
                 WorkThreadId = thread;
                 _done = true;
+                RaiseCompleted(this);
             });
         });
     }
@@ -45,9 +64,4 @@ public sealed class BackgroundWork<T> : CustomWait
     public override bool IsDone => _done;
 
     public T? Result { get; private set; }
-
-    public string? Error { get; private set; }
-
-    /// <summary>The managed thread the work ran on.</summary>
-    public int WorkThreadId { get; private set; }
 }

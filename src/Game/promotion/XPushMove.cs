@@ -38,6 +38,9 @@ public sealed class XPushMove : Component
     public Text? UI_appName;
     public SceneObject? pushMove;
 
+    /// <summary>How long a server request may take before it counts as failed.</summary>
+    public float timeoutSeconds = HttpGet.DefaultTimeoutSeconds;
+
     private bool _wanted;
     private bool _covered;
     private bool _pageOffered;
@@ -70,6 +73,7 @@ public sealed class XPushMove : Component
         if (string.IsNullOrEmpty(URL)) return;
         var get = new HttpGet(URL, new HttpGetOptions
         {
+            TimeoutSeconds = timeoutSeconds,
             MaxReplyBytes = MaxCatalogueBytes,
             Work = reply => PushReply.Read(reply.Text, splitstr),
         });

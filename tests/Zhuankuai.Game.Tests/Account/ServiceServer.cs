@@ -98,8 +98,12 @@ internal sealed class ServiceServer : IDisposable
         }
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _stop.Cancel();
         _listener.Stop();
         _listener.Close();
