@@ -11,8 +11,8 @@ public static class PictureHeader
     /// <summary>Longest side decoded: a full screen on a 4K display; beyond that a picture is not for showing.</summary>
     public const int MaxSide = 4096;
 
-    /// <summary>Pixels decoded: 4096 × 4096 × 4 bytes is 64 MB, the most one picture may take in memory.</summary>
-    public const long MaxPixels = 4096L * 4096L;
+    /// <summary>Pixels decoded: a full-page phone picture (1440 × 2560) fits; 16 MB of RGBA is the most one picture may take.</summary>
+    public const long MaxPixels = 2048L * 2048L;
 
     /// <summary>Bytes of a picture file read at all: a real promotion picture is a few hundred kilobytes.</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
@@ -42,7 +42,7 @@ public static class PictureHeader
         if (bytes.Length > MaxFileBytes) return $"the file is larger than {MaxFileBytes} bytes";
         if (!TryReadSize(bytes, out var width, out var height)) return "it is not a PNG or JPEG picture";
         if (width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
-            return $"it is {width} × {height}, larger than {MaxSide} × {MaxSide}";
+            return $"it is {width} × {height}, larger than {MaxSide} pixels a side or {MaxPixels} pixels";
         return null;
     }
 

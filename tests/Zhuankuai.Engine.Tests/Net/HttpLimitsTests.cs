@@ -89,7 +89,7 @@ public sealed class HttpLimitsTests : IDisposable
         var request = Get("bomb", new HttpGetOptions());
         Assert.Null(request.Error);
         Assert.Null(request.Texture);
-        Assert.Equal("it is 10000 × 10000, larger than 4096 × 4096", request.PictureRefusal);
+        Assert.Equal("it is 10000 × 10000, larger than 4096 pixels a side or 4194304 pixels", request.PictureRefusal);
     }
 
     [Fact]
@@ -105,7 +105,10 @@ public sealed class HttpLimitsTests : IDisposable
 
     [Theory]
     [InlineData(1, 1, true)]
-    [InlineData(4096, 4096, true)]
+    [InlineData(1440, 2560, true)]
+    [InlineData(2048, 2048, true)]
+    [InlineData(2049, 2048, false)]
+    [InlineData(4096, 1, true)]
     [InlineData(4097, 1, false)]
     [InlineData(1, 4097, false)]
     [InlineData(100_000, 1, false)]
