@@ -27,8 +27,9 @@ internal static class HttpClients
             AllowAutoRedirect = followRedirects,
             MaxAutomaticRedirections = MaxRedirects,
         };
-        // Each request has its own time-out and its own size limit, read as it streams in.
-        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        // The client owns the handler; both live as long as the process. Each request has its own
+        // time-out and its own size limit, read as it streams in.
+        var client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.ParseAdd("Zhuankuai/1.0");
         return client;
     }

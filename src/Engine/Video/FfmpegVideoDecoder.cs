@@ -29,7 +29,8 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private readonly string _path;
     private readonly string _ffmpeg;
     private readonly string _ffprobe;
-    private Process? _process;
+    /// <summary>Kills the ffmpeg process running now; the thread that started it keeps and disposes the process itself.</summary>
+    private volatile Action? _killRunning;
     private int _frameBytes;
     private string _format = VideoContainer.Mp4;
     private int _owners = 2; // the player and the decoder thread
@@ -151,7 +152,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
             "-map", "0:v:0", "-an", "-sn", "-vf", $"scale={info.Width}:{info.Height}", "-r", fps,
             "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
         if (process == null) return false;
-        _process = process;
+        _killRunning = () => TryKill(process);
         var errors = new StringBuilder();
         process.ErrorDataReceived += (_, e) =>
         {
@@ -173,7 +174,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
         if (_cancel.IsCancellationRequested) return false;
         process.WaitForExit();
         int code = process.ExitCode;
-        _process = null;
+        _killRunning = null;
         if (code != 0 || index == 0)
         {
             Post(DecoderMessage.Failed(errors.Length > 0 ? LastLine(errors.ToString()) : $"ffmpeg ended with code {code} and no frames"));
@@ -189,7 +190,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
         using var process = Start(_ffmpeg, "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-f", _format, "-i", InputName(),
             "-map", "0:a:0", "-vn", "-sn", "-f", "s16le", "-acodec", "pcm_s16le", "-ac", "2", "-ar", rate.ToString(CultureInfo.InvariantCulture), "pipe:1");
         if (process == null) return null;
-        _process = process;
+        _killRunning = () => TryKill(process);
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         using var pcm = new MemoryStream();
@@ -203,7 +204,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
         }
         TryKill(process);
         process.WaitForExit();
-        _process = null;
+        _killRunning = null;
         // No sound track (or an unreadable one) leaves the picture playing on its own.
         if (pcm.Length < 4) return null;
         var samples = new short[pcm.Length / 4 * 2];
@@ -262,8 +263,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
 
     private void KillProcess()
     {
-        var p = _process;
-        if (p != null) TryKill(p);
+        _killRunning?.Invoke();
     }
 
     private static void TryKill(Process p)
