@@ -98,6 +98,12 @@ public sealed class XPushMove : Component
         var name = XPush.GetName(filename);
         var cache = push?.CachePath(filename);
         if (cache == null) yield break;
+        if (DataFiles.Exists(cache) && new FileInfo(cache).Length > MaxVideoBytes)
+        {
+            // Over the limit a download has: not the file this game kept; fetched anew.
+            var removal = new BackgroundWork<bool>(() => DeleteCached(cache, name));
+            yield return removal;
+        }
         if (DataFiles.Exists(cache))
         {
             Log.Info("file:///" + cache);
@@ -269,12 +275,12 @@ public sealed class XPushMove : Component
         try
         {
             File.Delete(file);
-            Log.Warning("Promotion video \"" + name + "\" in the cache cannot play; deleted.");
+            Log.Warning("Promotion video \"" + name + "\" in the cache cannot be used; deleted.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Promotion video \"" + name + "\" in the cache cannot play and cannot be deleted: " + e.Message);
+            Log.Warning("Promotion video \"" + name + "\" in the cache cannot be used and cannot be deleted: " + e.Message);
             return false;
         }
     }

@@ -114,6 +114,36 @@ public sealed class HostilePeerTests
         Assert.Contains(run.BackgroundThreads, id => id != run.MainThread);
     }
 
+    [Theory]
+    [InlineData("a playlist")]
+    [InlineData("over the video limit")]
+    public void A_cached_video_that_cannot_be_used_is_deleted_and_the_real_one_fetched_and_shown(string kind)
+    {
+        using var folder = new KeptFolder();
+        using var server = new ServiceServer();
+        server.Handler = r => Catalogue(server, r, Root + "clip.mp4");
+        Settings.Write(folder.Path, promotion: server.BaseUrl);
+        var cached = Path.Combine(folder.Path, XPush.CacheFolder, "clip.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        if (kind == "a playlist") File.WriteAllText(cached, "#EXTM3U\n#EXTINF:1,\nfile:///etc/hostname\n");
+        else
+        {
+            using var big = File.Create(cached);
+            big.Write(Video);
+            big.SetLength(XPushMove.MaxVideoBytes + 1L);
+        }
+
+        using var scene = new Screens.ScreenScene(dataFolder: folder.Path);
+        var move = XPush.Instance!.pushMove!;
+        Assert.True(RealTime.StepUntil(scene.Host, () => scene.Host.Log.Lines.Any(l => l.Message == "Promotion video \"clip.mp4\" in the cache cannot be used; deleted.")));
+        // The next catalogue fetches the real file in its place, and that one plays.
+        XPush.Instance.HidePush();
+        XPush.Instance.LoadPush();
+        Assert.True(RealTime.StepUntil(scene.Host, () => move.pushMove!.ActiveSelf), "the video never showed");
+        Assert.Equal(Video, File.ReadAllBytes(cached));
+        Assert.Single(server.To(Root + "clip.mp4"));
+    }
+
     private static byte[] Garbage()
     {
         var bytes = new byte[4096];
