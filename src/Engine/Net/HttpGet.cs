@@ -126,7 +126,7 @@ public sealed class HttpGet : CustomWait
                 if (IsImage(reply.Content.Headers.ContentType) || PictureHeader.LooksLikePicture(body))
                     outcome.Texture = PictureHeader.TryDecode(body, string.Empty, out outcome.PictureRefusal);
                 if (!reply.IsSuccessStatusCode)
-                    outcome.Error = $"HTTP/{reply.Version} {outcome.Status} {reply.ReasonPhrase}".TrimEnd();
+                    outcome.Error = $"HTTP/{reply.Version} {outcome.Status} {Printable(reply.ReasonPhrase)}".TrimEnd();
                 else if (_options.Work != null)
                     outcome.Result = _options.Work(new HttpReply(outcome.Status, body, outcome.Text, outcome.Texture, outcome.PictureRefusal));
             }
@@ -185,6 +185,18 @@ public sealed class HttpGet : CustomWait
             AnyCompleted?.Invoke(this);
             Completed?.Invoke(this);
         });
+    }
+
+    /// <summary>Characters of a server's reason phrase kept in the error text (it goes into logs).</summary>
+    private const int ReasonCharacters = 80;
+
+    private static string Printable(string? reason)
+    {
+        if (string.IsNullOrEmpty(reason)) return string.Empty;
+        var chars = (reason.Length > ReasonCharacters ? reason[..ReasonCharacters] : reason).ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = ' ';
+        return new string(chars);
     }
 
     private static string WithoutQuery(string url)

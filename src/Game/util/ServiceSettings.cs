@@ -17,6 +17,9 @@ public static class ServiceSettings
     public const string PromotionVariable = "ZHUANKUAI_PROMOTION_URL";
     public const string AccountVariable = "ZHUANKUAI_ACCOUNT_URL";
 
+    /// <summary>Largest settings file read: two addresses fit in a few hundred bytes; 64 KB is not a settings file.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The promotion server's base address (no trailing "/"), or empty.</summary>
     public static string PromotionHost => Read(PromotionVariable, "promotionUrl", requireSecure: false);
 
@@ -55,6 +58,11 @@ public static class ServiceSettings
         if (!File.Exists(file)) return null;
         try
         {
+            if (new FileInfo(file).Length > MaxFileBytes)
+            {
+                Log.Warning("Settings: " + FileName + " is larger than " + MaxFileBytes + " bytes; not read.");
+                return null;
+            }
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String)
                 return v.GetString();
