@@ -122,7 +122,7 @@ public sealed class HttpGet : CustomWait
                 outcome.Body = body;
                 // Everything below runs on this thread, after the last wait: the main thread gets it ready-made.
                 outcome.WorkThreadId = Environment.CurrentManagedThreadId;
-                outcome.Text = HttpRun.DecodeText(body, reply.Content.Headers.ContentType?.CharSet);
+                outcome.Text = _options.DecodeText ? HttpRun.DecodeText(body, reply.Content.Headers.ContentType?.CharSet) : string.Empty;
                 if (IsImage(reply.Content.Headers.ContentType) || PictureHeader.LooksLikePicture(body))
                     outcome.Texture = PictureHeader.TryDecode(body, string.Empty, out outcome.PictureRefusal);
                 if (!reply.IsSuccessStatusCode)

@@ -11,6 +11,9 @@ public sealed class HttpGetOptions
     /// <summary>Off for requests whose address must reach only the host it names (it carries a secret).</summary>
     public bool FollowRedirects { get; init; } = true;
 
+    /// <summary>Decode the body as text (<see cref="HttpGet.Text"/>); off for files, whose text nobody reads.</summary>
+    public bool DecodeText { get; init; } = true;
+
     /// <summary>
     /// The address carries a secret in its query: <see cref="HttpGet.Url"/> then keeps only the address up
     /// to its path, and the full address lives only as long as the request runs.

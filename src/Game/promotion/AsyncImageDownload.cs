@@ -38,6 +38,7 @@ public sealed class AsyncImageDownload : Singler<AsyncImageDownload>
         var get = new HttpGet(url, new HttpGetOptions
         {
             MaxReplyBytes = PictureHeader.MaxFileBytes,
+            DecodeText = false,
             Work = reply => reply.Texture != null && DataFiles.WriteJpeg(file, reply.Texture),
         });
         yield return get;

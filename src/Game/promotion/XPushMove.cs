@@ -123,6 +123,7 @@ public sealed class XPushMove : Component
         {
             TimeoutSeconds = DownloadTimeoutSeconds,
             MaxReplyBytes = MaxVideoBytes,
+            DecodeText = false,
             Work = reply => KeepVideo(reply.Bytes, target),
         });
         yield return get;

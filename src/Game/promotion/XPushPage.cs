@@ -73,6 +73,7 @@ public sealed class XPushPage : Component
         {
             TimeoutSeconds = XPushMove.DownloadTimeoutSeconds,
             MaxReplyBytes = PictureHeader.MaxFileBytes,
+            DecodeText = false,
             Work = reply => reply.Texture != null && target != null && DataFiles.WriteJpeg(target, reply.Texture),
         });
         yield return get;
