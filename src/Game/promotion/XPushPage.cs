@@ -59,7 +59,7 @@ public sealed class XPushPage : Component
                 Log.Info("load imgs end");
                 yield break;
             }
-            Log.Error("Promotion picture \"" + name + "\" cannot be read (" + (loaded?.Refusal ?? read.Error) + "); it was removed from the cache.");
+            Log.Error("Promotion picture \"" + name + "\" in the cache cannot be read (" + (loaded?.Refusal ?? read.Error) + "); it is fetched anew.");
         }
         yield return StartRoutine(DownloadMove(Push?.pathimg ?? string.Empty, name));
     }
@@ -107,7 +107,7 @@ public sealed class XPushPage : Component
         if (texture == null)
         {
             try { File.Delete(cache); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { refusal += "; not deleted: " + e.Message; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { refusal += "; the file could not be deleted: " + e.Message; }
         }
         return new Loaded(texture, refusal);
     }

@@ -105,7 +105,7 @@ public sealed class HostilePeerTests
         using var run = new Run(new PushRig(null, folder.Path), folder.Path);
 
         run.Rig.Push.LoadPush();
-        Assert.True(RealTime.StepUntil(run.Rig.Host, () => Logged(run, "cannot be read (it is 10000 × 10000")));
+        Assert.True(RealTime.StepUntil(run.Rig.Host, () => Logged(run, "in the cache cannot be read (it is 10000 × 10000")));
         // Fetched anew in its place, and what is cached now is the server's real picture.
         Assert.True(RealTime.StepUntil(run.Rig.Host, () => run.Rig.Page.MainImg!.sprite != null));
         Assert.Single(server.To("/game/push/img"));
