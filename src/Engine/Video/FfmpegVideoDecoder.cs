@@ -126,8 +126,10 @@ internal sealed class FfmpegVideoDecoder : IDisposable
             "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_tags=rotate:stream_side_data=rotation", "-of", "default=noprint_wrappers=1", "-f", _format, "-i", InputName());
         if (start == null) return null;
         using var probe = start;
+        _killRunning = () => TryKill(probe);
         var errors = probe.StandardError.ReadToEndAsync();
         var output = probe.StandardOutput.ReadToEnd();
+        _killRunning = null;
         if (!probe.WaitForExit(10_000))
         {
             TryKill(probe);
