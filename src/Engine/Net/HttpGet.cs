@@ -1,7 +1,4 @@
-using System.Net;
 using System.Net.Http.Headers;
-using System.Text;
-using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -11,34 +8,38 @@ namespace Zhuankuai.Engine.Net;
 /// <summary>
 /// One HTTP GET. It starts when created, runs off the main thread, and completes on the main thread
 /// at the start of a frame: then <see cref="IsDone"/> turns true, the reply fields are filled and
-/// <see cref="Completed"/> fires. A routine can <c>yield return</c> it to wait for the reply. Nothing
-/// here throws at the caller: every failure ends as <see cref="Error"/> text.
+/// <see cref="Completed"/> fires. Everything that costs time happens before that, on the request's own
+/// thread: reading the body (up to a size limit), decoding its text, decoding a picture (within the
+/// picture limits) and the caller's <see cref="HttpGetOptions.Work"/>. A routine can <c>yield return</c>
+/// it to wait for the reply. Nothing here throws at the caller: every failure ends as <see cref="Error"/> text.
 /// </summary>
 public sealed class HttpGet : CustomWait
 {
     public const float DefaultTimeoutSeconds = 15f;
 
-    /// <summary>Largest reply body kept in memory; a longer one fails the request.</summary>
-    public const int MaxReplyBytes = 64 * 1024 * 1024;
-
-    private static readonly HttpClient Client = CreateClient();
+    /// <summary>Largest reply read unless a request says otherwise: far above any text answer, far below a memory problem.</summary>
+    public const long DefaultMaxReplyBytes = 4 * 1024 * 1024;
 
     private readonly CancellationTokenSource _cancel;
     private readonly int _startedInGeneration;
-    private string? _charset;
-    private string? _text;
-    private Texture2D? _texture;
-    private bool _textureDecoded;
+    private readonly HttpGetOptions _options;
     private bool _done;
     private volatile bool _aborted;
 
     public HttpGet(string url, float timeoutSeconds = DefaultTimeoutSeconds)
+        : this(url, new HttpGetOptions { TimeoutSeconds = timeoutSeconds })
     {
-        Url = url ?? string.Empty;
-        TimeoutSeconds = float.IsFinite(timeoutSeconds) && timeoutSeconds > 0 ? timeoutSeconds : DefaultTimeoutSeconds;
+    }
+
+    public HttpGet(string url, HttpGetOptions options)
+    {
+        url ??= string.Empty;
+        _options = options ?? new HttpGetOptions();
+        Url = _options.SecretAddress ? WithoutQuery(url) : url;
+        TimeoutSeconds = float.IsFinite(_options.TimeoutSeconds) && _options.TimeoutSeconds > 0 ? _options.TimeoutSeconds : DefaultTimeoutSeconds;
         _startedInGeneration = HttpRun.Generation;
         _cancel = HttpRun.LinkedCancellation();
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             // Only web addresses: a file: address taken from a reply must not read the disk.
             Deliver(new Outcome { Error = "Malformed or unsupported URL (only http and https are requested)" });
@@ -50,16 +51,20 @@ public sealed class HttpGet : CustomWait
     /// <summary>Starts a GET; the same as the constructor, for call sites that read better this way.</summary>
     public static HttpGet Send(string url, float timeoutSeconds = DefaultTimeoutSeconds) => new(url, timeoutSeconds);
 
+    /// <summary>The address requested (up to its path for a secret one). It may carry a query: never log it whole.</summary>
     public string Url { get; }
 
     public float TimeoutSeconds { get; }
 
     public override bool IsDone => _done;
 
-    /// <summary>Why the request failed (no reply, time-out, HTTP error status); null on success or while running.</summary>
+    /// <summary>Why the request failed (no reply, time-out, HTTP error status, too large); null on success or while running.</summary>
     public string? Error { get; private set; }
 
     public bool Succeeded => _done && Error == null;
+
+    /// <summary>The reply grew past <see cref="HttpGetOptions.MaxReplyBytes"/>; the rest was not read.</summary>
+    public bool TooLarge { get; private set; }
 
     /// <summary>The HTTP status of the reply; 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
@@ -68,24 +73,25 @@ public sealed class HttpGet : CustomWait
     public byte[] Bytes { get; private set; } = [];
 
     /// <summary>The reply body as text, in the charset the reply names (UTF-8 otherwise).</summary>
-    public string Text => _text ??= HttpRun.DecodeText(Bytes, _charset);
+    public string Text { get; private set; } = string.Empty;
 
-    /// <summary>The reply decoded as a PNG or JPEG picture; null when it is not one.</summary>
-    public Texture2D? Texture
-    {
-        get
-        {
-            if (!_textureDecoded && _done)
-            {
-                _texture = TryDecodeImage(Bytes);
-                _textureDecoded = true;
-            }
-            return _texture;
-        }
-    }
+    /// <summary>The reply decoded as a PNG or JPEG picture; null when it is not one or is over the picture limits.</summary>
+    public Texture2D? Texture { get; private set; }
+
+    /// <summary>Why a reply that looks like a picture gave none (over the limits, damaged); null otherwise.</summary>
+    public string? PictureRefusal { get; private set; }
+
+    /// <summary>What <see cref="HttpGetOptions.Work"/> returned; null without it or when the request failed.</summary>
+    public object? Result { get; private set; }
+
+    /// <summary>The managed thread that read and decoded the reply (and ran the work); 0 when nothing was read.</summary>
+    public int WorkThreadId { get; private set; }
 
     /// <summary>Raised once on the main thread when the request finishes, whatever the outcome.</summary>
     public event Action<HttpGet>? Completed;
+
+    /// <summary>Raised on the main thread for every finished request, before its own <see cref="Completed"/> (diagnostics).</summary>
+    public static event Action<HttpGet>? AnyCompleted;
 
     /// <summary>Gives up on the request; it completes with an error at the next frame.</summary>
     public void Abort()
@@ -102,17 +108,27 @@ public sealed class HttpGet : CustomWait
         _cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         try
         {
-            using var reply = await Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, _cancel.Token).ConfigureAwait(false);
+            using var reply = await HttpClients.For(_options.FollowRedirects)
+                .GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
             outcome.Status = (int)reply.StatusCode;
-            outcome.Body = await reply.Content.ReadAsByteArrayAsync(_cancel.Token).ConfigureAwait(false);
-            outcome.Charset = reply.Content.Headers.ContentType?.CharSet;
-            if (!reply.IsSuccessStatusCode)
-                outcome.Error = $"HTTP/{reply.Version} {outcome.Status} {reply.ReasonPhrase}".TrimEnd();
-            else if (IsImage(reply.Content.Headers.ContentType))
+            var body = await ReadLimitedAsync(reply.Content, _options.MaxReplyBytes, _cancel.Token).ConfigureAwait(false);
+            if (body == null)
             {
-                // Decode pictures here, off the main thread.
-                outcome.Texture = TryDecodeImage(outcome.Body);
-                outcome.TextureDecoded = true;
+                outcome.TooLarge = true;
+                outcome.Error = $"The reply is larger than {_options.MaxReplyBytes} bytes; it was not read further";
+            }
+            else
+            {
+                outcome.Body = body;
+                // Everything below runs on this thread, after the last wait: the main thread gets it ready-made.
+                outcome.WorkThreadId = Environment.CurrentManagedThreadId;
+                outcome.Text = _options.DecodeText ? HttpRun.DecodeText(body, reply.Content.Headers.ContentType?.CharSet) : string.Empty;
+                if (IsImage(reply.Content.Headers.ContentType) || PictureHeader.LooksLikePicture(body))
+                    outcome.Texture = PictureHeader.TryDecode(body, string.Empty, out outcome.PictureRefusal);
+                if (!reply.IsSuccessStatusCode)
+                    outcome.Error = $"HTTP/{reply.Version} {outcome.Status} {Printable(reply.ReasonPhrase)}".TrimEnd();
+                else if (_options.Work != null)
+                    outcome.Result = _options.Work(new HttpReply(outcome.Status, body, outcome.Text, outcome.Texture, outcome.PictureRefusal));
             }
         }
         catch (OperationCanceledException)
@@ -134,6 +150,22 @@ public sealed class HttpGet : CustomWait
         Deliver(outcome);
     }
 
+    /// <summary>The whole body, or null as soon as it grows past the limit (the rest is never read).</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is long announced && announced > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (kept.Length + read > limit) return null;
+            kept.Write(chunk, 0, read);
+        }
+        return kept.ToArray();
+    }
+
     private void Deliver(Outcome outcome)
     {
         FrameLoop.Post(() =>
@@ -141,58 +173,51 @@ public sealed class HttpGet : CustomWait
             if (_startedInGeneration != HttpRun.Generation) return;
             StatusCode = outcome.Status;
             Bytes = outcome.Body ?? [];
-            _charset = outcome.Charset;
+            Text = outcome.Text ?? string.Empty;
+            Texture = outcome.Texture;
+            PictureRefusal = outcome.PictureRefusal;
+            Result = outcome.Result;
+            WorkThreadId = outcome.WorkThreadId;
+            TooLarge = outcome.TooLarge;
             Error = outcome.Error;
-            if (outcome.TextureDecoded)
-            {
-                _texture = outcome.Texture;
-                _textureDecoded = true;
-            }
             _done = true;
             _cancel.Dispose();
+            AnyCompleted?.Invoke(this);
             Completed?.Invoke(this);
         });
+    }
+
+    /// <summary>Characters of a server's reason phrase kept in the error text (it goes into logs).</summary>
+    private const int ReasonCharacters = 80;
+
+    private static string Printable(string? reason)
+    {
+        if (string.IsNullOrEmpty(reason)) return string.Empty;
+        var chars = (reason.Length > ReasonCharacters ? reason[..ReasonCharacters] : reason).ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = ' ';
+        return new string(chars);
+    }
+
+    private static string WithoutQuery(string url)
+    {
+        int cut = url.IndexOfAny(['?', '#']);
+        return cut < 0 ? url : url[..cut];
     }
 
     private static bool IsImage(MediaTypeHeaderValue? type) =>
         type?.MediaType != null && type.MediaType.StartsWith("image/", StringComparison.OrdinalIgnoreCase);
 
-    private static Texture2D? TryDecodeImage(byte[] bytes)
-    {
-        if (bytes.Length == 0) return null;
-        try { return Texture2D.TryDecode(bytes); }
-        catch (Exception)
-        {
-            // The decoder reports some malformed files with a bare exception; a bad picture is just no picture.
-            return null;
-        }
-    }
-
-    private static HttpClient CreateClient()
-    {
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            ConnectTimeout = TimeSpan.FromSeconds(10),
-            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-            MaxAutomaticRedirections = 5,
-        };
-        var client = new HttpClient(handler)
-        {
-            Timeout = Timeout.InfiniteTimeSpan, // each request has its own time-out
-            MaxResponseContentBufferSize = MaxReplyBytes,
-        };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zhuankuai/1.0");
-        return client;
-    }
-
     private sealed class Outcome
     {
         public int Status;
         public byte[]? Body;
-        public string? Charset;
+        public string? Text;
         public string? Error;
         public Texture2D? Texture;
-        public bool TextureDecoded;
+        public string? PictureRefusal;
+        public object? Result;
+        public int WorkThreadId;
+        public bool TooLarge;
     }
 }

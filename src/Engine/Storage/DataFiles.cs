@@ -47,7 +47,7 @@ public static class DataFiles
         try { return File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning($"Could not read \"{path}\": {e.Message}");
+            Log.Warning($"Could not read \"{Path.GetFileName(path)}\": {e.Message}");
             return null;
         }
     }
@@ -73,7 +73,7 @@ public static class DataFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Could not write \"{path}\": {e.Message}");
+            Log.Error($"Could not write \"{Path.GetFileName(path)}\": {e.Message}");
             TryDelete(temp);
             return false;
         }

@@ -11,7 +11,12 @@ namespace Zhuankuai.Engine.Video;
 /// Decodes one local video file on a background thread with the ffmpeg program: ffprobe reads the size
 /// and frame rate, then ffmpeg pipes raw RGBA frames at that constant rate. Frames wait in a short
 /// queue for the main thread; a full queue holds the decoder back, so it runs just ahead of playback.
-/// With looping on, ffmpeg starts again at each end of the file.
+/// With looping on, ffmpeg starts again at each end of the file. The input is always opened as the
+/// container its first bytes name and through the plain-file protocol only, so no other demuxer or
+/// protocol (a playlist pointing elsewhere, say) is ever involved.
+/// Ownership: the decoder thread starts and disposes every ffmpeg process; <see cref="Dispose"/> (the
+/// player's) stops it and kills a running process; whichever of the two ends last releases the queue
+/// and the cancellation.
 /// </summary>
 internal sealed class FfmpegVideoDecoder : IDisposable
 {
@@ -24,8 +29,11 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private readonly string _path;
     private readonly string _ffmpeg;
     private readonly string _ffprobe;
-    private Process? _process;
+    /// <summary>Kills the ffmpeg process running now; the thread that started it keeps and disposes the process itself.</summary>
+    private volatile Action? _killRunning;
     private int _frameBytes;
+    private string _format = VideoContainer.Mp4;
+    private int _owners = 2; // the player and the decoder thread
 
     private readonly bool _withSound;
 
@@ -56,12 +64,28 @@ internal sealed class FfmpegVideoDecoder : IDisposable
         if (_cancel.IsCancellationRequested) return;
         _cancel.Cancel();
         KillProcess();
+        Release();
+    }
+
+    /// <summary>Called once by the player and once by the thread: the last one frees what both use.</summary>
+    private void Release()
+    {
+        if (Interlocked.Decrement(ref _owners) != 0) return;
+        _messages.Dispose();
+        _cancel.Dispose();
     }
 
     private void Run()
     {
         try
         {
+            var format = VideoContainer.Detect(_path);
+            if (format == null)
+            {
+                Post(DecoderMessage.Failed("the file is not an MP4 or WebM video"));
+                return;
+            }
+            _format = format;
             var info = Probe();
             if (info == null) return;
             _frameBytes = info.Value.Width * info.Value.Height * 4;
@@ -92,17 +116,20 @@ internal sealed class FfmpegVideoDecoder : IDisposable
         finally
         {
             KillProcess();
+            Release();
         }
     }
 
     private VideoInfo? Probe()
     {
         var start = Start(_ffprobe, "-v", "error", "-protocol_whitelist", "file", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_tags=rotate:stream_side_data=rotation", "-of", "default=noprint_wrappers=1", InputName());
+            "-show_entries", "stream=width,height,r_frame_rate,avg_frame_rate:stream_tags=rotate:stream_side_data=rotation", "-of", "default=noprint_wrappers=1", "-f", _format, "-i", InputName());
         if (start == null) return null;
         using var probe = start;
+        _killRunning = () => TryKill(probe);
         var errors = probe.StandardError.ReadToEndAsync();
         var output = probe.StandardOutput.ReadToEnd();
+        _killRunning = null;
         if (!probe.WaitForExit(10_000))
         {
             TryKill(probe);
@@ -123,11 +150,11 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private bool DecodeOnePass(VideoInfo info)
     {
         var fps = info.FrameRate.ToString("0.######", CultureInfo.InvariantCulture);
-        var process = Start(_ffmpeg, "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-i", InputName(),
+        using var process = Start(_ffmpeg, "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-f", _format, "-i", InputName(),
             "-map", "0:v:0", "-an", "-sn", "-vf", $"scale={info.Width}:{info.Height}", "-r", fps,
             "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
         if (process == null) return false;
-        _process = process;
+        _killRunning = () => TryKill(process);
         var errors = new StringBuilder();
         process.ErrorDataReceived += (_, e) =>
         {
@@ -149,8 +176,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
         if (_cancel.IsCancellationRequested) return false;
         process.WaitForExit();
         int code = process.ExitCode;
-        _process = null;
-        process.Dispose();
+        _killRunning = null;
         if (code != 0 || index == 0)
         {
             Post(DecoderMessage.Failed(errors.Length > 0 ? LastLine(errors.ToString()) : $"ffmpeg ended with code {code} and no frames"));
@@ -163,10 +189,10 @@ internal sealed class FfmpegVideoDecoder : IDisposable
     private AudioClip? DecodeSound()
     {
         const int rate = 44100;
-        var process = Start(_ffmpeg, "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-i", InputName(),
+        using var process = Start(_ffmpeg, "-nostdin", "-v", "error", "-protocol_whitelist", "file", "-f", _format, "-i", InputName(),
             "-map", "0:a:0", "-vn", "-sn", "-f", "s16le", "-acodec", "pcm_s16le", "-ac", "2", "-ar", rate.ToString(CultureInfo.InvariantCulture), "pipe:1");
         if (process == null) return null;
-        _process = process;
+        _killRunning = () => TryKill(process);
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         using var pcm = new MemoryStream();
@@ -180,8 +206,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
         }
         TryKill(process);
         process.WaitForExit();
-        _process = null;
-        process.Dispose();
+        _killRunning = null;
         // No sound track (or an unreadable one) leaves the picture playing on its own.
         if (pcm.Length < 4) return null;
         var samples = new short[pcm.Length / 4 * 2];
@@ -240,8 +265,7 @@ internal sealed class FfmpegVideoDecoder : IDisposable
 
     private void KillProcess()
     {
-        var p = _process;
-        if (p != null) TryKill(p);
+        _killRunning?.Invoke();
     }
 
     private static void TryKill(Process p)

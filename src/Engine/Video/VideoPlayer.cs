@@ -10,8 +10,10 @@ namespace Zhuankuai.Engine.Video;
 /// when <see cref="PlaySound"/> is on. Decoding runs in the background with the ffmpeg program; each frame is shown on the main
 /// thread once real (unscaled) playing time reaches it, late frames are skipped. The player stops when
 /// its component is disabled or its object hidden or destroyed.
+/// The player owns its decoder (and through it the ffmpeg process): it disposes it on every stop, on
+/// disable and on destroy; <see cref="Dispose"/> does the same for code that drops a player outside the scene.
 /// </summary>
-public sealed class VideoPlayer : Component
+public sealed class VideoPlayer : Component, IDisposable
 {
     /// <summary>The ffmpeg program (a name on the search path or a full path).</summary>
     public static string FfmpegPath { get; set; } = "ffmpeg";
@@ -159,6 +161,9 @@ public sealed class VideoPlayer : Component
     protected internal override void OnDisable() => Stop();
 
     protected internal override void OnDestroy() => Stop();
+
+    /// <summary>Ends decoding and the ffmpeg process; the player can still be prepared again afterwards.</summary>
+    public void Dispose() => Stop();
 
     protected internal override void Update()
     {

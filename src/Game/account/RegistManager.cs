@@ -7,8 +7,9 @@ namespace Zhuankuai.Game.Account;
 
 /// <summary>
 /// The account client: validates the forms, sends one request per action to the account service and
-/// turns its one-digit answer into a message. The fields go in a POST body (never into the address,
-/// where they would be logged), and only to the address the settings give.
+/// turns its one-digit answer into a message. The service takes each request as a GET with the fields
+/// in the query, password included; so it is reached only over https (or on this machine), the address
+/// is never logged or followed elsewhere, and nothing of the request is kept once it is sent.
 /// </summary>
 public sealed class RegistManager : Component
 {
@@ -19,8 +20,11 @@ public sealed class RegistManager : Component
         SedEmail = 2,
     }
 
-    /// <summary>The service's request path; the form fields are "id" (the request kind) and "value".</summary>
+    /// <summary>The service's request path; the query keys are "id" (the request kind) and "value".</summary>
     public const string urlpush = "/api/UserLogin";
+
+    /// <summary>Largest answer read: the answer is a quoted digit; 64 KB still reads a server's error page to tell it apart.</summary>
+    public const int MaxAnswerBytes = 64 * 1024;
 
     public static RegistManager? Instance;
 
@@ -192,7 +196,11 @@ public sealed class RegistManager : Component
 
     public static bool CheckedName(string name, string idcard) => true;
 
-    /// <summary>Sends one request of a kind with its value; the answer is read as that kind.</summary>
+    /// <summary>
+    /// Sends one request of a kind with its value; the answer is read as that kind. The service takes the
+    /// value in the query (password included), so the address is never logged and never follows a
+    /// redirect to another host; only the path and the kind are logged.
+    /// </summary>
     public void GetURL(FuncType kind, string value)
     {
         if (string.IsNullOrEmpty(host))
@@ -204,58 +212,62 @@ public sealed class RegistManager : Component
                     + ServiceSettings.FileName + "); account requests are not sent.");
             }
             if (kind == FuncType.login) userAccount = string.Empty;
-            Message("请求失败");
+            Message(AccountText.Failed);
             return;
         }
-        var post = new HttpPost(host + urlpush, [new("id", kind.ToString()), new("value", value)], timeoutSeconds);
-        StartRoutine(Request(post, kind));
+        var get = new HttpGet(RequestAddress(host, kind, value ?? string.Empty), new HttpGetOptions
+        {
+            TimeoutSeconds = timeoutSeconds,
+            MaxReplyBytes = MaxAnswerBytes,
+            FollowRedirects = false,
+            SecretAddress = true,
+            Work = reply => AccountAnswer.Read(reply.Text),
+        });
+        Log.Info("Account request " + kind + " sent to " + urlpush);
+        StartRoutine(Request(get, kind));
     }
+
+    /// <summary>The request's address: the path with "id" = the kind and "value" = the value, each percent-encoded as UTF-8.</summary>
+    public static string RequestAddress(string host, FuncType kind, string value) =>
+        host + urlpush + "?id=" + Uri.EscapeDataString(kind.ToString()) + "&value=" + Uri.EscapeDataString(value);
 
     private void Send(FuncType kind, string value)
     {
         currenttype = kind;
-        if (!string.IsNullOrEmpty(host)) Panels?.ShowLoad("加载中");
+        if (!string.IsNullOrEmpty(host)) Panels?.ShowLoad(AccountText.Loading);
         GetURL(kind, value);
     }
 
-    private System.Collections.IEnumerator Request(HttpPost data, FuncType kind)
+    private System.Collections.IEnumerator Request(HttpGet data, FuncType kind)
     {
         yield return data;
         Panels?.CloseLoad();
-        if (data.Error != null)
+        var answer = data.Result as AccountAnswer;
+        if (data.Error != null && !data.TooLarge)
         {
-            // The error text never holds the request's fields: they were in the body.
+            // The error text holds no address: the engine never puts one into it.
             Log.Error("Account request " + kind + " failed: " + data.Error);
             if (kind == FuncType.login) userAccount = string.Empty;
-            Message("请求超时");
+            Message(AccountText.TimedOut);
             yield break;
         }
-        var body = data.Text.Trim();
-        Log.Info("Account reply to " + kind + ": " + Printable(body));
-        if (body == "\"null\"" || body.Length < 2)
+        if (answer == null || answer.Kind != AccountAnswer.Shape.Code)
         {
-            if (body.Length < 2) Log.Warning("Account reply to " + kind + " is not a quoted code.");
+            if (data.TooLarge) Log.Warning("Account reply to " + kind + " is larger than " + MaxAnswerBytes + " bytes; not an answer.");
+            else if (answer != null) Log.Info("Account reply to " + kind + ": " + answer.Printable);
+            if (answer is { Kind: AccountAnswer.Shape.NotCode }) Log.Warning("Account reply to " + kind + " is not a quoted code.");
             if (kind == FuncType.login) userAccount = string.Empty;
-            Message("请求失败");
+            Message(AccountText.Failed);
             yield break;
         }
-        var code = body[1..^1];
+        Log.Info("Account reply to " + kind + ": " + answer.Printable);
         switch (kind)
         {
-            case FuncType.login: OnLoginResoult(code); break;
-            case FuncType.Regist: OnSubmitRegist(code); break;
-            case FuncType.SedEmail: OnSendEmailResoult(code); break;
+            case FuncType.login: OnLoginResoult(answer.Code); break;
+            case FuncType.Regist: OnSubmitRegist(answer.Code); break;
+            case FuncType.SedEmail: OnSendEmailResoult(answer.Code); break;
         }
     }
 
     private static bool HasSeparator(string psd) => psd.Contains(';') || psd.Contains(',');
-
-    private static string Printable(string text)
-    {
-        var cut = text.Length > 80 ? text[..80] + "…" : text;
-        var chars = cut.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = ' ';
-        return new string(chars);
-    }
 }

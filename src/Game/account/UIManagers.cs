@@ -22,12 +22,13 @@ public sealed class UIManagers : Component
         if (Instance == this) Instance = null;
     }
 
-    public void ShowMessage(string msg) => messagebox?.ShowMessage(msg);
+    /// <summary>Shows an account message, in the player's language.</summary>
+    public void ShowMessage(string msg) => messagebox?.ShowMessage(AccountText.For(msg ?? string.Empty));
 
     public void ShowLoad(string msg)
     {
         if (loading == null) return;
-        if (loading.txtMsg != null) loading.txtMsg.text = msg ?? string.Empty;
+        if (loading.txtMsg != null) loading.txtMsg.text = AccountText.For(msg ?? string.Empty);
         loading.Show();
     }
 

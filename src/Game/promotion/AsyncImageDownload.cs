@@ -34,24 +34,21 @@ public sealed class AsyncImageDownload : Singler<AsyncImageDownload>
     public IEnumerator DownloadImage(string url)
     {
         var file = path + Hash(url).ToString(CultureInfo.InvariantCulture) + ".jpg";
-        var get = new HttpGet(url);
+        // Decoded within the picture limits, encoded and written on the request's thread.
+        var get = new HttpGet(url, new HttpGetOptions
+        {
+            MaxReplyBytes = PictureHeader.MaxFileBytes,
+            DecodeText = false,
+            Work = reply => reply.Texture != null && DataFiles.WriteJpeg(file, reply.Texture),
+        });
         yield return get;
+        _loading.Remove(file);
         if (get.Error != null)
         {
-            _loading.Remove(file);
             Log.Error("DownloadImage error:" + get.Error);
             yield break;
         }
-        var texture = get.Texture;
-        if (texture == null)
-        {
-            _loading.Remove(file);
-            Log.Warning("DownloadImage: the reply is not a picture.");
-            yield break;
-        }
-        var write = FileWrite.Jpeg(file, texture);
-        yield return write;
-        _loading.Remove(file);
+        if (get.Texture == null) Log.Warning("DownloadImage: the reply is not a picture within the limits.");
     }
 
     public void ClearTextureCache() => textureCache.Clear();

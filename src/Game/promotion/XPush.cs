@@ -110,6 +110,9 @@ public sealed class XPush : Component
         return host + urlpush + Uri.EscapeDataString(key + ";" + kind);
     }
 
-    /// <summary>The cache file for an address's last segment; null (logged) when that name is unsafe.</summary>
-    public string? CachePath(string filename) => DataFiles.SafeJoin(path, GetName(filename));
+    /// <summary>
+    /// The cache file for an address's last segment: inside the cache folder, under a digest of the name
+    /// when it is long; null (logged) when the name is unsafe.
+    /// </summary>
+    public string? CachePath(string filename) => CacheNames.PathIn(path, GetName(filename));
 }

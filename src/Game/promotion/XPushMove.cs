@@ -18,6 +18,12 @@ public sealed class XPushMove : Component
     /// <summary>Downloads of a video may take longer than a plain request.</summary>
     public const float DownloadTimeoutSeconds = 120f;
 
+    /// <summary>Largest catalogue reply read: the real row is about 200 bytes; 16 KB leaves room for long addresses.</summary>
+    public const int MaxCatalogueBytes = 16 * 1024;
+
+    /// <summary>Largest video downloaded: a promotion clip lasts seconds; 32 MB is minutes of phone video.</summary>
+    public const int MaxVideoBytes = 32 * 1024 * 1024;
+
     public string isOpen = string.Empty;
     public string isOpenPage = string.Empty;
     public string appname = string.Empty;
@@ -32,6 +38,9 @@ public sealed class XPushMove : Component
     public Text? UI_appName;
     public SceneObject? pushMove;
 
+    /// <summary>How long a server request may take before it counts as failed.</summary>
+    public float timeoutSeconds = HttpGet.DefaultTimeoutSeconds;
+
     private bool _wanted;
     private bool _covered;
     private bool _pageOffered;
@@ -41,13 +50,19 @@ public sealed class XPushMove : Component
 
     protected override void Awake()
     {
-        if (vedioplayer != null) vedioplayer.Prepared += OnVideoPrepared;
+        if (vedioplayer != null)
+        {
+            vedioplayer.Prepared += OnVideoPrepared;
+            vedioplayer.ErrorReceived += OnVideoFailed;
+        }
         pushMove?.GetComponent<Button>()?.onClick.AddListener(OnClickMove);
     }
 
     protected override void OnDestroy()
     {
-        if (vedioplayer != null) vedioplayer.Prepared -= OnVideoPrepared;
+        if (vedioplayer == null) return;
+        vedioplayer.Prepared -= OnVideoPrepared;
+        vedioplayer.ErrorReceived -= OnVideoFailed;
     }
 
     public void LoadFilePush() => Send(FuncTyep.request);
@@ -56,11 +71,17 @@ public sealed class XPushMove : Component
     public void GetURL(string URL, FuncTyep kind = FuncTyep.request)
     {
         if (string.IsNullOrEmpty(URL)) return;
-        StartRoutine(Request(new HttpGet(URL), kind));
+        var get = new HttpGet(URL, new HttpGetOptions
+        {
+            TimeoutSeconds = timeoutSeconds,
+            MaxReplyBytes = MaxCatalogueBytes,
+            Work = reply => PushReply.Read(reply.Text, splitstr),
+        });
+        StartRoutine(Request(get, kind));
     }
 
     /// <summary>Reads a catalogue row and, when the video is open, loads it and labels it.</summary>
-    public void GetPushValues(string valuse) => GetPushValues(valuse, true);
+    public void GetPushValues(string valuse) => GetPushValues(PushReply.Read(valuse, splitstr).Fields, true);
 
     public void LoadMove(string filename) => StartRoutine(LoadPushMove(filename));
 
@@ -77,6 +98,12 @@ public sealed class XPushMove : Component
         var name = XPush.GetName(filename);
         var cache = push?.CachePath(filename);
         if (cache == null) yield break;
+        if (DataFiles.Exists(cache) && new FileInfo(cache).Length > MaxVideoBytes)
+        {
+            // Over the limit a download has: not the file this game kept; fetched anew.
+            var removal = new BackgroundWork<bool>(() => DeleteCached(cache, name));
+            yield return removal;
+        }
         if (DataFiles.Exists(cache))
         {
             Log.Info("file:///" + cache);
@@ -89,21 +116,38 @@ public sealed class XPushMove : Component
 
     public IEnumerator DownloadMove(string url, string name)
     {
-        var get = new HttpGet(url, DownloadTimeoutSeconds);
+        var target = Push == null ? null : CacheNames.PathIn(Push.path, name);
+        if (target == null) yield break;
+        // The file is checked and written on the request's thread; the frame only hears how it went.
+        var get = new HttpGet(url, new HttpGetOptions
+        {
+            TimeoutSeconds = DownloadTimeoutSeconds,
+            MaxReplyBytes = MaxVideoBytes,
+            DecodeText = false,
+            Work = reply => KeepVideo(reply.Bytes, target),
+        });
         yield return get;
         if (get.Error != null)
         {
             Log.Error("Download move error:" + get.Error);
             yield break;
         }
-        var target = Push == null ? null : DataFiles.SafeJoin(Push.path, name);
-        if (target == null || get.Bytes.Length == 0 || !DataFiles.WriteBytes(target, get.Bytes))
+        if (get.Result is string refusal)
         {
-            Log.Warning("Promotion video \"" + name + "\" was not kept.");
+            Log.Warning("Promotion video \"" + name + "\" was not kept: " + refusal + ".");
             yield break;
         }
         hasPushMove = true;
         SetVideo(target);
+    }
+
+    /// <summary>Writes a downloaded video into the cache; null when kept, else why not. Off the main thread.</summary>
+    private static string? KeepVideo(byte[] bytes, string target)
+    {
+        if (bytes.Length == 0) return "the reply is empty";
+        // Only a container the player opens is kept: anything else (a playlist, a page) would never play.
+        if (VideoContainer.Detect(bytes) == null) return "it is not an MP4 or WebM video";
+        return DataFiles.WriteBytes(target, bytes) ? null : "it could not be written";
     }
 
     public void ShowPushMove()
@@ -172,13 +216,13 @@ public sealed class XPushMove : Component
             Log.Error(data.Error);
             yield break;
         }
-        var body = data.Text;
-        Log.Info(Printable(body));
-        if (body.Trim() == "\"null\"") yield break;
+        if (data.Result is not PushReply reply) yield break;
+        Log.Info(reply.Printable);
+        if (reply.IsNull) yield break;
         if (Push != null) Push.firstLoad = false;
         // Replies to the reports update the row but start nothing: a server that answers every report
         // with the row would otherwise have the video shown and reported again, once a second, forever.
-        GetPushValues(body, kind == FuncTyep.request);
+        GetPushValues(reply.Fields, kind == FuncTyep.request);
         if (kind == FuncTyep.request && isOpenPage == "1" && !_pageOffered && Push?.pushPage != null)
         {
             _pageOffered = true;
@@ -186,11 +230,9 @@ public sealed class XPushMove : Component
         }
     }
 
-    private void GetPushValues(string valuse, bool load)
+    private void GetPushValues(string[]? fields, bool load)
     {
-        var row = (valuse ?? string.Empty).Trim().Replace("\"", string.Empty, StringComparison.Ordinal);
-        if (row == "null") return;
-        var fields = row.Split(splitstr);
+        if (fields == null) return;
         Log.Info("push fields: " + fields.Length);
         if (fields.Length != 7)
         {
@@ -217,20 +259,44 @@ public sealed class XPushMove : Component
         Apply();
     }
 
+    /// <summary>A cached video that cannot play is deleted, so the next catalogue downloads it anew.</summary>
+    private void OnVideoFailed(VideoPlayer player, string why)
+    {
+        var file = player.Url;
+        var folder = Push?.path;
+        if (string.IsNullOrEmpty(file) || string.IsNullOrEmpty(folder) || !IsIn(folder, file)) return;
+        hasPushMove = false;
+        player.Url = string.Empty;
+        var name = Path.GetFileName(file);
+        _ = new BackgroundWork<bool>(() => DeleteCached(file, name));
+    }
+
+    private static bool DeleteCached(string file, string name)
+    {
+        try
+        {
+            File.Delete(file);
+            Log.Warning("Promotion video \"" + name + "\" in the cache cannot be used; deleted.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Promotion video \"" + name + "\" in the cache cannot be used and cannot be deleted: " + e.Message);
+            return false;
+        }
+    }
+
+    private static bool IsIn(string folder, string file)
+    {
+        var root = Path.GetFullPath(folder);
+        return Path.GetFullPath(file).StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
     private void OnVideoPrepared(VideoPlayer player)
     {
         if (veidoImage != null) veidoImage.texture = player.Texture;
         if (!_showWhenPrepared) return;
         _showWhenPrepared = false;
         if (isOpen == "1" && Push is { ShowPush: true }) SetShown(true);
-    }
-
-    private static string Printable(string text)
-    {
-        var cut = text.Length > 400 ? text[..400] + "…" : text;
-        var chars = cut.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = ' ';
-        return new string(chars);
     }
 }

@@ -45,27 +45,37 @@ public sealed class XPushPage : Component
     {
         var cache = Push?.CachePath(filename);
         if (cache == null) yield break;
+        var name = XPush.GetName(filename);
         if (DataFiles.Exists(cache))
         {
             Log.Info("file:///" + cache);
-            var bytes = DataFiles.ReadBytes(cache);
-            var texture = bytes == null ? null : Texture2D.TryDecode(bytes, XPush.GetName(filename));
-            if (texture == null)
+            // Read and decoded off the main thread; a cached file that is damaged or over the limits is deleted there.
+            var read = new BackgroundWork<Loaded>(() => ReadCached(cache));
+            yield return read;
+            var loaded = read.Result;
+            if (loaded?.Texture != null)
             {
-                Log.Error("Promotion picture \"" + XPush.GetName(filename) + "\" cannot be read.");
+                Put(loaded.Texture);
+                Log.Info("load imgs end");
                 yield break;
             }
-            Put(texture);
-            Log.Info("load imgs end");
-            yield break;
+            Log.Error("Promotion picture \"" + name + "\" in the cache cannot be read (" + (loaded?.Refusal ?? read.Error) + "); it is fetched anew.");
         }
-        yield return StartRoutine(DownloadMove(Push?.pathimg ?? string.Empty, XPush.GetName(filename)));
+        yield return StartRoutine(DownloadMove(Push?.pathimg ?? string.Empty, name));
     }
 
     public IEnumerator DownloadMove(string url, string name)
     {
         if (string.IsNullOrEmpty(url)) yield break;
-        var get = new HttpGet(url, XPushMove.DownloadTimeoutSeconds);
+        var target = Push == null ? null : CacheNames.PathIn(Push.path, name);
+        // Decoded (within the picture limits), encoded as JPEG and written on the request's thread.
+        var get = new HttpGet(url, new HttpGetOptions
+        {
+            TimeoutSeconds = XPushMove.DownloadTimeoutSeconds,
+            MaxReplyBytes = PictureHeader.MaxFileBytes,
+            DecodeText = false,
+            Work = reply => reply.Texture != null && target != null && DataFiles.WriteJpeg(target, reply.Texture),
+        });
         yield return get;
         if (get.Error != null)
         {
@@ -75,13 +85,34 @@ public sealed class XPushPage : Component
         var texture = get.Texture;
         if (texture == null)
         {
-            Log.Warning("Promotion picture from the server is not a picture; ignored.");
+            Log.Warning("Promotion picture from the server is not a picture within the limits (" + (get.PictureRefusal ?? "not a PNG or JPEG picture") + "); ignored.");
             yield break;
         }
-        var target = Push == null ? null : DataFiles.SafeJoin(Push.path, name);
-        if (target != null) FileWrite.Jpeg(target, texture);
         Put(texture);
     }
+
+    /// <summary>A cached picture decoded, or why not (the file is then deleted). Off the main thread.</summary>
+    private static Loaded ReadCached(string cache)
+    {
+        string? refusal = null;
+        Texture2D? texture = null;
+        long length = new FileInfo(cache).Length;
+        if (length > PictureHeader.MaxFileBytes) refusal = "the file is larger than " + PictureHeader.MaxFileBytes + " bytes";
+        else
+        {
+            var bytes = DataFiles.ReadBytes(cache);
+            texture = bytes == null ? null : PictureHeader.TryDecode(bytes, Path.GetFileName(cache), out refusal);
+            refusal ??= texture == null ? "the file cannot be read" : null;
+        }
+        if (texture == null)
+        {
+            try { File.Delete(cache); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { refusal += "; the file could not be deleted: " + e.Message; }
+        }
+        return new Loaded(texture, refusal);
+    }
+
+    private sealed record Loaded(Texture2D? Texture, string? Refusal);
 
     public void ShowPushPage()
     {

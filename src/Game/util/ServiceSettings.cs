@@ -14,9 +14,11 @@ namespace Zhuankuai.Game.Util;
 public static class ServiceSettings
 {
     public const string FileName = "settings.json";
-    private const long FileMax = 64 * 1024;
     public const string PromotionVariable = "ZHUANKUAI_PROMOTION_URL";
     public const string AccountVariable = "ZHUANKUAI_ACCOUNT_URL";
+
+    /// <summary>Largest settings file read: two addresses fit in a few hundred bytes; 64 KB is not a settings file.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The promotion server's base address (no trailing "/"), or empty.</summary>
     public static string PromotionHost => Read(PromotionVariable, "promotionUrl", requireSecure: false);
@@ -56,8 +58,11 @@ public static class ServiceSettings
         if (!File.Exists(file)) return null;
         try
         {
-            // Two addresses fit in a few hundred bytes; a far larger file is not a settings file.
-            if (new FileInfo(file).Length > FileMax) throw new IOException("it is larger than " + FileMax + " bytes");
+            if (new FileInfo(file).Length > MaxFileBytes)
+            {
+                Log.Warning("Settings: " + FileName + " is larger than " + MaxFileBytes + " bytes; not read.");
+                return null;
+            }
             using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {

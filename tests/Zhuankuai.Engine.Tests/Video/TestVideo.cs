@@ -30,7 +30,7 @@ public sealed class TestVideo : IDisposable
     /// <summary>The same picture with a one-second tone as its sound track.</summary>
     public string SoundFilePath { get; }
 
-    private static void Ffmpeg(string[] arguments)
+    public static void Ffmpeg(string[] arguments)
     {
         var start = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var a in (string[])["-nostdin", "-v", "error", "-y", .. arguments]) start.ArgumentList.Add(a);

@@ -196,6 +196,34 @@ public sealed class VideoPlayerTests : IDisposable, IClassFixture<TestVideo>
         Assert.Contains("not found", secondErrors[0]);
         Assert.Equal(1, _host.Log.Count("was not found; videos cannot play"));
     }
+
+    [Fact]
+    public void A_playlist_saved_under_a_video_name_is_refused_before_ffmpeg_opens_it()
+    {
+        // Were the format guessed, ffmpeg's playlist reader would open and play the local file it names.
+        var playlist = System.IO.Path.Combine(_video.Folder, "clip.mp4.m3u8.mp4");
+        File.WriteAllText(playlist, "#EXTM3U\n#EXT-X-TARGETDURATION:1\n#EXTINF:1,\n" + new Uri(_video.FilePath).AbsoluteUri + "\n#EXT-X-ENDLIST\n");
+        _player.Url = playlist;
+        _player.Play();
+        Assert.True(RealTime.StepUntil(_host, () => _events.Count > 0));
+        Assert.Equal(["error: the file is not an MP4 or WebM video"], _events);
+        Assert.False(_player.IsPrepared);
+        Assert.Null(_player.Texture);
+    }
+
+    [Fact]
+    public void A_matroska_video_plays_through_its_own_demuxer()
+    {
+        var mkv = System.IO.Path.Combine(_video.Folder, "copy.mkv");
+        TestVideo.Ffmpeg(["-i", _video.FilePath, "-c", "copy", mkv]);
+        _player.Url = mkv;
+        _player.Play();
+        Assert.True(RealTime.StepUntil(_host, () => _player.IsPrepared), string.Join("; ", _events));
+        Assert.Equal("red", Colour(_player.Texture!));
+        _player.Dispose();
+        Assert.False(_player.IsPrepared);
+        Assert.False(_player.IsPlaying);
+    }
 }
 
 public sealed class VideoSoundTests : IDisposable, IClassFixture<TestVideo>
@@ -263,4 +291,5 @@ public sealed class VideoSoundTests : IDisposable, IClassFixture<TestVideo>
         Assert.Null(_player.TargetAudioSource);
         Assert.Null(_player.SceneObject.GetComponent<Zhuankuai.Engine.Audio.AudioSource>());
     }
+
 }

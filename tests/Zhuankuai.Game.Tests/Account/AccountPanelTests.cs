@@ -42,7 +42,7 @@ public sealed class AccountPanelTests
         Assert.False(login.IsShowing);
         Assert.Equal("player@example.com", info.userEmail.text);
         Assert.False(Child(info, "login").ActiveSelf);
-        Assert.Equal("player@example.com;secret1", Form(Assert.Single(s.Server.Requests).Body)["value"]);
+        Assert.Equal("player@example.com;secret1", Query(Assert.Single(s.Server.Requests))["value"]);
 
         s.Scene.Click(Child(s.Panels.messagebox!, "panel/ok"));
         Assert.False(s.Panels.messagebox!.IsShowing);
@@ -143,7 +143,7 @@ public sealed class AccountPanelTests
         s.Answered();
         Assert.Equal("注册成功，请到邮箱查看邮件完成激活", s.Message);
         Assert.False(regist.IsShowing);
-        Assert.Equal("player@example.com;secret1;张三;11010119900101123413812345678", Form(Assert.Single(s.Server.Requests).Body)["value"]);
+        Assert.Equal("player@example.com;secret1;张三;11010119900101123413812345678", Query(Assert.Single(s.Server.Requests))["value"]);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class AccountPanelTests
         Assert.False(lost.IsShowing);
         s.Answered();
         Assert.Equal("新密码已经发送至您的邮箱", s.Message);
-        var form = Form(Assert.Single(s.Server.Requests).Body);
+        var form = Query(Assert.Single(s.Server.Requests));
         Assert.Equal("SedEmail", form["id"]);
 
         s.Panels.messagebox!.OnClick_OK();

@@ -9,11 +9,12 @@ internal sealed class AccountScene : IDisposable
 {
     private readonly KeptFolder _folder = new();
 
-    public AccountScene(bool withService = true, Func<ServiceServer.Received, ServiceServer.Reply>? answer = null)
+    /// <summary>Chinese by default: the service's own messages are the Chinese texts.</summary>
+    public AccountScene(bool withService = true, Func<ServiceServer.Received, ServiceServer.Reply>? answer = null, string language = "zh")
     {
         if (answer != null) Server.Handler = answer;
         if (withService) Settings.Write(_folder.Path, account: Server.BaseUrl);
-        Scene = new ScreenScene(dataFolder: _folder.Path);
+        Scene = new ScreenScene(language: language, dataFolder: _folder.Path);
         Scene.Settle();
     }
 

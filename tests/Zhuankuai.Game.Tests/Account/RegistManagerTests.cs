@@ -43,7 +43,7 @@ public sealed class RegistManagerTests
         Assert.Equal("加载中", s.Panels.loading.txtMsg!.text);
         s.Answered();
         var sent = Assert.Single(s.Server.Requests);
-        var form = Form(sent.Body);
+        var form = Query(sent);
         Assert.Equal("Regist", form["id"]);
         Assert.Equal(account + ";" + psd + ";" + name + ";" + idCard + phone, form["value"]);
         Assert.Equal("注册成功，请到邮箱查看邮件完成激活", s.Message);
@@ -75,25 +75,32 @@ public sealed class RegistManagerTests
     }
 
     [Fact]
-    public void Credentials_travel_in_a_post_body_never_in_the_address_or_the_log()
+    public void Each_request_is_the_services_get_with_id_and_value_in_the_query_and_no_secret_reaches_the_log()
     {
-        using var s = new AccountScene(answer: _ => Reply.Text("\"2\""));
-        s.Client.Login(Account, Password);
+        using var s = new AccountScene(answer: StrictAccountService((id, value) => "\"2\""));
+        s.Panels.ShowLogin();
+        s.Client.Login(Account, "pä&=+% s");
         Assert.Equal(RegistManager.FuncType.login, RegistManager.currenttype);
         s.Answered();
+        // The strict service answered "2", so the request was in its form.
+        Assert.Equal("登录成功", s.Message);
         var sent = Assert.Single(s.Server.Requests);
-        Assert.Equal("POST", sent.Method);
+        Assert.Equal("GET", sent.Method);
         Assert.Equal("/api/UserLogin", sent.Path);
-        Assert.DoesNotContain(Password, sent.RawUrl, StringComparison.Ordinal);
-        var form = Form(sent.Body);
-        Assert.Equal("login", form["id"]);
-        Assert.Equal(Account + ";" + Password, form["value"]);
-        Assert.DoesNotContain(s.Host.Log.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
+        var query = Query(sent);
+        Assert.Equal("login", query["id"]);
+        Assert.Equal(Account + ";pä&=+% s", query["value"]);
+        // Percent-encoded as UTF-8, so no character of the value is read as part of the query's own syntax.
+        Assert.Contains("%3Bp%C3%A4%26%3D%2B%25%20s", sent.RawUrl, StringComparison.Ordinal);
 
         s.Client.SendEmail(Account);
         s.Answered();
-        Assert.Equal(Account, Form(s.Server.Requests[^1].Body)["value"]);
-        Assert.Equal("SedEmail", Form(s.Server.Requests[^1].Body)["id"]);
+        Assert.Equal(Account, Query(s.Server.Requests[^1])["value"]);
+        Assert.Equal("SedEmail", Query(s.Server.Requests[^1])["id"]);
+
+        Assert.DoesNotContain(s.Host.Log.Lines, l => l.Message.Contains("pä", StringComparison.Ordinal) || l.Message.Contains("value=", StringComparison.Ordinal)
+            || l.Message.Contains("?id", StringComparison.Ordinal));
+        Assert.Contains(s.Host.Log.Lines, l => l.Message == "Account request login sent to /api/UserLogin");
     }
 
     [Theory]
@@ -152,7 +159,7 @@ public sealed class RegistManagerTests
     public void Each_answer_is_read_as_the_request_it_belongs_to()
     {
         // A login and a lost-password request under way together: the login's "2" is a login success.
-        using var s = new AccountScene(answer: r => Reply.Text(Form(r.Body)["id"] == "login" ? "\"2\"" : "\"0\""));
+        using var s = new AccountScene(answer: r => Reply.Text(Query(r)["id"] == "login" ? "\"2\"" : "\"0\""));
         s.Panels.ShowLogin();
         s.Client.Login(Account, Password);
         s.Client.SendEmail(Account);

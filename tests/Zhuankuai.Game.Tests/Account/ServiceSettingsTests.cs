@@ -71,4 +71,16 @@ public sealed class ServiceSettingsTests
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(warning, StringComparison.Ordinal));
         if (content.Contains("promotionUrl", StringComparison.Ordinal)) Assert.Equal("https://push.example.org", ServiceSettings.PromotionHost);
     }
+
+    [Fact]
+    public void A_settings_file_far_too_large_to_be_settings_is_not_read()
+    {
+        using var folder = new KeptFolder();
+        Directory.CreateDirectory(folder.Path);
+        File.WriteAllText(Path.Combine(folder.Path, ServiceSettings.FileName),
+            "{ \"promotionUrl\": \"https://push.example.org\", \"pad\": \"" + new string('x', ServiceSettings.MaxFileBytes) + "\" }");
+        using var world = new TestWorld(folder.Path);
+        Assert.Equal(string.Empty, ServiceSettings.PromotionHost);
+        Assert.Contains(world.Log.Lines, l => l.Message == "Settings: settings.json is larger than 65536 bytes; not read.");
+    }
 }

@@ -118,11 +118,16 @@ public sealed class PushDisplayTests
     [Fact]
     public void A_video_without_a_picture_is_not_shown_but_its_display_is_still_reported()
     {
-        using var s = new PushScene((server, r) => Catalogue(server, r, "1", video: [0x00, 0x11, 0x22, 0x33]));
+        // An MP4 box header and nothing playable after it: kept, but no picture ever comes out.
+        byte[] broken = [0x00, 0x00, 0x00, 0x10, (byte)'f', (byte)'t', (byte)'y', (byte)'p', 0x11, 0x22, 0x33, 0x44, 0x55, 0x66, 0x77, 0x88];
+        using var s = new PushScene((server, r) => Catalogue(server, r, "1", video: broken));
         Assert.True(RealTime.StepUntil(s.Scene.Host, () => s.Reports("show").Count == 1));
-        Assert.True(s.Move.hasPushMove);
         Assert.Null(s.Move.veidoImage!.texture);
         Assert.False(s.Move.pushMove!.ActiveSelf);
+        // The file that cannot play is not kept for the next launch.
+        var cached = Path.Combine(s.Scene.Host.DataFolder, XPush.CacheFolder, "clip.mp4");
+        Assert.True(RealTime.StepUntil(s.Scene.Host, () => !File.Exists(cached)), "the unplayable video stayed in the cache");
+        Assert.False(s.Move.hasPushMove);
     }
 
     [Fact]

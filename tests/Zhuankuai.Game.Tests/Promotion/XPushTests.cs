@@ -93,7 +93,7 @@ public sealed class XPushTests
     {
         using var server = new ServiceServer();
         string move = "/v/prefs.db";
-        server.Handler = r => r.Path == "/api/push" ? Reply.Text(Row("1", "0", server.BaseUrl + move, "x.jpg")) : Bytes([1, 2, 3], "application/octet-stream");
+        server.Handler = r => r.Path == "/api/push" ? Reply.Text(Row("1", "0", server.BaseUrl + move, "x.jpg")) : Bytes(Video, "application/octet-stream");
         using var folder = new KeptFolder();
         using (var rig = new PushRig(server, folder.Path))
         {
@@ -101,7 +101,7 @@ public sealed class XPushTests
             rig.Push.LoadPush();
             Assert.True(RealTime.StepUntil(rig.Host, () => rig.Move.hasPushMove));
             // A file named like the preference store lands beside the other promotion files, not over the store.
-            Assert.Equal([1, 2, 3], File.ReadAllBytes(rig.Cache("prefs.db")));
+            Assert.Equal(Video, File.ReadAllBytes(rig.Cache("prefs.db")));
             Assert.Equal(7, Prefs.GetInt("kept"));
         }
         move = "/v/..\\..\\zhuankuai.log";
