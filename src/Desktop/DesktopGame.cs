@@ -9,6 +9,7 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop;
 
@@ -95,6 +96,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         EngineRuntime.Start(new EngineOptions
         {
+            Application = ZhuankuaiApplication.Info,
             DataFolder = _options.DataDir,
             Language = _options.Language,
             Seed = _options.Seed,

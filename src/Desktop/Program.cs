@@ -11,9 +11,9 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Help);
             return 2;
         }
-        if (options.ShowHelp)
+        if (options.ShowHelp || options.ShowVersion)
         {
-            Console.WriteLine(CommandLine.Help);
+            Console.WriteLine(options.ShowHelp ? CommandLine.Help : CommandLine.Version);
             return 0;
         }
         // The game asks for no screen sleep; SDL reads this before it opens the window.

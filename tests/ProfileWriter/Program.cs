@@ -3,11 +3,12 @@ using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Util;
 
 // Loads the profile from the data folder given, then forever: a new game (start level 1 or 50), then a few
 // turns, each saving the board and level and then the game summary the way the turn loop does. After every
 // summary it prints the number of turns saved so far, once the write has returned.
-using var host = new HeadlessHost(args[0]);
+using var host = new HeadlessHost(args[0], application: ZhuankuaiApplication.Info);
 SceneManager.CreateEmptyActive("Writer");
 var profile = SceneObject.CreateInScene("Profile").AddComponent<ZhuanKuaiData>();
 profile.ZhuanKuaiLoadData();

@@ -177,12 +177,11 @@ public sealed class HttpGet : CustomWait
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             MaxAutomaticRedirections = 5,
         };
-        var client = new HttpClient(handler)
+        var client = new HttpClient(HttpRun.WithUserAgent(handler))
         {
             Timeout = Timeout.InfiniteTimeSpan, // each request has its own time-out
             MaxResponseContentBufferSize = MaxReplyBytes,
         };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zhuankuai/1.0");
         return client;
     }
 

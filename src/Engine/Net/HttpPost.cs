@@ -109,8 +109,7 @@ public sealed class HttpPost : CustomWait
             // A redirect would turn the POST into a GET with the fields dropped, or resend them elsewhere.
             AllowAutoRedirect = false,
         };
-        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = 1024 * 1024 };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zhuankuai/1.0");
+        var client = new HttpClient(HttpRun.WithUserAgent(handler)) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = 1024 * 1024 };
         return client;
     }
 }

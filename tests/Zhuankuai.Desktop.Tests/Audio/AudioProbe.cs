@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Audio;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop.Tests.Audio;
 
@@ -20,7 +21,7 @@ public static class AudioProbe
 
     public static int Run()
     {
-        using var host = new HeadlessHost(consoleLog: false);
+        using var host = new HeadlessHost(consoleLog: false, application: ZhuankuaiApplication.Info);
         var output = DesktopAudio.Install();
         DesktopAudio.Install(); // installing again must not reopen the device or warn again
         SceneManager.CreateEmptyActive("Probe");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Util;
 
@@ -10,7 +11,7 @@ internal sealed class UiWorld : IDisposable
 {
     public UiWorld(int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost(screenWidth: width, screenHeight: height);
+        Host = new HeadlessHost(screenWidth: width, screenHeight: height, application: ZhuankuaiApplication.Info);
         SceneManager.CreateEmptyActive("UI");
         Canvas = SceneObject.Create("Canvas", new RectTransform());
         Scaler = Canvas.AddComponent<CanvasScaler>();
