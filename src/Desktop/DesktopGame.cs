@@ -91,7 +91,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         _windowPlace.Open();
         // The command line's choice, else the mode the last run ended in; the same switch as F11, once the window exists.
-        if (_options.FullScreen ?? _windowPlace.Placement.FullScreen) SetFullScreen(true);
+        if (_options.FullScreen ?? _windowPlace.StartsFullScreen) SetFullScreen(true);
         _surface = new GlDrawSurface(GraphicsDevice);
         _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         StartEngine();
@@ -243,7 +243,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _focus.SetFocused(IsActive);
         bool wasMuted = _focus.Muted;
         _focus.SetMinimised(NativeDisplay.IsMinimised(Window.Handle));
-        if (_focus.Muted != wasMuted) DesktopAudio.SetMuted(_focus.Muted);
+        if (_focus.Muted != wasMuted)
+        {
+            DesktopAudio.SetMuted(_focus.Muted);
+            Log.Info(_focus.Muted ? "Window minimised: sound muted." : "Window restored: sound on.");
+        }
         _windowPlace.Track();
     }
 

@@ -21,11 +21,15 @@ internal sealed class DesktopWindow
         _graphics = graphics;
         _window = window;
         _windowed = start;
+        StartsFullScreen = start.FullScreen;
         graphics.PreferredBackBufferWidth = start.Width;
         graphics.PreferredBackBufferHeight = start.Height;
     }
 
     public bool IsFullScreen => _graphics.IsFullScreen || _borderless;
+
+    /// <summary>Whether the last run ended full screen.</summary>
+    public bool StartsFullScreen { get; }
 
     /// <summary>The placement to keep: the windowed place and size, and the current mode.</summary>
     public WindowPlacement Placement => _windowed with { FullScreen = IsFullScreen };
