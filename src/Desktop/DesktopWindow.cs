@@ -15,6 +15,7 @@ internal sealed class DesktopWindow
     private readonly GameWindow _window;
     private WindowPlacement _windowed;
     private bool _borderless;
+    private Point _lastRawPosition = new(int.MinValue, int.MinValue);
 
     public DesktopWindow(GraphicsDeviceManager graphics, GameWindow window, WindowPlacement start)
     {
@@ -72,8 +73,12 @@ internal sealed class DesktopWindow
         if (IsFullScreen) return;
         var bounds = _window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        var position = _window.Position;
-        if (_windowed.X == position.X && _windowed.Y == position.Y && _windowed.Width == bounds.Width && _windowed.Height == bounds.Height) return;
+        var raw = _window.Position;
+        // The frame is asked of the window system only when something moved: not a call per frame.
+        if (raw == _lastRawPosition && _windowed.Width == bounds.Width && _windowed.Height == bounds.Height) return;
+        _lastRawPosition = raw;
+        var (x, y) = NativeDisplay.FrameOrigin(_window.Handle, raw.X, raw.Y);
+        var position = new Point(x, y);
         _windowed = _windowed with { X = position.X, Y = position.Y, Width = bounds.Width, Height = bounds.Height };
     }
 

@@ -69,10 +69,30 @@ internal static partial class NativeDisplay
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
+    /// <summary>
+    /// Where a window's frame starts, from the position of its client area: on X11 a window is placed by
+    /// its frame's corner (the window manager adds the frame) but its position reads back as the client
+    /// area's, so a position written as read would creep down by the title bar at every start.
+    /// </summary>
+    public static (int X, int Y) FrameOrigin(IntPtr window, int clientX, int clientY)
+    {
+        if (window == IntPtr.Zero || !string.Equals(VideoDriver(), "x11", StringComparison.Ordinal)) return (clientX, clientY);
+        try
+        {
+            if (SDL_GetWindowBordersSize(window, out int top, out int left, out _, out _) == 0 && top is >= 0 and < 200 && left is >= 0 and < 200)
+                return (clientX - left, clientY - top);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return (clientX, clientY);
+    }
+
+    private static string? _driver;
+
     /// <summary>SDL's video driver ("x11", "wayland", "windows" …); null when unknown.</summary>
     public static string? VideoDriver()
     {
-        try { return Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()); }
+        if (_driver != null) return _driver;
+        try { return _driver = Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver()); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
@@ -107,4 +127,7 @@ internal static partial class NativeDisplay
 
     [LibraryImport(Sdl)]
     private static partial IntPtr SDL_GetCurrentVideoDriver();
+
+    [LibraryImport(Sdl)]
+    private static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
 }
