@@ -86,6 +86,27 @@ internal static partial class NativeDisplay
         return (clientX, clientY);
     }
 
+    /// <summary>
+    /// Sets an SDL hint before the window opens. SDL reads its settings from the process's native
+    /// environment, which the runtime's own environment does not reach; the hint does.
+    /// </summary>
+    public static void SetHint(string name, string value)
+    {
+        try { SDL_SetHint(name, value); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>
+    /// Sets a variable in the process's native environment (Linux), for what SDL reads with getenv
+    /// rather than as a hint. An existing value (the user's) is kept.
+    /// </summary>
+    public static void SetNativeEnvironment(string name, string value)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = setenv(name, value, 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     private static string? _driver;
 
     /// <summary>SDL's video driver ("x11", "wayland", "windows" …); null when unknown.</summary>
@@ -127,6 +148,12 @@ internal static partial class NativeDisplay
 
     [LibraryImport(Sdl)]
     private static partial IntPtr SDL_GetCurrentVideoDriver();
+
+    [LibraryImport(Sdl, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SDL_SetHint(string name, string value);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     [LibraryImport(Sdl)]
     private static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
