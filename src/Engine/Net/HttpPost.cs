@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 

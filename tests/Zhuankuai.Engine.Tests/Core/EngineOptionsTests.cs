@@ -31,6 +31,23 @@ public sealed class EngineOptionsTests
     }
 
     [Fact]
+    public void Only_the_hosting_folder_knows_the_engines_start()
+    {
+        // The folders below hosting get what they need handed down at start; none of them reaches up for it.
+        var root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Zhuankuai.slnx"))) root = Path.GetDirectoryName(root);
+        Assert.True(root != null, "the source tree was not found above the test's folder");
+        var engine = Path.Combine(root!, "src", "Engine");
+        var reaching = Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "Hosting" + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                        && !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Where(f => File.ReadAllText(f) is var text && (text.Contains("EngineRuntime", StringComparison.Ordinal) || text.Contains("Engine.Hosting", StringComparison.Ordinal)))
+            .Select(f => Path.GetRelativePath(engine, f))
+            .ToList();
+        Assert.Empty(reaching);
+    }
+
+    [Fact]
     public void The_hosts_name_user_agent_and_data_folder_reach_the_engine()
     {
         using var server = new LocalHttpServer();
