@@ -49,6 +49,25 @@ public sealed class WindowPlaceTests : IDisposable
         Assert.Contains("(full screen)", ProgramRun.ReadLog(_data));
     }
 
+    [Fact]
+    public void F3ShowsTheFrameRateOverlayInTheWindow()
+    {
+        var shot = ProgramRun.RunWithScreenshot("f3-overlay", 7, data =>
+        {
+            // The start screen is open, so the window is shown and takes keys.
+            ProgramRun.WaitForLog(data, "打开界面:v_Start");
+            ProgramRun.GameWindow();
+            ProgramRun.Tool("xdotool", "key", "F3");
+        }, "--windowed");
+        shot.Save("f3-overlay");
+        // The count ("fps: 60") in pure green in the top-left corner, where nothing else of the start screen is green.
+        int green = 0;
+        for (int y = 0; y < 60; y++)
+            for (int x = 0; x < 200; x++)
+                if (shot.PixelFromTop(x, y) is { R: < 60, G: > 200, B: < 60 }) green++;
+        Assert.True(green > 50, $"{green} green pixels where the overlay's count should be");
+    }
+
     private static (int X, int Y, int W, int H) Geometry(string window)
     {
         int x = -1, y = -1, w = -1, h = -1;
