@@ -143,6 +143,8 @@ internal static class CommandLine
             DataDirOption, LangOption, WindowedOption, FullScreenOption, SeedOption, ScreenshotOption, ExitAfterOption,
             DemoBallsOption, StatsOption, FpsOption,
         };
+        // No parser directives ("[diagram]" and the like): a game's command line has only its options.
+        root.Directives.Clear();
         root.Validators.Add(r =>
         {
             if (r.GetResult(ScreenshotOption) is { Implicit: false } && r.GetResult(ExitAfterOption) is not { Implicit: false })
@@ -162,7 +164,7 @@ internal static class CommandLine
             return null;
         }
         if (result.Action is HelpAction) return new DesktopOptions { ShowHelp = true };
-        if (result.Action != null) return new DesktopOptions { ShowVersion = true };
+        if (result.Action != null) return new DesktopOptions { ShowVersion = true }; // the only other action left: --version
         var o = new DesktopOptions
         {
             Language = result.GetValue(LangOption),

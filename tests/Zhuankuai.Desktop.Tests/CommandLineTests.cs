@@ -57,6 +57,7 @@ public sealed class CommandLineTests
     [InlineData("--lang", "")]
     [InlineData("--screenshot", "", "--exit-after", "1")]
     [InlineData("stray")]
+    [InlineData("[diagram]", "--fps", "1")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
