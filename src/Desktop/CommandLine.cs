@@ -158,6 +158,12 @@ internal static class CommandLine
     {
         error = null;
         var result = Root.Parse(args);
+        foreach (var token in result.Tokens)
+            if (token.Type == TokenType.Directive)
+            {
+                error = $"unknown option \"{token.Value}\"";
+                return null;
+            }
         if (result.Errors.Count > 0)
         {
             error = string.Join("; ", result.Errors.Select(e => e.Message));
