@@ -114,6 +114,9 @@ internal static class CommandLine
 
     private static readonly RootCommand Root = Build();
 
+    // "@file" is a file name like any other, not a file of further arguments to read.
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
     /// <summary>The help text, as --help prints it.</summary>
     public static string Help
     {
@@ -157,7 +160,7 @@ internal static class CommandLine
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var result = Root.Parse(args);
+        var result = Root.Parse(args, Parsing);
         foreach (var token in result.Tokens)
             if (token.Type == TokenType.Directive)
             {

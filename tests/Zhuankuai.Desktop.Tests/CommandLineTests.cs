@@ -34,6 +34,8 @@ public sealed class CommandLineTests
         Assert.True(o.Stats);
         Assert.Equal(0, o.FrameRate);
         Assert.False(CommandLine.Parse(["--fullscreen", "--windowed"], out _)!.FullScreen);
+        // "@" starts a folder name here, not a file of more arguments.
+        Assert.Equal(Path.GetFullPath("@saves"), CommandLine.Parse(["--data-dir", "@saves"], out _)!.DataDir);
         Assert.True(CommandLine.Parse(["--help"], out _)!.ShowHelp);
     }
 
