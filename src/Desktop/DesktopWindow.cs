@@ -70,7 +70,8 @@ internal sealed class DesktopWindow
     /// <summary>Follows the player's moving and resizing of the window, for the next start.</summary>
     public void Track()
     {
-        if (IsFullScreen) return;
+        // A minimised window's place is the system's parking spot (far off screen on Windows), not the player's.
+        if (IsFullScreen || NativeDisplay.IsMinimised(_window.Handle)) return;
         var bounds = _window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         var raw = _window.Position;
