@@ -5,6 +5,7 @@ using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Bench;
 
@@ -39,7 +40,7 @@ public class GameFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(application: ZhuankuaiApplication.Info);
         _host.LoadScene(1);
         _host.Step(2);
         FrameLoop.Render = () => RenderPipeline.Render(_surface);

@@ -5,6 +5,7 @@ using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Bench;
 
@@ -23,7 +24,7 @@ public class ProfileBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(application: ZhuankuaiApplication.Info);
         SceneManager.CreateEmptyActive("Bench");
         _profile = SceneObject.CreateInScene("Profile").AddComponent<ZhuanKuaiData>();
         _profile.ZhuanKuaiLoadData();

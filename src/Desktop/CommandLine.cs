@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Zhuankuai.Desktop;
@@ -15,11 +18,14 @@ internal sealed record DesktopOptions
     /// <summary>Seconds of running after which the window closes; null to run until closed.</summary>
     public double? ExitAfterSeconds { get; init; }
 
+    /// <summary>Full screen (true) or a window (false) at start; null to start the way the last run ended.</summary>
     public bool? FullScreen { get; init; }
 
     public int? Seed { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 
     /// <summary>Show the platform demo with this many balls instead of the game (a drawing load test).</summary>
     public int? DemoBalls { get; init; }
@@ -31,117 +37,192 @@ internal sealed record DesktopOptions
     public bool Stats { get; init; }
 }
 
+/// <summary>The game's command line, read with System.CommandLine: help text, and a reason for every refused value.</summary>
 internal static class CommandLine
 {
-    public const string Help = """
-        Usage: Zhuankuai [options]
-
-          --data-dir DIR       where preferences, logs and caches live
-                               (default: the platform's per-user data folder + "Zhuankuai")
-          --lang CODE          language: en, zh (simplified Chinese) or zh-Hant (traditional);
-                               default: the system language
-          --windowed           start in a window (the default)
-          --fullscreen         start full screen (F11 toggles)
-          --seed N             seed of the random source, for repeatable runs
-          --screenshot PATH    save the last frame drawn before exiting as a PNG
-          --exit-after SECONDS close after this many seconds of running
-          --demo-balls N       show the platform's drawing demo with N balls instead of the game
-          --stats              log frame times and draw calls when the window closes
-          --fps N              frames per second to aim for at start-up (0: as fast as possible;
-                               the game may set its own rate once it runs)
-          --help               show this text
-        """;
-
     private static readonly string[] Languages = ["en", "zh", "zh-Hant"];
+
+    private static readonly Option<string> DataDirOption = new("--data-dir")
+    {
+        Description = "Where preferences, logs and caches live (default: the platform's per-user data folder + \"Zhuankuai\")",
+        HelpName = "DIR",
+        CustomParser = r => FullPath(r, "--data-dir needs a folder"),
+    };
+
+    private static readonly Option<string?> LangOption = new("--lang")
+    {
+        Description = "Language for this run: en, zh (simplified Chinese) or zh-Hant (traditional); default: the stored choice, else the system language",
+        HelpName = "CODE",
+        CustomParser = r =>
+        {
+            var v = Single(r);
+            var code = Array.Find(Languages, l => string.Equals(l, v, StringComparison.OrdinalIgnoreCase));
+            if (code == null) r.AddError("--lang takes en, zh or zh-Hant");
+            return code;
+        },
+    };
+
+    private static readonly Option<bool> WindowedOption = new("--windowed") { Description = "Start in a window" };
+
+    private static readonly Option<bool> FullScreenOption = new("--fullscreen") { Description = "Start full screen (F11 toggles; without either, the window opens as it was last closed)" };
+
+    private static readonly Option<int?> SeedOption = new("--seed")
+    {
+        Description = "Seed of the random source, for repeatable runs",
+        HelpName = "N",
+        CustomParser = r => Whole(r, int.MinValue, int.MaxValue, "--seed needs a whole number"),
+    };
+
+    private static readonly Option<string?> ScreenshotOption = new("--screenshot")
+    {
+        Description = "Save the last frame drawn before exiting as a PNG (needs --exit-after)",
+        HelpName = "PATH",
+        CustomParser = r => FullPath(r, "--screenshot needs a file path"),
+    };
+
+    private static readonly Option<double?> ExitAfterOption = new("--exit-after")
+    {
+        Description = "Close after this many seconds of running",
+        HelpName = "SECONDS",
+        CustomParser = r =>
+        {
+            var v = Single(r);
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s))
+            {
+                r.AddError("--exit-after needs a number of seconds (0 or more)");
+                return null;
+            }
+            return s;
+        },
+    };
+
+    private static readonly Option<int?> DemoBallsOption = new("--demo-balls")
+    {
+        Description = "Show the platform's drawing demo with N balls instead of the game",
+        HelpName = "N",
+        CustomParser = r => Whole(r, 0, 100_000, "--demo-balls needs a count from 0 to 100000"),
+    };
+
+    private static readonly Option<bool> StatsOption = new("--stats") { Description = "Log frame times and draw calls when the window closes" };
+
+    private static readonly Option<int?> FpsOption = new("--fps")
+    {
+        Description = "Frames per second to aim for at start-up (0: as fast as possible; the game may set its own rate once it runs)",
+        HelpName = "N",
+        CustomParser = r => Whole(r, 0, 1000, "--fps needs a rate from 0 to 1000"),
+    };
+
+    private static readonly RootCommand Root = Build();
+
+    // "@file" is a file name like any other, not a file of further arguments to read.
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>The help text, as --help prints it.</summary>
+    public static string Help
+    {
+        get
+        {
+            using var writer = new StringWriter(CultureInfo.InvariantCulture);
+            Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+            return writer.ToString();
+        }
+    }
+
+    /// <summary>The version line, as --version prints it.</summary>
+    public static string Version
+    {
+        get
+        {
+            using var writer = new StringWriter(CultureInfo.InvariantCulture);
+            Root.Parse(["--version"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+            return writer.ToString().TrimEnd();
+        }
+    }
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Zhuankuai: bricks and balls, in a window. Keys: F11 full screen, F3 frame rate, Esc back.")
+        {
+            DataDirOption, LangOption, WindowedOption, FullScreenOption, SeedOption, ScreenshotOption, ExitAfterOption,
+            DemoBallsOption, StatsOption, FpsOption,
+        };
+        // No parser directives ("[diagram]" and the like): a game's command line has only its options.
+        root.Directives.Clear();
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(ScreenshotOption) is { Implicit: false } && r.GetResult(ExitAfterOption) is not { Implicit: false })
+                r.AddError("--screenshot needs --exit-after (the frame drawn last before exiting is saved)");
+        });
+        return root;
+    }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var o = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Value()
+        var result = Root.Parse(args, Parsing);
+        foreach (var token in result.Tokens)
+            if (token.Type == TokenType.Directive)
             {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"unknown option \"{token.Value}\"";
                 return null;
             }
-            switch (a)
-            {
-                case "--help" or "-h" or "-?":
-                    o = o with { ShowHelp = true };
-                    break;
-                case "--windowed":
-                    o = o with { FullScreen = false };
-                    break;
-                case "--fullscreen":
-                    o = o with { FullScreen = true };
-                    break;
-                case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder", out error);
-                    o = o with { DataDir = Path.GetFullPath(v) };
-                    break;
-                }
-                case "--lang":
-                {
-                    var v = Value();
-                    var code = Array.Find(Languages, l => string.Equals(l, v, StringComparison.OrdinalIgnoreCase));
-                    if (code == null) return Fail("--lang takes en, zh or zh-Hant", out error);
-                    o = o with { Language = code };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path", out error);
-                    o = o with { ScreenshotPath = Path.GetFullPath(v) };
-                    break;
-                }
-                case "--exit-after":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s))
-                        return Fail("--exit-after needs a number of seconds (0 or more)", out error);
-                    o = o with { ExitAfterSeconds = s };
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        return Fail("--seed needs a whole number", out error);
-                    o = o with { Seed = seed };
-                    break;
-                }
-                case "--stats":
-                    o = o with { Stats = true };
-                    break;
-                case "--fps":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps < 0 || fps > 1000)
-                        return Fail("--fps needs a rate from 0 to 1000", out error);
-                    o = o with { FrameRate = fps };
-                    break;
-                }
-                case "--demo-balls":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 100_000)
-                        return Fail("--demo-balls needs a count from 0 to 100000", out error);
-                    o = o with { DemoBalls = n };
-                    break;
-                }
-                default:
-                    return Fail($"unknown option \"{a}\"", out error);
-            }
+        if (result.Errors.Count > 0)
+        {
+            error = string.Join("; ", result.Errors.Select(e => e.Message));
+            return null;
         }
-        if (o.ScreenshotPath != null && o.ExitAfterSeconds == null)
-            return Fail("--screenshot needs --exit-after (the frame drawn last before exiting is saved)", out error);
+        if (result.Action is HelpAction) return new DesktopOptions { ShowHelp = true };
+        if (result.Action != null) return new DesktopOptions { ShowVersion = true }; // the only other action left: --version
+        var o = new DesktopOptions
+        {
+            Language = result.GetValue(LangOption),
+            ScreenshotPath = result.GetValue(ScreenshotOption),
+            ExitAfterSeconds = result.GetValue(ExitAfterOption),
+            FullScreen = LastOfWindowedOrFullScreen(result),
+            Seed = result.GetValue(SeedOption),
+            DemoBalls = result.GetValue(DemoBallsOption),
+            FrameRate = result.GetValue(FpsOption),
+            Stats = result.GetValue(StatsOption),
+        };
+        if (result.GetResult(DataDirOption) is { Implicit: false }) o = o with { DataDir = result.GetValue(DataDirOption)! };
         return o;
+    }
+
+    // "--fullscreen --windowed" ends in a window: the later switch wins.
+    private static bool? LastOfWindowedOrFullScreen(ParseResult result)
+    {
+        for (int i = result.Tokens.Count - 1; i >= 0; i--)
+        {
+            var t = result.Tokens[i];
+            if (t.Type != TokenType.Option) continue;
+            if (WindowedOption.Name == t.Value || WindowedOption.Aliases.Contains(t.Value)) return false;
+            if (FullScreenOption.Name == t.Value || FullScreenOption.Aliases.Contains(t.Value)) return true;
+        }
+        return null;
+    }
+
+    // "--data-dir --windowed" forgot the folder: a value never looks like an option.
+    private static string? Single(ArgumentResult r) =>
+        r.Tokens.Count == 1 && !r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal) ? r.Tokens[0].Value : null;
+
+    private static int? Whole(ArgumentResult r, int min, int max, string message)
+    {
+        if (int.TryParse(Single(r), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max) return n;
+        r.AddError(message);
+        return null;
+    }
+
+    private static string FullPath(ArgumentResult r, string message)
+    {
+        var v = Single(r);
+        if (!string.IsNullOrWhiteSpace(v))
+        {
+            try { return Path.GetFullPath(v); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+        }
+        r.AddError(message);
+        return string.Empty;
     }
 
     /// <summary>XDG data home on Linux, local application data on Windows and elsewhere, + "Zhuankuai".</summary>
@@ -155,11 +236,5 @@ internal static class CommandLine
             return Path.Combine(xdg, "Zhuankuai");
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Zhuankuai");
-    }
-
-    private static DesktopOptions? Fail(string message, out string? error)
-    {
-        error = message;
-        return null;
     }
 }

@@ -9,6 +9,7 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop;
 
@@ -28,6 +29,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
     private readonly FrameStats _stats = new();
+    private readonly WindowFocus _focus = new();
+    private readonly DesktopWindow _windowPlace;
+    private readonly string? _placementNote;
+    private bool _overlayKeyHeld;
+    private bool _overlayToggleAsked;
     private GlDrawSurface? _surface;
     private Letterbox _box;
     private double _lastFrameSeconds;
@@ -41,8 +47,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _options = options;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
             HardwareModeSwitch = false,
             IsFullScreen = false,
             SynchronizeWithVerticalRetrace = false,
@@ -53,7 +57,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
-        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => OnKeyUp(e.Key);
+        _windowPlace = new DesktopWindow(_graphics, Window, DesktopWindow.Load(options.DataDir, out _placementNote));
         IsMouseVisible = true;
         Content.RootDirectory = AssetStore.DefaultContentRoot();
     }
@@ -83,8 +89,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        // The same switch as F11, once the window exists.
-        if (_options.FullScreen == true) SetFullScreen(true);
+        _windowPlace.Open();
+        // The command line's choice, else the mode the last run ended in; the same switch as F11, once the window exists.
+        if (_options.FullScreen ?? _windowPlace.StartsFullScreen) SetFullScreen(true);
         _surface = new GlDrawSurface(GraphicsDevice);
         _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         StartEngine();
@@ -95,6 +102,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         EngineRuntime.Start(new EngineOptions
         {
+            Application = ZhuankuaiApplication.Info,
             DataFolder = _options.DataDir,
             Language = _options.Language,
             Seed = _options.Seed,
@@ -102,6 +110,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ScreenHeight = _box.Height,
         });
         _engineStarted = true;
+        if (_placementNote != null) Log.Warning(_placementNote);
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
         // The one place where the host installs its audio output (OpenAL, or silence without a device).
         DesktopAudio.Install();
@@ -111,7 +120,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
         SceneManager.SceneLoaded += _ => _stats.Restart();
-        Log.Info($"Screen {_box.Width} x {_box.Height}{(_graphics.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
+        Log.Info($"Screen {_box.Width} x {_box.Height}{(_windowPlace.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
         if (_options.DemoBalls is int balls)
         {
@@ -131,6 +140,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         ApplyFrameRate();
+        FollowWindowState();
         base.Update(gameTime);
     }
 
@@ -144,8 +154,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _lastFrameSeconds = now;
         _runSeconds = now;
 
+        if (_overlayToggleAsked)
+        {
+            _overlayToggleAsked = false;
+            DebugScreenFps.Toggle();
+        }
         _stats.BeginFrame();
-        FrameLoop.RunFrame(delta);
+        FrameLoop.RunFrame(_focus.FrameDelta(delta));
         _stats.EndFrame(LastDrawCalls, LastQuads);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
@@ -199,18 +214,41 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void ToggleFullScreen() => SetFullScreen(!_graphics.IsFullScreen);
+    private void ToggleFullScreen() => SetFullScreen(!_windowPlace.IsFullScreen);
 
-    // Borderless full screen at the desktop's resolution; the back buffer must match it, or the
-    // drawing lands in a corner of the screen.
     private void SetFullScreen(bool on)
     {
-        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        _graphics.IsFullScreen = on;
-        _graphics.PreferredBackBufferWidth = on ? mode.Width : DefaultWidth;
-        _graphics.PreferredBackBufferHeight = on ? mode.Height : DefaultHeight;
-        _graphics.ApplyChanges();
+        _windowPlace.SetFullScreen(on);
         OnClientSizeChanged();
+    }
+
+    // F3 shows or hides the frame-rate overlay; a held key repeats its key-down, so only a new press counts.
+    private void OnKeyDown(Microsoft.Xna.Framework.Input.Keys key)
+    {
+        _input.OnKeyDown(key);
+        if (key != Microsoft.Xna.Framework.Input.Keys.F3 || _overlayKeyHeld) return;
+        _overlayKeyHeld = true;
+        _overlayToggleAsked = true;
+    }
+
+    private void OnKeyUp(Microsoft.Xna.Framework.Input.Keys key)
+    {
+        if (key == Microsoft.Xna.Framework.Input.Keys.F3) _overlayKeyHeld = false;
+    }
+
+    /// <summary>Focus, minimising and the window's place, once per frame (none of them raises an event of its own here).</summary>
+    private void FollowWindowState()
+    {
+        if (!_engineStarted) return;
+        _focus.SetFocused(IsActive);
+        bool wasMuted = _focus.Muted;
+        _focus.SetMinimised(NativeDisplay.IsMinimised(Window.Handle));
+        if (_focus.Muted != wasMuted)
+        {
+            DesktopAudio.SetMuted(_focus.Muted);
+            Log.Info(_focus.Muted ? "Window minimised: sound muted." : "Window restored: sound on.");
+        }
+        _windowPlace.Track();
     }
 
     private void OnClientSizeChanged()
@@ -235,6 +273,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_engineStarted)
         {
             if (_options.Stats) Log.Info(_stats.ToString());
+            _windowPlace.Save();
             EngineRuntime.Shutdown();
             _engineStarted = false;
         }

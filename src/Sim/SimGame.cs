@@ -6,6 +6,7 @@ using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Sim;
 
@@ -63,7 +64,7 @@ public sealed class SimGame
     public SimResult Run()
     {
         var wall = Stopwatch.StartNew();
-        using var host = new HeadlessHost(DataFolder, seed: Seed);
+        using var host = new HeadlessHost(DataFolder, seed: Seed, application: ZhuankuaiApplication.Info with { Name = "Zhuankuai Sim" });
         host.FrameDelta = FrameDelta;
         host.LoadScene(1);
         host.Step(2);

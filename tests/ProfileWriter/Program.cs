@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Util;
 
 // Loads the profile from the data folder given, then forever: a new game (start level 1 or 50), then a few
 // turns, each saving the board and level and then the game summary the way the turn loop does. After every
@@ -14,7 +15,7 @@ using Zhuankuai.Game.Profile;
 // After 30 turns the disk fills (the store file is capped at its size while the boards grow by pages); the turns go
 // on unacknowledged ("unsaved <total level>"); 20 turns later the space comes back ("freed"). With
 // --hold-while-full it stops after ten unsaved turns ("holding"), the disk still full, and waits to be killed.
-using var host = new HeadlessHost(args[0]);
+using var host = new HeadlessHost(args[0], application: ZhuankuaiApplication.Info);
 SceneManager.CreateEmptyActive("Writer");
 var profile = SceneObject.CreateInScene("Profile").AddComponent<ZhuanKuaiData>();
 profile.ZhuanKuaiLoadData();

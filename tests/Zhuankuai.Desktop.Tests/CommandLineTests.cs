@@ -34,6 +34,8 @@ public sealed class CommandLineTests
         Assert.True(o.Stats);
         Assert.Equal(0, o.FrameRate);
         Assert.False(CommandLine.Parse(["--fullscreen", "--windowed"], out _)!.FullScreen);
+        // "@" starts a folder name here, not a file of more arguments.
+        Assert.Equal(Path.GetFullPath("@saves"), CommandLine.Parse(["--data-dir", "@saves"], out _)!.DataDir);
         Assert.True(CommandLine.Parse(["--help"], out _)!.ShowHelp);
     }
 
@@ -49,10 +51,49 @@ public sealed class CommandLineTests
     [InlineData("--fps", "-1")]
     [InlineData("--screenshot", "a.png")] // nothing says when the last frame is
     [InlineData("--bogus")]
+    [InlineData("--fps", "1001")]
+    [InlineData("--demo-balls", "100001")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--exit-after", "Infinity")]
+    [InlineData("--lang", "")]
+    [InlineData("--screenshot", "", "--exit-after", "1")]
+    [InlineData("stray")]
+    [InlineData("[diagram]", "--fps", "1")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--lang=zh", "zh", null, null)]
+    [InlineData("--lang en --windowed", "en", false, null)]
+    [InlineData("--windowed --fullscreen --fps 1000", null, true, 1000)]
+    [InlineData("--seed -2147483648 --exit-after 0", null, null, null)]
+    [InlineData("--lang zh-hant --fps 30", "zh-Hant", null, 30)]
+    public void GoodLinesAreRead(string line, string? language, bool? fullScreen, int? fps)
+    {
+        var o = CommandLine.Parse(line.Split(' '), out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal((language, fullScreen, fps), (o.Language, o.FullScreen, o.FrameRate));
+    }
+
+    [Fact]
+    public void HelpNamesEveryOptionAndMistakesSayWhichValue()
+    {
+        var help = CommandLine.Help;
+        foreach (var option in new[] { "--data-dir", "--lang", "--windowed", "--fullscreen", "--seed", "--screenshot", "--exit-after",
+                     "--demo-balls", "--stats", "--fps", "--help", "zh-Hant", "F11", "F3" })
+            Assert.Contains(option, help);
+        Assert.True(CommandLine.Parse(["-h"], out _)!.ShowHelp);
+        Assert.True(CommandLine.Parse(["--version"], out _)!.ShowVersion);
+        Assert.False(string.IsNullOrWhiteSpace(CommandLine.Version));
+
+        CommandLine.Parse(["--fps", "fast", "--lang", "fr"], out var error);
+        Assert.Contains("--fps needs a rate from 0 to 1000", error);
+        Assert.Contains("--lang takes en, zh or zh-Hant", error);
     }
 
     [Fact]

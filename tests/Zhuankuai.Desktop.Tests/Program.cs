@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == AudioProbe.Command) return AudioProbe.Run();
+        if (args.Length > 0 && args[0] == AudioProbe.MuteCommand) return AudioProbe.RunMute();
         if (args.Length > 0 && args[0] == Sdk.OverlayShot.Command) return Sdk.OverlayShot.Run(args[1..]);
         Console.Error.WriteLine("usage: Zhuankuai.Desktop.Tests " + AudioProbe.Command);
         return 2;

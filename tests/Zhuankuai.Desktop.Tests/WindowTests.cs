@@ -6,6 +6,7 @@ using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Rendering.Text;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop.Tests;
 
@@ -19,7 +20,7 @@ public sealed partial class WindowTests
 
     private static Layout ExpectedLayout()
     {
-        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960, application: ZhuankuaiApplication.Info);
         var camera = PlatformDemo.Build(balls: 0);
         ScreenRect TextBox(string name)
         {

@@ -1,5 +1,6 @@
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests;
 
@@ -8,7 +9,7 @@ internal sealed class TestWorld : IDisposable
 {
     public TestWorld(string? dataFolder = null, DateTime? clockStart = null, string? contentRoot = null)
     {
-        Host = new HeadlessHost(dataFolder, clockStart: clockStart, contentRoot: contentRoot);
+        Host = new HeadlessHost(dataFolder, clockStart: clockStart, contentRoot: contentRoot, application: ZhuankuaiApplication.Info);
         SceneManager.CreateEmptyActive("Test");
     }
 

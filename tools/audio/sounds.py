@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Synthesises the game's sound effects and its background-music loop.
+"""Synthesises the game's sound effects and its background music (a 96-second piece in four sections, looped).
 
 Needs only the Python standard library (wave, math). Every sound has a soft attack and a smooth
 release so nothing clicks; the music is mixed circularly (tails that run past the end wrap to the
@@ -179,32 +179,107 @@ EFFECTS = {
 }
 
 
-# ---------- the music: a calm 24-second loop, 120 beats per minute, twelve bars ----------
+# ---------- the music: a calm 96-second loop, 120 beats per minute, four sections of twelve bars ----------
+#
+# A states the theme, B turns to the relative minor with a busier arpeggio and a soft off-beat tick,
+# A' brings the theme back with ornaments and a counter line, C is a quieter bridge that leads back to A.
+# The whole piece is mixed circularly, so the end runs seamlessly into the start.
 
 BEAT = 0.5
-BARS = 12
-LOOP = BARS * 4 * BEAT
+BARS_PER_SECTION = 12
 
-CHORDS = [  # one chord per bar
-    ["C4", "E4", "G4"], ["A3", "C4", "E4"], ["F3", "A3", "C4"], ["G3", "B3", "D4"],
-    ["C4", "E4", "G4"], ["E3", "G3", "B3"], ["F3", "A3", "C4"], ["G3", "B3", "D4"],
-    ["A3", "C4", "E4"], ["F3", "A3", "C4"], ["D3", "F3", "A3"], ["G3", "B3", "D4"],
+SECTION_A = {
+    "chords": [
+        ["C4", "E4", "G4"], ["A3", "C4", "E4"], ["F3", "A3", "C4"], ["G3", "B3", "D4"],
+        ["C4", "E4", "G4"], ["E3", "G3", "B3"], ["F3", "A3", "C4"], ["G3", "B3", "D4"],
+        ["A3", "C4", "E4"], ["F3", "A3", "C4"], ["D3", "F3", "A3"], ["G3", "B3", "D4"],
+    ],
+    "bass": ["C3", "A2", "F2", "G2", "C3", "E2", "F2", "G2", "A2", "F2", "D2", "G2"],
+    "melody": [  # (bar, beat, note, beats)
+        (0, 0, "E5", 1), (0, 1, "G5", 1), (0, 2, "C6", 2),
+        (1, 0, "B5", 1), (1, 1, "A5", 1), (1, 2, "E5", 2),
+        (2, 0, "F5", 1), (2, 1, "A5", 1), (2, 2, "C6", 1.5), (2, 3.5, "A5", 0.5),
+        (3, 0, "G5", 2), (3, 2, "D5", 2),
+        (4, 0, "E5", 1), (4, 1, "G5", 1), (4, 2, "E6", 2),
+        (5, 0, "D6", 1), (5, 1, "B5", 1), (5, 2, "G5", 2),
+        (6, 0, "A5", 1), (6, 1, "C6", 1), (6, 2, "F5", 2),
+        (7, 0, "G5", 3),
+        (8, 0, "C6", 1), (8, 1, "B5", 1), (8, 2, "A5", 2),
+        (9, 0, "C6", 1), (9, 1, "A5", 1), (9, 2, "F5", 2),
+        (10, 0, "D5", 1), (10, 1, "F5", 1), (10, 2, "A5", 2),
+        (11, 0, "B5", 2), (11, 2, "G5", 1), (11, 3, "D5", 1),
+    ],
+    "arpeggio": [0, 1, 2, 1, 0, 1, 2, 1],
+    "pad": 0.07, "pluck": 0.08, "lead": 0.13, "tick": 0.0,
+}
+
+SECTION_B = {
+    "chords": [
+        ["A3", "C4", "E4"], ["F3", "A3", "C4"], ["C4", "E4", "G4"], ["G3", "B3", "D4"],
+        ["A3", "C4", "E4"], ["F3", "A3", "C4"], ["G3", "B3", "D4"], ["E3", "G#3", "B3"],
+        ["D3", "F3", "A3"], ["A3", "C4", "E4"], ["F3", "A3", "C4"], ["G3", "B3", "D4"],
+    ],
+    "bass": ["A2", "F2", "C3", "G2", "A2", "F2", "G2", "E2", "D2", "A2", "F2", "G2"],
+    "melody": [
+        (0, 0, "A5", 0.5), (0, 0.5, "C6", 0.5), (0, 1, "E6", 1), (0, 2, "D6", 0.5), (0, 2.5, "C6", 0.5), (0, 3, "A5", 1),
+        (1, 0, "C6", 1.5), (1, 1.5, "A5", 0.5), (1, 2, "F5", 2),
+        (2, 0, "G5", 0.5), (2, 0.5, "C6", 0.5), (2, 1, "E6", 1), (2, 2, "D6", 1), (2, 3, "C6", 1),
+        (3, 0, "B5", 2), (3, 2, "D6", 1), (3, 3, "B5", 1),
+        (4, 0, "A5", 0.5), (4, 0.5, "C6", 0.5), (4, 1, "E6", 1), (4, 2, "F6", 0.5), (4, 2.5, "E6", 0.5), (4, 3, "C6", 1),
+        (5, 0, "A5", 1.5), (5, 1.5, "C6", 0.5), (5, 2, "F5", 2),
+        (6, 0, "G5", 1), (6, 1, "B5", 1), (6, 2, "D6", 2),
+        (7, 0, "E6", 1), (7, 1, "D6", 0.5), (7, 1.5, "B5", 0.5), (7, 2, "G#5", 2),
+        (8, 0, "F5", 1), (8, 1, "A5", 1), (8, 2, "D6", 2),
+        (9, 0, "C6", 1), (9, 1, "E6", 1), (9, 2, "A5", 2),
+        (10, 0, "A5", 1), (10, 1, "C6", 1), (10, 2, "F6", 2),
+        (11, 0, "D6", 2), (11, 2, "B5", 1), (11, 3, "G5", 1),
+    ],
+    "arpeggio": [0, 2, 1, 2, 0, 2, 1, 2],
+    "pad": 0.06, "pluck": 0.09, "lead": 0.12, "tick": 0.05,
+}
+
+# The theme again, with passing notes, and a high counter line on a bell-like timbre.
+SECTION_A2 = dict(SECTION_A)
+SECTION_A2["melody"] = [
+    (0, 0, "E5", 0.5), (0, 0.5, "F5", 0.5), (0, 1, "G5", 1), (0, 2, "C6", 1.5), (0, 3.5, "D6", 0.5),
+    (1, 0, "B5", 0.5), (1, 0.5, "C6", 0.5), (1, 1, "A5", 1), (1, 2, "E5", 2),
+    (2, 0, "F5", 0.5), (2, 0.5, "G5", 0.5), (2, 1, "A5", 1), (2, 2, "C6", 1.5), (2, 3.5, "A5", 0.5),
+    (3, 0, "G5", 1.5), (3, 1.5, "A5", 0.5), (3, 2, "B5", 1), (3, 3, "D6", 1),
+    (4, 0, "E6", 1), (4, 1, "G5", 1), (4, 2, "E6", 1.5), (4, 3.5, "F6", 0.5),
+    (5, 0, "D6", 1), (5, 1, "B5", 0.5), (5, 1.5, "A5", 0.5), (5, 2, "G5", 2),
+    (6, 0, "A5", 0.5), (6, 0.5, "B5", 0.5), (6, 1, "C6", 1), (6, 2, "F5", 1), (6, 3, "A5", 1),
+    (7, 0, "G5", 2), (7, 2, "B5", 1), (7, 3, "D6", 1),
+    (8, 0, "C6", 1), (8, 1, "B5", 0.5), (8, 1.5, "C6", 0.5), (8, 2, "A5", 2),
+    (9, 0, "C6", 1), (9, 1, "A5", 1), (9, 2, "F5", 1), (9, 3, "A5", 1),
+    (10, 0, "D5", 1), (10, 1, "F5", 1), (10, 2, "A5", 1), (10, 3, "D6", 1),
+    (11, 0, "B5", 1), (11, 1, "D6", 1), (11, 2, "G5", 2),
 ]
-BASS = ["C3", "A2", "F2", "G2", "C3", "E2", "F2", "G2", "A2", "F2", "D2", "G2"]
-MELODY = [  # (bar, beat, note, beats)
-    (0, 0, "E5", 1), (0, 1, "G5", 1), (0, 2, "C6", 2),
-    (1, 0, "B5", 1), (1, 1, "A5", 1), (1, 2, "E5", 2),
-    (2, 0, "F5", 1), (2, 1, "A5", 1), (2, 2, "C6", 1.5), (2, 3.5, "A5", 0.5),
-    (3, 0, "G5", 2), (3, 2, "D5", 2),
-    (4, 0, "E5", 1), (4, 1, "G5", 1), (4, 2, "E6", 2),
-    (5, 0, "D6", 1), (5, 1, "B5", 1), (5, 2, "G5", 2),
-    (6, 0, "A5", 1), (6, 1, "C6", 1), (6, 2, "F5", 2),
-    (7, 0, "G5", 3),
-    (8, 0, "C6", 1), (8, 1, "B5", 1), (8, 2, "A5", 2),
-    (9, 0, "C6", 1), (9, 1, "A5", 1), (9, 2, "F5", 2),
-    (10, 0, "D5", 1), (10, 1, "F5", 1), (10, 2, "A5", 2),
-    (11, 0, "B5", 2), (11, 2, "G5", 1), (11, 3, "D5", 1),
-]
+SECTION_A2["counter"] = [(bar, 2.5, name, 0.5) for bar, name in
+                         enumerate(["G6", "E6", "A6", "B6", "G6", "B6", "A6", "D6", "E6", "C6", "F6", "D6"])]
+SECTION_A2["arpeggio"] = [0, 1, 2, 0, 1, 2, 1, 2]
+SECTION_A2["tick"] = 0.03
+
+# The bridge: long chords, a held bass, a sparse melody; the arpeggio comes back in its second half.
+SECTION_C = {
+    "chords": [
+        ["F3", "A3", "C4"], ["G3", "B3", "D4"], ["E3", "G3", "B3"], ["A3", "C4", "E4"],
+        ["F3", "A3", "C4"], ["G3", "B3", "D4"], ["C4", "E4", "G4"], ["C4", "E4", "G4"],
+        ["D3", "F3", "A3"], ["E3", "G3", "B3"], ["F3", "A3", "C4"], ["G3", "B3", "D4"],
+    ],
+    "bass": ["F2", "G2", "E2", "A2", "F2", "G2", "C3", "C3", "D2", "E2", "F2", "G2"],
+    "melody": [
+        (0, 0, "C6", 3), (1, 0, "B5", 3), (2, 0, "G5", 2), (2, 2, "B5", 2), (3, 0, "C6", 4),
+        (4, 0, "A5", 3), (5, 0, "D6", 3), (6, 0, "E6", 2), (6, 2, "D6", 2), (7, 0, "C6", 4),
+        (8, 0, "F5", 1), (8, 1, "A5", 1), (8, 2, "D6", 2), (9, 0, "E6", 1), (9, 1, "D6", 1), (9, 2, "B5", 2),
+        (10, 0, "A5", 1), (10, 1, "C6", 1), (10, 2, "F6", 2), (11, 0, "D6", 2), (11, 2, "B5", 1), (11, 3, "G5", 1),
+    ],
+    "arpeggio": [0, 1, 2, 1, 0, 1, 2, 1],
+    "arpeggio_from": 8, "bass_once": True,
+    "pad": 0.1, "pluck": 0.07, "lead": 0.11, "tick": 0.0,
+}
+
+SECTIONS = [SECTION_A, SECTION_B, SECTION_A2, SECTION_C]
+LOOP = len(SECTIONS) * BARS_PER_SECTION * 4 * BEAT
 
 
 def add_circular(buffer, start, samples, level):
@@ -214,26 +289,48 @@ def add_circular(buffer, start, samples, level):
         buffer[(offset + i) % n] += s * level
 
 
-def music():
-    buffer = [0.0] * int(LOOP * RATE)
-    for bar, chord in enumerate(CHORDS):
-        t0 = bar * 4 * BEAT
+def play_section(buffer, section, first_bar, cache):
+    def cached(key, make):
+        if key not in cache:
+            cache[key] = make()
+        return cache[key]
+
+    for bar, chord in enumerate(section["chords"]):
+        t0 = (first_bar + bar) * 4 * BEAT
         # Soft pad: slow attack and release, spanning the bar and overlapping the next.
         for name in chord:
-            pad = tone(4 * BEAT + 0.4, note(name), decay=0.35, attack=0.35, harmonics=((1, 1), (2, 0.12)), vibrato=0.002)
-            add_circular(buffer, t0, pad, 0.07)
+            pad = cached(("pad", name), lambda: tone(4 * BEAT + 0.4, note(name), decay=0.35, attack=0.35, harmonics=((1, 1), (2, 0.12)), vibrato=0.002))
+            add_circular(buffer, t0, pad, section["pad"])
         # Plucked arpeggio in eighths.
-        pattern = [0, 1, 2, 1, 0, 1, 2, 1]
-        for k, idx in enumerate(pattern):
-            pluck = tone(0.45, note(chord[idx]) * 2, decay=7, attack=0.004, harmonics=((1, 1), (2, 0.3), (3, 0.1)))
-            add_circular(buffer, t0 + k * BEAT / 2, pluck, 0.08)
-        # Bass on beats one and three.
-        for beat in (0, 2):
-            bass = tone(0.9, note(BASS[bar]), decay=3, attack=0.01, harmonics=((1, 1), (2, 0.25)))
-            add_circular(buffer, t0 + beat * BEAT, bass, 0.22)
-    for bar, beat, name, beats in MELODY:
-        lead = tone(beats * BEAT + 0.25, note(name), decay=2.5, attack=0.015, harmonics=((1, 1), (2, 0.18), (3, 0.05)), vibrato=0.003)
-        add_circular(buffer, (bar * 4 + beat) * BEAT, lead, 0.13)
+        if bar >= section.get("arpeggio_from", 0):
+            for k, idx in enumerate(section["arpeggio"]):
+                pluck = cached(("pluck", chord[idx]), lambda: tone(0.45, note(chord[idx]) * 2, decay=7, attack=0.004, harmonics=((1, 1), (2, 0.3), (3, 0.1))))
+                add_circular(buffer, t0 + k * BEAT / 2, pluck, section["pluck"])
+        # Bass on beats one and three (once, held, in the bridge).
+        name = section["bass"][bar]
+        if section.get("bass_once"):
+            add_circular(buffer, t0, cached(("bass-long", name), lambda: tone(1.9, note(name), decay=1.2, attack=0.02, harmonics=((1, 1), (2, 0.25)))), 0.22)
+        else:
+            for beat in (0, 2):
+                add_circular(buffer, t0 + beat * BEAT, cached(("bass", name), lambda: tone(0.9, note(name), decay=3, attack=0.01, harmonics=((1, 1), (2, 0.25)))), 0.22)
+        # A soft tick on the off-beats.
+        if section["tick"] > 0:
+            tick = cached("tick", lambda: noise(0.05, decay=80, smooth=0.9, seed=11))
+            for beat in range(4):
+                add_circular(buffer, t0 + (beat + 0.5) * BEAT, tick, section["tick"])
+    for bar, beat, name, beats in section["melody"]:
+        lead = cached(("lead", name, beats), lambda: tone(beats * BEAT + 0.25, note(name), decay=2.5, attack=0.015, harmonics=((1, 1), (2, 0.18), (3, 0.05)), vibrato=0.003))
+        add_circular(buffer, ((first_bar + bar) * 4 + beat) * BEAT, lead, section["lead"])
+    for bar, beat, name, beats in section.get("counter", []):
+        bell = cached(("bell", name), lambda: tone(beats * BEAT + 0.6, note(name), decay=4, attack=0.003, harmonics=((1, 1), (2.76, 0.25), (5.4, 0.08))))
+        add_circular(buffer, ((first_bar + bar) * 4 + beat) * BEAT, bell, 0.06)
+
+
+def music():
+    buffer = [0.0] * int(LOOP * RATE)
+    cache = {}
+    for i, section in enumerate(SECTIONS):
+        play_section(buffer, section, i * BARS_PER_SECTION, cache)
     return normalise(buffer, 0.45)
 
 
@@ -247,7 +344,7 @@ def main(argv):
     ffmpeg = shutil.which("ffmpeg")
     if ffmpeg:
         ogg = os.path.join(out, "BGM.ogg")
-        subprocess.run([ffmpeg, "-y", "-loglevel", "error", "-i", bgm_wav, "-c:a", "libvorbis", "-q:a", "3", "-fflags", "+bitexact", "-flags:a", "+bitexact", "-map_metadata", "-1", ogg], check=True)
+        subprocess.run([ffmpeg, "-y", "-loglevel", "error", "-i", bgm_wav, "-c:a", "libvorbis", "-q:a", "2", "-fflags", "+bitexact", "-flags:a", "+bitexact", "-map_metadata", "-1", ogg], check=True)
         os.remove(bgm_wav)
     print("wrote %d effects and the music to %s" % (len(EFFECTS), out))
 

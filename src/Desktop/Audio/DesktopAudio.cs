@@ -21,6 +21,17 @@ public static class DesktopAudio
         return _output;
     }
 
+    /// <summary>Mutes or unmutes everything that plays (the window minimised); what plays goes on silently.</summary>
+    public static void SetMuted(bool muted)
+    {
+        if (_output is not OpenAlAudioBackend) return;
+        try { SoundEffect.MasterVolume = muted ? 0f : 1f; }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException)
+        {
+            Log.Warning($"Audio: the volume could not be changed: {e.Message}");
+        }
+    }
+
     private static IAudioBackend Open()
     {
         try

@@ -8,11 +8,8 @@ public static class ComponentTypes
 {
     private static readonly ConcurrentDictionary<string, Type?> Cache = new();
 
-    private static int _assembliesLoaded;
-
     public static Type? Resolve(string name) => Cache.GetOrAdd(name, static n =>
     {
-        EnsureAppAssembliesLoaded();
         Type? shortMatch = null;
         bool ambiguous = false;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -38,21 +35,46 @@ public static class ComponentTypes
 
     /// <summary>
     /// Component types live in the program's own assemblies, which the runtime loads only when code first
-    /// touches them; a scene may be read before that, so load them from the program folder once.
+    /// touches them; a scene may be read before that, so the host names them (file-name patterns in the
+    /// program folder) and they are loaded when the engine starts.
     /// </summary>
-    private static void EnsureAppAssembliesLoaded()
+    public static void LoadAssemblies(IReadOnlyList<string> patterns)
     {
-        if (Interlocked.Exchange(ref _assembliesLoaded, 1) == 1) return;
+        if (patterns.Count == 0) return;
         var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.OrdinalIgnoreCase);
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Zhuankuai*.dll"))
+        bool added = false;
+        foreach (var pattern in patterns)
         {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (loaded.Contains(name)) continue;
-            try { System.Reflection.Assembly.Load(new System.Reflection.AssemblyName(name)); }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            // A pattern names files of the program folder only.
+            if (string.IsNullOrWhiteSpace(pattern) || pattern.IndexOfAny(['/', '\\', ':']) >= 0 || pattern.Contains("..", StringComparison.Ordinal)
+                || !pattern.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
             {
-                Platform.Log.Warning($"Assembly {name} in the program folder could not be loaded: {e.Message}");
+                Platform.Log.Warning($"Component assembly pattern \"{pattern}\" is not a file-name pattern ending in .dll; ignored.");
+                continue;
+            }
+            IEnumerable<string> files;
+            try { files = Directory.EnumerateFiles(AppContext.BaseDirectory, pattern).ToArray(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Platform.Log.Warning($"Component assemblies \"{pattern}\" could not be listed: {e.Message}");
+                continue;
+            }
+            foreach (var file in files)
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (!loaded.Add(name)) continue;
+                try
+                {
+                    System.Reflection.Assembly.Load(new System.Reflection.AssemblyName(name));
+                    added = true;
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    Platform.Log.Warning($"Assembly {name} in the program folder could not be loaded: {e.Message}");
+                }
             }
         }
+        // A name looked up before an assembly arrived may have been remembered as unknown.
+        if (added) Cache.Clear();
     }
 }

@@ -7,36 +7,6 @@ using Zhuankuai.Engine.Timing;
 
 namespace Zhuankuai.Engine.Hosting;
 
-/// <summary>What a host decides when it starts the engine.</summary>
-public sealed record EngineOptions
-{
-    /// <summary>The read-only content folder ("assets" next to the executable by default).</summary>
-    public string ContentRoot { get; init; } = AssetStore.DefaultContentRoot();
-
-    /// <summary>The private writable data folder (preferences, logs, caches).</summary>
-    public required string DataFolder { get; init; }
-
-    public int? Seed { get; init; }
-
-    /// <summary>The clock the game reads; null for the real one.</summary>
-    public IClock? Clock { get; init; }
-
-    /// <summary>"en", "zh" or "zh-Hant"; null for the system language.</summary>
-    public string? Language { get; init; }
-
-    public int ScreenWidth { get; init; } = 1080;
-
-    public int ScreenHeight { get; init; } = 1920;
-
-    /// <summary>Extra log sinks (a capture sink in tests).</summary>
-    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
-
-    /// <summary>Write the log to the console too.</summary>
-    public bool ConsoleLog { get; init; } = true;
-
-    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
-}
-
 /// <summary>
 /// Starts and stops the engine's shared state. Every host (window, headless, tests) goes through here,
 /// so a new run never sees what an earlier one left behind.
@@ -51,7 +21,7 @@ public static class EngineRuntime
 
     public static EngineOptions? Options { get; private set; }
 
-    public static string DataFolder => Options?.DataFolder ?? Path.Combine(Path.GetTempPath(), "zhuankuai");
+    public static string DataFolder => Options?.DataFolder ?? DataFiles.DataFolder;
 
     public static void Start(EngineOptions options)
     {
@@ -71,6 +41,9 @@ public static class EngineRuntime
         UI.UiSystem.Install();
         AssetStore.ContentRoot = options.ContentRoot;
         AssetStore.ClearCache();
+        ComponentTypes.LoadAssemblies(options.Application.ComponentAssemblies);
+        DataFiles.UseDataFolder(options.DataFolder);
+        Net.HttpRun.UseUserAgent(options.Application.UserAgent);
         Timing.Clock.Current = options.Clock ?? new RealClock();
         UniformRandom.SetSeed(options.Seed);
         PlatformInfo.OverrideLanguage(options.Language);
@@ -95,7 +68,7 @@ public static class EngineRuntime
         try { Directory.CreateDirectory(options.DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { folderProblem = e.Message; }
 
-        const string logName = "zhuankuai.log";
+        string logName = options.Application.LogFileName;
         var sinks = new List<ILogSink>();
         if (options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = options.ConsoleLevel });
         var inFolder = Path.Combine(options.DataFolder, logName);
@@ -122,6 +95,7 @@ public static class EngineRuntime
     {
         if (Options == null) return;
         ShuttingDown?.Invoke();
+        Net.HttpRun.CancelAll();
         SceneManager.Reset();
         Prefs.Close();
         Options = null;

@@ -19,13 +19,16 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<Input.Key> _keys = new();
 
     public HeadlessHost(string? dataFolder = null, int? seed = 1, DateTime? clockStart = null, string? language = "en",
-        string? contentRoot = null, int screenWidth = 1080, int screenHeight = 1920, bool consoleLog = false)
+        string? contentRoot = null, int screenWidth = 1080, int screenHeight = 1920, bool consoleLog = false,
+        ApplicationInfo? application = null)
     {
+        var app = application ?? Generic;
         OwnsDataFolder = dataFolder == null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "zhuankuai-headless-" + Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), app.FileStem + "-headless-" + Guid.NewGuid().ToString("N"));
         Clock = new SimulatedClock(clockStart ?? new DateTime(2026, 1, 5, 12, 0, 0, DateTimeKind.Local));
         EngineRuntime.Start(new EngineOptions
         {
+            Application = app,
             DataFolder = DataFolder,
             ContentRoot = contentRoot ?? Assets.AssetStore.DefaultContentRoot(),
             Seed = seed,
@@ -48,6 +51,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     private readonly Func<Uri, bool> _previousBrowser;
+
+    /// <summary>The application of a run that names none: no component assemblies beyond those already loaded.</summary>
+    public static ApplicationInfo Generic { get; } = new("headless", [], "headless/1.0");
 
     /// <summary>Addresses the game asked the browser to open, in order.</summary>
     public List<string> OpenedUrls { get; } = new();

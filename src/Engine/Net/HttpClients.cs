@@ -29,8 +29,7 @@ internal static class HttpClients
         };
         // The client owns the handler; both live as long as the process. Each request has its own
         // time-out and its own size limit, read as it streams in.
-        var client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zhuankuai/1.0");
-        return client;
+        // The user agent is the running application's, added to every request by the wrapper.
+        return new HttpClient(HttpRun.WithUserAgent(handler), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 }

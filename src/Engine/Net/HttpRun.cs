@@ -1,5 +1,5 @@
+using System.Net.Http.Headers;
 using System.Text;
-using Zhuankuai.Engine.Hosting;
 
 namespace Zhuankuai.Engine.Net;
 
@@ -12,10 +12,7 @@ internal static class HttpRun
     private static CancellationTokenSource _cancel = new();
     private static int _generation;
 
-    static HttpRun()
-    {
-        EngineRuntime.ShuttingDown += CancelAll;
-    }
+    private static ProductInfoHeaderValue[] _userAgent = [];
 
     public static int Generation => Volatile.Read(ref _generation);
 
@@ -25,7 +22,27 @@ internal static class HttpRun
     /// <summary>A cancellation of its own for one request, ended with the run as well.</summary>
     public static CancellationTokenSource LinkedCancellation() => CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
 
-    private static void CancelAll()
+    /// <summary>
+    /// What requests call themselves from now on ("Name/1.0", as the host's options say); an empty or
+    /// malformed value sends none (with a log line) rather than failing every request.
+    /// </summary>
+    public static void UseUserAgent(string? userAgent)
+    {
+        var parsed = new List<ProductInfoHeaderValue>();
+        var request = new HttpRequestMessage();
+        if (!string.IsNullOrWhiteSpace(userAgent) && request.Headers.UserAgent.TryParseAdd(userAgent))
+            parsed.AddRange(request.Headers.UserAgent);
+        else
+            Platform.Log.Warning("The HTTP user agent is empty or malformed; requests go without one.");
+        request.Dispose();
+        Volatile.Write(ref _userAgent, parsed.ToArray());
+    }
+
+    /// <summary>Wraps a client's handler so that every request carries the run's user agent.</summary>
+    public static HttpMessageHandler WithUserAgent(HttpMessageHandler inner) => new UserAgentHandler(inner);
+
+    /// <summary>Ends every request of the run; the engine calls it when it shuts down.</summary>
+    public static void CancelAll()
     {
         Interlocked.Increment(ref _generation);
         var old = Interlocked.Exchange(ref _cancel, new CancellationTokenSource());
@@ -44,5 +61,15 @@ internal static class HttpRun
         }
         var text = encoding.GetString(bytes);
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+
+    private sealed class UserAgentHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (request.Headers.UserAgent.Count == 0)
+                foreach (var product in Volatile.Read(ref _userAgent)) request.Headers.UserAgent.Add(product);
+            return base.SendAsync(request, cancellationToken);
+        }
     }
 }

@@ -1,6 +1,5 @@
 using StbImageWriteSharp;
 using Zhuankuai.Engine.Assets;
-using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 
@@ -14,8 +13,21 @@ namespace Zhuankuai.Engine.Storage;
 /// </summary>
 public static class DataFiles
 {
+    private static string _dataFolder = Path.Combine(Path.GetTempPath(), "engine-data");
+    private static int _run;
+
     /// <summary>The private writable data folder of this run.</summary>
-    public static string DataFolder => EngineRuntime.DataFolder;
+    public static string DataFolder => Volatile.Read(ref _dataFolder);
+
+    /// <summary>Changes with every engine run, so work started by an earlier run can tell it is stale.</summary>
+    internal static int Run => Volatile.Read(ref _run);
+
+    /// <summary>The host's data folder for the run that starts; the engine passes it on at start.</summary>
+    public static void UseDataFolder(string folder)
+    {
+        Volatile.Write(ref _dataFolder, folder);
+        Interlocked.Increment(ref _run);
+    }
 
     /// <summary>The packaged read-only content folder.</summary>
     public static string ContentFolder => AssetStore.ContentRoot;

@@ -1,4 +1,3 @@
-using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -33,7 +32,7 @@ public sealed class FileWrite : CustomWait
     {
         var write = new FileWrite(path);
         var copy = new Texture2D(texture.Width, texture.Height, (byte[])texture.Pixels.Clone());
-        var run = EngineRuntime.Options;
+        var run = DataFiles.Run;
         _ = Task.Run(() =>
         {
             bool ok;
@@ -47,7 +46,7 @@ public sealed class FileWrite : CustomWait
             FrameLoop.Post(() =>
             {
                 // A write started by an earlier run reports nothing into the next one.
-                if (!ReferenceEquals(run, EngineRuntime.Options)) return;
+                if (run != DataFiles.Run) return;
                 write.Succeeded = ok;
                 write._done = true;
                 write.Completed?.Invoke(write);

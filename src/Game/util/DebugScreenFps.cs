@@ -41,6 +41,34 @@ public sealed class DebugScreenFps : Component, IOnGui
     /// <summary>Green above 50, yellow from 41 to 50, red at 40 or less.</summary>
     public static Color ColorFor(long framesPerSecond) => framesPerSecond > 50 ? Good : framesPerSecond > 40 ? Fair : Poor;
 
+    /// <summary>
+    /// Shows the overlay, or hides it when it is shown (the desktop's F3). It is made on first use and kept
+    /// across scene loads. True when it is shown afterwards.
+    /// </summary>
+    public static bool Toggle()
+    {
+        var overlay = SceneObject.FindObjectOfType<DebugScreenFps>(includeInactive: true);
+        if (overlay != null)
+        {
+            var obj = overlay.SceneObject;
+            obj.SetActive(!obj.ActiveSelf);
+            return obj.ActiveSelf;
+        }
+        var created = SceneObject.CreateInScene(nameof(DebugScreenFps));
+        created.AddComponent<DebugScreenFps>();
+        SceneObject.DontDestroyOnLoad(created);
+        return true;
+    }
+
+    // Shown again after a while hidden: the measuring second starts afresh, or the first read-out would
+    // average over the hidden time.
+    protected override void OnEnable()
+    {
+        mLastFps = 0;
+        mFrameCount = 0;
+        mLastFrameTime = 0;
+    }
+
     protected override void Update() => UpdateTick();
 
     public void UpdateTick()

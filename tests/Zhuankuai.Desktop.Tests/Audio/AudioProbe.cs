@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Audio;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop.Tests.Audio;
 
@@ -15,12 +16,13 @@ namespace Zhuankuai.Desktop.Tests.Audio;
 public static class AudioProbe
 {
     public const string Command = "audio-probe";
+    public const string MuteCommand = "mute-probe";
     public const double PhaseSeconds = 0.6;
     public const float ShortClipSeconds = 0.3f;
 
     public static int Run()
     {
-        using var host = new HeadlessHost(consoleLog: false);
+        using var host = new HeadlessHost(consoleLog: false, application: ZhuankuaiApplication.Info);
         var output = DesktopAudio.Install();
         DesktopAudio.Install(); // installing again must not reopen the device or warn again
         SceneManager.CreateEmptyActive("Probe");
@@ -56,6 +58,32 @@ public static class AudioProbe
         report.Add($"warnings={host.Log.At(LogLevel.Warning).Count()}");
         foreach (var line in host.Log.At(LogLevel.Warning)) report.Add("warning=" + line.Replace('\n', ' '));
         foreach (var line in report) Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>
+    /// A looped tone, muted as the window does when minimised for one phase while it goes on playing, then
+    /// unmuted: the device hears it, then nothing, then it again.
+    /// </summary>
+    public static int RunMute()
+    {
+        using var host = new HeadlessHost(consoleLog: false, application: ZhuankuaiApplication.Info);
+        var output = DesktopAudio.Install();
+        SceneManager.CreateEmptyActive("Probe");
+        var source = SceneObject.CreateInScene("Speaker").AddComponent<AudioSource>();
+        source.Clip = Tone(440, 1f);
+        source.Loop = true;
+        source.Play();
+        Wait(host, PhaseSeconds);
+        DesktopAudio.SetMuted(true);
+        Wait(host, PhaseSeconds);
+        bool playingWhileMuted = source.IsPlaying;
+        DesktopAudio.SetMuted(false);
+        Wait(host, PhaseSeconds);
+        source.Stop();
+        Wait(host, PhaseSeconds / 2);
+        Console.WriteLine($"output={output.Name}");
+        Console.WriteLine($"playing.whileMuted={playingWhileMuted}");
         return 0;
     }
 

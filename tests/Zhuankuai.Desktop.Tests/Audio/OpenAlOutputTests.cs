@@ -66,7 +66,20 @@ public sealed class OpenAlOutputTests : IDisposable
         Assert.Equal("False", report["playing.shortClipLater"]);
     }
 
-    private Dictionary<string, string> RunProbe(string config)
+    [Fact]
+    public void Muting_for_a_minimised_window_silences_what_plays_and_unmuting_brings_it_back()
+    {
+        var wave = Path.Combine(_folder, "muted.wav");
+        var report = RunProbe($"[general]\ndrivers = wave\nfrequency = 44100\nchannels = stereo\nsample-type = int16\n[wave]\nfile = {wave}\n", AudioProbe.MuteCommand);
+        Assert.Equal("OpenAL", report["output"]);
+        // Muted is not stopped: the music goes on where it is, unheard.
+        Assert.Equal("True", report["playing.whileMuted"]);
+        var stretches = WaveCapture.Read(wave).SoundingStretches();
+        Assert.True(stretches.Count == 2, "sounding stretches: " + string.Join(", ", stretches.Select(s => $"{s.Start:0.00}-{s.End:0.00}")));
+        Assert.True(stretches[1].Start - stretches[0].End > AudioProbe.PhaseSeconds * 0.6, $"muted gap {stretches[1].Start - stretches[0].End:0.00} s");
+    }
+
+    private Dictionary<string, string> RunProbe(string config, string command = AudioProbe.Command)
     {
         var configFile = Path.Combine(_folder, "alsoft.conf");
         File.WriteAllText(configFile, config);
@@ -78,7 +91,7 @@ public sealed class OpenAlOutputTests : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zhuankuai.Desktop.Tests.dll"));
-        start.ArgumentList.Add(AudioProbe.Command);
+        start.ArgumentList.Add(command);
         start.Environment["ALSOFT_CONF"] = configFile;
         start.Environment.Remove("ALSOFT_DRIVERS");
         using var child = Process.Start(start)!;

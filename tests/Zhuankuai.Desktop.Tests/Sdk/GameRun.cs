@@ -8,6 +8,7 @@ using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop.Tests.Sdk;
 
@@ -22,7 +23,7 @@ internal sealed class GameRun : IDisposable
 
     public GameRun(string dataFolder, string language = "en")
     {
-        Host = new HeadlessHost(dataFolder, language: language);
+        Host = new HeadlessHost(dataFolder, language: language, application: ZhuankuaiApplication.Info);
         Plugin = DesktopSdk.Install(Host.DataFolder, Path.Combine(Host.DataFolder, "Pictures"));
         Host.LoadScene(0);
         Assert.True(Host.StepUntil(() => ZhuankuaiView.Instance != null && Shows(ViewType.v_Start), 10), "the start screen never opened");

@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop.Tests.Sdk;
 
@@ -13,7 +14,7 @@ public sealed class GameSceneStandInTests
     [Fact]
     public void The_real_scene_initialises_the_stand_in_and_its_events_and_shares_reach_it()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(application: ZhuankuaiApplication.Info);
         var pictures = Path.Combine(host.DataFolder, "pics");
         DesktopSdk.Install(host.DataFolder, pictures);
         host.LoadScene(0);

@@ -9,6 +9,7 @@ using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Desktop.Tests.Sdk;
 
@@ -20,7 +21,7 @@ internal sealed class StandInWorld : IDisposable
 {
     public StandInWorld(string? dataFolder = null, string language = "en", string? pictures = null)
     {
-        Host = new HeadlessHost(dataFolder, language: language);
+        Host = new HeadlessHost(dataFolder, language: language, application: ZhuankuaiApplication.Info);
         SceneManager.CreateEmptyActive("Test");
         PicturesFolder = pictures ?? Path.Combine(Host.DataFolder, "Pictures");
         Plugin = DesktopSdk.Install(Host.DataFolder, PicturesFolder);

@@ -3,6 +3,7 @@ using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Board;
 
@@ -11,7 +12,7 @@ public sealed class GameFlowTests
     [Fact]
     public void The_loading_scene_opens_the_game_scene_after_three_seconds()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(application: ZhuankuaiApplication.Info);
         host.LoadScene(0);
         host.StepSeconds(2.9f);
         Assert.Equal("Loading", SceneManager.ActiveScene!.Name);

@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Board;
 
@@ -17,7 +18,7 @@ internal sealed class GameScene : IDisposable
 
     public GameScene(string? dataFolder = null, int seed = 1, int screenWidth = 1080, int screenHeight = 1920)
     {
-        Host = new HeadlessHost(dataFolder, seed: seed, screenWidth: screenWidth, screenHeight: screenHeight);
+        Host = new HeadlessHost(dataFolder, seed: seed, screenWidth: screenWidth, screenHeight: screenHeight, application: ZhuankuaiApplication.Info);
         Host.LoadScene(1);
         Host.Step(2);
     }

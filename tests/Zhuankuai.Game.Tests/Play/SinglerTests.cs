@@ -1,6 +1,7 @@
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Play;
 
@@ -28,7 +29,7 @@ public sealed class SinglerTests
     [Fact]
     public void Created_before_any_scene_is_live_and_awake()
     {
-        using var host = new Engine.Hosting.HeadlessHost();
+        using var host = new Engine.Hosting.HeadlessHost(application: ZhuankuaiApplication.Info);
         var hub = ZhuankuaiMessage.Instance;
         Assert.NotNull(hub);
         Assert.True(hub!.SceneObject.ActiveInHierarchy);

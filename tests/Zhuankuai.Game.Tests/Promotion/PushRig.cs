@@ -7,6 +7,7 @@ using Zhuankuai.Engine.Storage;
 using Zhuankuai.Game.Promotion;
 using Zhuankuai.Game.Tests.Account;
 using static Zhuankuai.Game.Tests.Account.ServiceServer;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Promotion;
 
@@ -19,7 +20,7 @@ internal sealed class PushRig : IDisposable
     public PushRig(ServiceServer? server, string folder, string language = "en", Action<XPush>? configure = null)
     {
         if (server != null) Settings.Write(folder, promotion: server.BaseUrl);
-        Host = new HeadlessHost(folder, language: language);
+        Host = new HeadlessHost(folder, language: language, application: ZhuankuaiApplication.Info);
         SceneManager.CreateEmptyActive("Test");
         var template = AssetStore.Load<SceneObject>("Prefab/UI/zhuangkuaiPush")!;
         configure?.Invoke(template.GetComponent<XPush>()!);

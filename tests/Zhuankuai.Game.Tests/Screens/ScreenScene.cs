@@ -7,6 +7,7 @@ using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Services;
 using Zhuankuai.Game.Tests.Services;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Screens;
 
@@ -18,7 +19,7 @@ internal sealed class ScreenScene : IDisposable
 {
     public ScreenScene(string language = "en", Action<RecordingPlugin>? plugin = null, DateTime? clockStart = null, string? dataFolder = null)
     {
-        Host = new HeadlessHost(dataFolder, language: language, clockStart: clockStart);
+        Host = new HeadlessHost(dataFolder, language: language, clockStart: clockStart, application: ZhuankuaiApplication.Info);
         plugin?.Invoke(Plugin);
         PluginClasses.Register(ZhuankuaiDK.PluginClassName, Plugin);
         Host.LoadScene(1);

@@ -222,10 +222,10 @@ public sealed class ZhuankuaiSoundTests : IDisposable
             var clip = AssetStore.Load<AudioClip>("Sounds/" + slot);
             Assert.NotNull(clip);
             Assert.Equal(1, clip!.Channels);
-            Assert.True(clip.LengthSeconds is > 0.03f and < 30f, slot);
             if (slot == "BGM")
             {
-                Assert.InRange(clip.LengthSeconds, 16f, 30f);
+                // A piece long enough not to be heard repeating within a few turns, short enough to load at once.
+                Assert.InRange(clip.LengthSeconds, 60f, 180f);
                 // The loop point is as smooth as the music itself: no jump from the last sample to the first.
                 int seam = Math.Abs(clip.Samples[0] - clip.Samples[^1]);
                 double meanStep = 0;
@@ -235,6 +235,7 @@ public sealed class ZhuankuaiSoundTests : IDisposable
             }
             else
             {
+                Assert.True(clip.LengthSeconds is > 0.03f and < 30f, slot);
                 Assert.InRange(Math.Abs((int)clip.Samples[0]), 0, 200);
                 Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 200);
             }

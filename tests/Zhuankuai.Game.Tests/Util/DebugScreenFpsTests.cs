@@ -67,6 +67,31 @@ public sealed class DebugScreenFpsTests : IDisposable
         Assert.InRange(surface.TopY, 1880, 1920);
     }
 
+    [Fact]
+    public void The_desktop_toggle_shows_the_overlay_across_scene_loads_and_hides_it_again()
+    {
+        Assert.True(DebugScreenFps.Toggle());
+        _world.Host.Step(90);
+        Assert.InRange(DebugScreenFps.mLastFps, 59, 61);
+        SceneManager.CreateEmptyActive("Next");
+        var overlay = SceneObject.FindObjectOfType<DebugScreenFps>();
+        Assert.NotNull(overlay);
+
+        Assert.False(DebugScreenFps.Toggle());
+        Assert.Null(SceneObject.FindObjectOfType<DebugScreenFps>());
+        var surface = new Surface();
+        UiRenderer.DrawAll(surface);
+        Assert.Empty(surface.Colors);
+
+        // Shown again, it measures afresh instead of averaging over the time it was hidden.
+        _world.Host.Step(600);
+        Assert.True(DebugScreenFps.Toggle());
+        Assert.Same(overlay, SceneObject.FindObjectOfType<DebugScreenFps>());
+        Assert.Equal(0, DebugScreenFps.mLastFps);
+        _world.Host.StepSeconds(1.1f);
+        Assert.InRange(DebugScreenFps.mLastFps, 59, 61);
+    }
+
     private sealed class Surface : IDrawSurface
     {
         public List<Color> Colors { get; } = new();
