@@ -72,7 +72,7 @@ public static class EngineRuntime
         var sinks = new List<ILogSink>();
         if (options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = options.ConsoleLevel });
         var inFolder = Path.Combine(options.DataFolder, logName);
-        var file = FileLogSink.OpenFirst(out var logPath, inFolder, FileLogSink.FallbackPath(logName));
+        var file = FileLogSink.OpenFirst(out var logPath, inFolder, FileLogSink.FallbackPath(options.Application.FileStem, logName));
         if (file != null) sinks.Add(file);
         bool elsewhere = logPath != inFolder;
         if (elsewhere && !options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
@@ -96,6 +96,7 @@ public static class EngineRuntime
         if (Options == null) return;
         ShuttingDown?.Invoke();
         Net.HttpRun.CancelAll();
+        Timing.BackgroundWork.ForgetAll();
         SceneManager.Reset();
         Prefs.Close();
         Options = null;

@@ -125,8 +125,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>Where the log goes when the data folder cannot take it: a folder of this user under the temporary folder.</summary>
-    public static string FallbackPath(string fileName) =>
-        Path.Combine(Path.GetTempPath(), "zhuankuai-log-" + Environment.UserName, fileName);
+    public static string FallbackPath(string fileStem, string fileName) =>
+        Path.Combine(Path.GetTempPath(), fileStem + "-log-" + Environment.UserName, fileName);
 
     public string FilePath => _path;
 

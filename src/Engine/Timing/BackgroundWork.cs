@@ -1,4 +1,3 @@
-using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 
 namespace Zhuankuai.Engine.Timing;
@@ -13,11 +12,8 @@ public abstract class BackgroundWork : CustomWait
 {
     private static int _generation;
 
-    static BackgroundWork()
-    {
-        // Work started by a run that ended reports nothing into the next one.
-        EngineRuntime.ShuttingDown += () => Interlocked.Increment(ref _generation);
-    }
+    /// <summary>Work started so far reports nothing into the next run; the engine calls it when a run ends.</summary>
+    public static void ForgetAll() => Interlocked.Increment(ref _generation);
 
     protected static int Generation => Volatile.Read(ref _generation);
 
