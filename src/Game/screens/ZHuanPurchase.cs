@@ -28,18 +28,14 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     public SceneObject? ads;
     public int cdTemp;
 
-    private bool _setUp;
     private bool _rowsBuilt;
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths => ["back", "TOOL/ScrollRect/Grid/AdsMoney/AdsMoney"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("back", "TOOL/ScrollRect/Grid/AdsMoney/AdsMoney");
         panelItem = ScreenUtil.Child(this, "TOOL/Panelitem");
         grid = ScreenUtil.Child(this, "TOOL/ScrollRect/Grid");
         money = ScreenUtil.Child<Text>(this, "money/money");
@@ -49,14 +45,13 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         cover = ScreenUtil.Child(this, "cover");
         ScreenUtil.SetActive(panelItem, false);
         ScreenUtil.SetText(moneyVedio, ScreenUtil.Int(Data.MoneyADvalue));
-        LoadBase();
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         if (!_rowsBuilt) BuildRows();
-        cdTemp = Data.ADZhuanKuaiMoneyShow(); // ext:ZhuankuaiDateBase.ADZhuanKuaiMoneyShow
+        cdTemp = Data.ADZhuanKuaiMoneyShow();
         RefreshVideoButton();
         ScreenUtil.SetActive(cover, false);
         var hub = Subscribe();
@@ -78,7 +73,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     private void BuildRows()
     {
         _rowsBuilt = true;
-        var table = ZhuankuaiPurchase.Instance; // ext:ZhuankuaiPurchase
+        var table = ZhuankuaiPurchase.Instance;
         if (table == null || panelItem == null || grid == null) return;
         bool chinese = ZhuanLocalller.Instance?.lType == ZhuanLocalller.LType.chinese;
         foreach (var (id, fields) in table.dicPrice)
@@ -123,7 +118,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
 
     public void RefreshVideoButton()
     {
-        int t = Data.ADZhuanKuaiMoneyShow(); // ext:ZhuankuaiDateBase.ADZhuanKuaiMoneyShow
+        int t = Data.ADZhuanKuaiMoneyShow();
         cdTemp = t;
         if (t > 0)
         {
@@ -132,7 +127,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
             return;
         }
         if (getMoneyVedioCover == null || !getMoneyVedioCover.ActiveSelf) return;
-        if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true) // ext:ZhuankuaiDK
+        if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true)
         {
             ScreenUtil.SetText(getmoneyVedio, ScreenUtil.GetText("GetMoneyvedio"));
             getMoneyVedioCover.SetActive(false);
@@ -148,17 +143,17 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         switch (go.Name)
         {
             case "back":
-                ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false); // ext:ControllerGameMain
+                ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false);
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
                 ZhuankuaiMessage.Instance?.OnBuy?.Invoke();
                 break;
             case "AdsMoney":
-                if (Data.ADZhuanKuaiMoneyShow() <= 0 && ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true) // ext:ZhuankuaiDK
+                if (Data.ADZhuanKuaiMoneyShow() <= 0 && ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true)
                 {
-                    Data.ADZhuanKuaiMoneyCount(); // ext:ZhuankuaiDateBase.ADZhuanKuaiMoneyCount
+                    Data.ADZhuanKuaiMoneyCount();
                     ScreenUtil.SetActive(cover, true);
                     Data.VedioTypeRelife = VedioType.MoneyShop;
-                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd(); // ext:ZhuankuaiDK
+                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd();
                 }
                 break;
         }
@@ -173,7 +168,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     {
         ScreenUtil.SetActive(cover, false);
         if (string.IsNullOrEmpty(pid) || pid == "-1") return;
-        var table = ZhuankuaiPurchase.Instance; // ext:ZhuankuaiPurchase
+        var table = ZhuankuaiPurchase.Instance;
         if (table == null) return;
         var id = table.ZhuanGetIDbyPid(pid);
         if (!int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var numeric)) return;
@@ -193,7 +188,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         {
             Data.ZhuanKuaiAds = false;
             ScreenUtil.SetActive(ads, false);
-            ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+            ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide();
         }
     }
 
@@ -206,7 +201,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
             Data.ZhuanKuaiMoney = Data.ZhuanKuaiMoney + Data.MoneyADvalue;
             ZhuanKuaiRefreshUI();
             ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
-            ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanPlayBuy();
         }
         Data.VedioTypeRelife = VedioType.Default;
     }

@@ -20,33 +20,26 @@ public sealed class ZhuaChengjiuView : ZhuanViewBase, IChengjiuList
 
     public Sprite[]? AchievementSprites => spAchievement;
 
-    private bool _bound;
-
-    protected override void Start() => BindButtons();
-
-    private void BindButtons()
+    protected override void SetUpScreen()
     {
-        if (_bound) return;
-        _bound = true;
         foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
         {
             var go = button.SceneObject;
             button.onClick.AddListener(() => OnClickClose(go));
         }
-        LoadBase();
     }
 
     public void ChengjiuShow()
     {
         SceneObject.SetActive(true);
-        BindButtons();
+        SetUp();
         ChengjiuLoadData();
         Transform.SetAsLastSibling();
     }
 
     public void ChengjiuLoadData()
     {
-        var table = ZhuankauiChengjiu.Instance; // ext:ZhuankauiChengjiu
+        var table = ZhuankauiChengjiu.Instance;
         if (table == null) return;
         if (!load)
         {

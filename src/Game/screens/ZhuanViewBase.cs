@@ -19,6 +19,7 @@ public class ZhuanViewBase : Component
     [NonSerializedState] public List<LocalImage> lImage;
 
     private ZhuankuaiMessage? _hub;
+    private bool _setUp;
 
     public ZhuanViewBase()
     {
@@ -29,6 +30,35 @@ public class ZhuanViewBase : Component
 
     /// <summary>Whether the view's object is itself marked active.</summary>
     public bool Active => SceneObject.ActiveSelf;
+
+    /// <summary>Children, by path, whose clicks reach <see cref="OnZhuankauiClick"/> through the event relay.</summary>
+    protected virtual string[] ClickPaths => [];
+
+    /// <summary>Whether every button of the view reaches <see cref="OnZhuankauiClick"/> (pages that any button closes).</summary>
+    protected virtual bool BindsEveryButton => false;
+
+    /// <summary>What a screen looks up and prepares once, before its labels are localised.</summary>
+    protected virtual void SetUpScreen()
+    {
+    }
+
+    /// <summary>
+    /// Sets the view up once: clicks bound, the screen's own look-ups, localised labels. It runs at
+    /// creation, and from any earlier call (a view can be shown or filled before it woke).
+    /// </summary>
+    protected void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        BindChildren(ClickPaths);
+        SetUpScreen();
+        LoadBase();
+        if (BindsEveryButton) LoadButton();
+    }
+
+    protected override void Awake() => SetUp();
+
+    protected override void OnEnable() => SetUp();
 
     public void LoadBase()
     {
@@ -82,7 +112,7 @@ public class ZhuanViewBase : Component
     /// <summary>The click sound; overrides call it where their screen plays it.</summary>
     public virtual void OnZhuankauiClick(SceneObject go)
     {
-        ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+        ZhuankuaiSound.Instance?.ZhuanButtonDown();
     }
 
     /// <summary>Hands named children to the UI event relay with this view's click handler.</summary>

@@ -33,7 +33,6 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
     public const int DetailHeight = 1300;
     public const int DetailSpacing = 20;
 
-    private bool _bound;
     private ZhuankuaiMessage? _moneyHub;
 
     public ZhuangkuaiShangdian()
@@ -54,13 +53,8 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         }
     }
 
-    protected override void Start() => BindOnce();
-
-    // Show can run before the first frame; the set-up must be in place by then.
-    private void BindOnce()
+    protected override void SetUpScreen()
     {
-        if (_bound) return;
-        _bound = true;
         Bind(btnBack);
         Bind(btnstore);
         Bind(btnBackMain);
@@ -69,9 +63,6 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         ScreenUtil.SetActive(MainSingle, false);
         _moneyHub = ZhuankuaiMessage.Instance;
         if (_moneyHub != null) _moneyHub.OnMoney += ZhuanKuaiRefreshUI;
-        loadTxt();
-        loadImg();
-        LoadLocal();
     }
 
     private void Bind(Button? button)
@@ -90,7 +81,7 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
     public override void Show()
     {
         base.Show();
-        BindOnce();
+        SetUp();
         // Cards of an earlier show that was closed by another path are rebuilt, not duplicated.
         ZhuanKuaiClearItem();
         ZhuanKuaiLoadData();
@@ -164,25 +155,25 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
     {
         if (ball.lockType is LockType.Own or LockType.Used)
         {
-            ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanButtonDown();
             mGetItem(Data.selectBall, ball.id);
             return;
         }
         int price = ball.cost;
         if (Data.ZhuanKuaiMoney > price)
         {
-            ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanPlayBuy();
             Data.ZhuanKuaiMoney = Data.ZhuanKuaiMoney - price;
-            ZhuankuaiBallLoads.Instance?.AddPlayerOwnBall(ball.id); // ext:ZhuankuaiBallLoads
+            ZhuankuaiBallLoads.Instance?.AddPlayerOwnBall(ball.id);
             mGetItem(Data.selectBall, ball.id);
             ZhuanKuaiRefreshUI();
-            ZhuankauiChengjiu.Instance?.ReportAchievementGetBallZhuankuai(); // ext:ZhuankauiChengjiu
+            ZhuankauiChengjiu.Instance?.ReportAchievementGetBallZhuankuai();
             ZhuankuaiReports.ZhuanKuaiEventReport("购买小球：" + ScreenUtil.GetText(ball.name));
             ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
         }
         else
         {
-            ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanButtonDown();
             ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
         }
     }

@@ -17,17 +17,13 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
     public SceneObject? ads;
     public SceneObject? toplist;
 
-    private bool _setUp;
-
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths =>
+        ["Image/bottom/home", "Image/bottom/toplist", "Image/bottom/again", "Image/bottom/noads", "Image/btnAds", "Image/shop"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("Image/bottom/home", "Image/bottom/toplist", "Image/bottom/again", "Image/bottom/noads", "Image/btnAds", "Image/shop");
         current = ScreenUtil.Child<Text>(this, "Image/current");
         best = ScreenUtil.Child<Text>(this, "Image/best");
         money = ScreenUtil.Child<Text>(this, "Image/money/money");
@@ -35,12 +31,11 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         btnAds = ScreenUtil.Child(this, "Image/btnAds");
         ads = ScreenUtil.Child(this, "Image/bottom/noads");
         toplist = ScreenUtil.Child(this, "Image/bottom/toplist");
-        LoadBase();
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         var hub = Subscribe();
         if (hub != null)
         {
@@ -70,35 +65,35 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
 
     public override void OnZhuankauiClick(SceneObject go)
     {
-        ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+        ZhuankuaiSound.Instance?.ZhuanButtonDown();
         ZhuankuaiReports.ZhuanKuaiEventReport("结算页面点击：" + go.Name);
         switch (go.Name)
         {
             case "home":
-                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
+                ZhuankuaiGame.Instance?.MainViewZhuan();
                 break;
             case "again":
                 ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
-                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
+                ControllerGameMain.Instance?.ReGame();
                 break;
             case "toplist":
-                ZhuankuaiDK.Instance?.ZhuanKuaiAchievement(); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiAchievement();
                 break;
             case "facebook":
-                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty);
                 break;
             case "btnAds":
-                if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true) // ext:ZhuankuaiDK
+                if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true)
                 {
                     Data.VedioTypeRelife = VedioType.GetMoneyGameOver;
-                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd(); // ext:ZhuankuaiDK
+                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd();
                 }
                 break;
             case "shop":
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Shop, true);
                 break;
             case "noads":
-                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty);
                 break;
         }
         ZhuanKuaiRefreshUI();
@@ -119,9 +114,9 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
 
     public void OnPurchase(string pid)
     {
-        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return; // ext:ZhuankuaiPurchase
+        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return;
         Data.ZhuanKuaiAds = false;
         ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds);
-        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide();
     }
 }

@@ -12,25 +12,19 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
     public Text? txtTime;
     public SceneObject? restore;
 
-    private bool _setUp;
-
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths => ["Grid/sound", "Grid/music", "Grid/Restore", "Grid/mainpage", "Grid/honor", "Grid/help", "close"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("Grid/sound", "Grid/music", "Grid/Restore", "Grid/mainpage", "Grid/honor", "Grid/help", "close");
         txtTime = ScreenUtil.Child<Text>(this, "time");
         restore = ScreenUtil.Child(this, "Grid/Restore");
-        LoadBase();
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         var hub = Subscribe();
         if (hub != null) hub.OnTimeHistory += OnTimeHistoryChange;
         ScreenUtil.SetActive(restore, false);
@@ -64,18 +58,18 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Set, false);
                 break;
             case "sound":
-                ZhuankuaiSound.Instance?.ZhuanSound(); // ext:ZhuankuaiSound
+                ZhuankuaiSound.Instance?.ZhuanSound();
                 SetSound();
                 break;
             case "music":
-                ZhuankuaiSound.Instance?.ZhuanMusic(); // ext:ZhuankuaiSound
+                ZhuankuaiSound.Instance?.ZhuanMusic();
                 SetMusic();
                 break;
             case "Restore":
-                ZhuankuaiDK.Instance?.ZhuanKuaiReStore(string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiReStore(string.Empty);
                 break;
             case "mainpage":
-                ZhuankuaiDK.Instance?.MainP(); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.MainP();
                 break;
             case "honor":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Honor, true);
