@@ -312,30 +312,54 @@ def v_pause():
     return view("v_Pause", [dim(), panel("panel", rect(0, 0, 940, 1300), [title("pause", 520)]), center, bottom])
 
 
+def check_row(name, r, icon, key):
+    """A full-width option with a tick box: "box/check" shows while it is on."""
+    w, h = r["sizeDelta"]
+    return node(name, r, [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"}], [
+        pic("icon", icon_path(icon), rect(-w / 2 + 80, 4, 80, 80)),
+        label(name + "_local", key, rect(20, 4, w - 300, h - 20), T_BUTTON, TEXT, "MiddleLeft", True),
+        node("box", rect(w / 2 - 80, 4, 86, 86), [image(S_CHIP, "#0a0f22ff", sliced=True)], [pic("check", icon_path("check"), rect(0, 0, 64, 64), color=GREEN)]),
+    ])
+
+
+# The languages offered, each written in itself (never translated).
+LANGUAGES = [("en", "English"), ("zh", "简体中文"), ("zh-Hant", "繁體中文")]
+
+
 def v_set():
-    grid = node("Grid", rect(0, 40, 820, 560), [{"type": "GridLayoutGroup", "cellSize": [400, 130], "spacing": [20, 24],
+    # The home-page button only shows when a home page is configured, so the grid is two even rows.
+    grid = node("Grid", rect(0, 220, 820, 284), [{"type": "GridLayoutGroup", "cellSize": [400, 130], "spacing": [20, 24],
                                                  "constraint": "FixedColumnCount", "constraintCount": 2, "childAlignment": "UpperCenter"}], [
         switch("sound", rect(0, 0, 400, 130), "sound_on", "sound_off", "sound"),
         switch("music", rect(0, 0, 400, 130), "music_on", "music_off", "music"),
         button("help", rect(0, 0, 400, 130), BLUE, "help", "help"),
         button("honor", rect(0, 0, 400, 130), PURPLE, "star", "honor"),
-        button("mainpage", rect(0, 0, 400, 130), TEAL, "home", "mainpage"),
+        button("mainpage", rect(0, 0, 400, 130), TEAL, "home", "mainpage", active=False),
         button("Restore", rect(0, 0, 400, 130), PANEL2, "retry", "restore", active=False),
     ])
-    control = node("control", rect(0, -330, 820, 130), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"},
-                                                        {"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
-                                                         "txtFashe": {"ref": "panel/control/mode"}, "select": {"ref": "panel/control/box/check"}}], [
+    control = node("control", rect(0, -60, 820, 130), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"},
+                                                       {"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
+                                                        "txtFashe": {"ref": "panel/control/mode"}, "select": {"ref": "panel/control/box/check"}}], [
         pic("aim", icon_path("aim"), rect(-330, 4, 80, 80)),
         node("mode", rect(20, 4, 520, 100), [text("", T_BUTTON, TEXT, "MiddleLeft", True)]),
         node("box", rect(330, 4, 86, 86), [image(S_CHIP, "#0a0f22ff", sliced=True)], [pic("check", icon_path("check"), rect(0, 0, 64, 64), color=GREEN)]),
     ])
+    lang = node("lang", rect(0, 445, 820, 110), [{"type": "HorizontalLayoutGroup", "spacing": 20, "childAlignment": "MiddleCenter"}], [
+        node("lang_" + code, rect(0, 0, 260, 110), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"}], [
+            node("Text", rect(0, 4, 240, 90), [text(name, T_BUTTON, TEXT, bold=True, wrap=False)])])
+        for code, name in LANGUAGES
+    ])
     p = panel("panel", rect(0, 0, 940, 1400), [
-        title("settings", 600),
+        title("settings", 625),
+        label("language_label_local", "set_language", rect(0, 535, 800, 60), T_BODY, MUTED),
+        lang,
         control,
-        label("time_label_local", "playtime", rect(0, -470, 800, 60), T_SMALL, MUTED),
+        check_row("pauseaway", rect(0, -200, 820, 130), "pause", "set_pauseaway"),
+        check_row("muteminimised", rect(0, -340, 820, 130), "sound_off", "set_muteminimised"),
+        label("time_label_local", "playtime", rect(0, -470, 800, 60), T_BODY, MUTED),
     ])
     return view("v_Set", [dim(), p, grid,
-                          node("time", rect(0, -540, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
+                          node("time", rect(0, -545, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
                           button("close", rect(400, 640, 120, 120), RED, "close", round_=True, icon_size=60)])
 
 

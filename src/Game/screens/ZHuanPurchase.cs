@@ -29,6 +29,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     public int cdTemp;
 
     private bool _rowsBuilt;
+    private readonly List<SceneObject> _rows = new();
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
@@ -75,7 +76,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         _rowsBuilt = true;
         var table = ZhuankuaiPurchase.Instance;
         if (table == null || panelItem == null || grid == null) return;
-        bool chinese = ZhuanLocalller.Instance?.lType == ZhuanLocalller.LType.chinese;
+        bool chinese = ZhuanLocalller.Instance?.lType is ZhuanLocalller.LType.chinese or ZhuanLocalller.LType.chinesetraditional;
         foreach (var (id, fields) in table.dicPrice)
         {
             if (fields.Length < 8)
@@ -100,6 +101,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     private ZhuankuaiPurchaseItem AddRow(string id, string moneyText, string price)
     {
         var row = SceneObject.Instantiate(panelItem!, grid!.Transform);
+        _rows.Add(row);
         row.Transform.LocalScale = Vector3.One;
         row.Transform.LocalPosition = Vector3.Zero;
         row.SetActive(true);
@@ -112,6 +114,19 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     {
         yield return WaitForFixedStep.Instance;
         grid?.Transform.Parent?.SceneObject.SetActive(true);
+    }
+
+    // Pack rows carry the price text of the language they were built in.
+    protected override void OnLanguageChanged()
+    {
+        foreach (var row in _rows) SceneObject.Destroy(row);
+        _rows.Clear();
+        ads = null;
+        _rowsBuilt = false;
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        BuildRows();
+        RefreshVideoButton();
+        ZhuanKuaiRefreshUI();
     }
 
     public override void ZhuanKuaiRefreshUI() => ScreenUtil.SetText(money, ScreenUtil.Int(Data.ZhuanKuaiMoney));

@@ -67,6 +67,13 @@ public sealed class ZhuaChengjiuView : ZhuanViewBase, IChengjiuList
             if (table.dicAchievemet.TryGetValue(row._id, out var entry)) row.ChengjiuRefResh(entry, null);
     }
 
+    // Titles and descriptions come from the achievement table in the language of its reading.
+    protected override void OnLanguageChanged()
+    {
+        ZhuankauiChengjiu.Instance?.RetitleAchievements();
+        if (load && !IsDestroyed) ChengjiuLoadData();
+    }
+
     public void OnClickClose(SceneObject go)
     {
         if (go.Name == "backbg") Close();

@@ -19,6 +19,7 @@ public class ZhuanViewBase : Component
     [NonSerializedState] public List<LocalImage> lImage;
 
     private ZhuankuaiMessage? _hub;
+    private ZhuanLocalller? _texts;
     private bool _setUp;
 
     public ZhuanViewBase()
@@ -54,11 +55,28 @@ public class ZhuanViewBase : Component
         SetUpScreen();
         LoadBase();
         if (BindsEveryButton) LoadButton();
+        _texts = ZhuanLocalller.Instance;
+        if (_texts != null) _texts.LanguageChanged += OnLanguageChanged;
     }
 
     protected override void Awake() => SetUp();
 
     protected override void OnEnable() => SetUp();
+
+    protected override void OnDestroy()
+    {
+        if (_texts != null) _texts.LanguageChanged -= OnLanguageChanged;
+        _texts = null;
+    }
+
+    /// <summary>
+    /// The player chose another language: the localised labels have already changed; a screen that is
+    /// showing re-fills the texts its code sets. Screens with built rows rebuild them.
+    /// </summary>
+    protected virtual void OnLanguageChanged()
+    {
+        if (!IsDestroyed && SceneObject.ActiveInHierarchy) ZhuanKuaiRefreshUI();
+    }
 
     public void LoadBase()
     {

@@ -74,6 +74,7 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (_moneyHub != null) _moneyHub.OnMoney -= ZhuanKuaiRefreshUI;
         _moneyHub = null;
     }
@@ -86,6 +87,18 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         ZhuanKuaiClearItem();
         ZhuanKuaiLoadData();
         ZhuanKuaiLoadDataSingled();
+        ZhuanKuaiRefreshUI();
+    }
+
+    // Card texts (ball names, sale tags) are set when the cards are built.
+    protected override void OnLanguageChanged()
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        bool detailOpen = MainSingle != null && MainSingle.ActiveSelf;
+        ZhuanKuaiClearItem();
+        ZhuanKuaiLoadData();
+        ZhuanKuaiLoadDataSingled();
+        ScreenUtil.SetActive(MainSingle, detailOpen);
         ZhuanKuaiRefreshUI();
     }
 
