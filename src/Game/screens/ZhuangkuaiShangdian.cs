@@ -58,6 +58,8 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         Bind(btnBack);
         Bind(btnstore);
         Bind(btnBackMain);
+        // A tap on the backdrop around the detail strip closes it, as Esc does.
+        Bind(MainSingle?.GetComponent<Button>());
         if (item != null) item.SceneObject.SetActive(false);
         if (itemSingle != null) itemSingle.SceneObject.SetActive(false);
         ScreenUtil.SetActive(MainSingle, false);
@@ -229,6 +231,9 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
                 }
                 ZhuanKuaiClearItem();
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Shop, false);
+                break;
+            case "MainSingle":
+                ScreenUtil.SetActive(MainSingle, false);
                 break;
             case "purchase":
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);

@@ -17,6 +17,9 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
     public SceneObject? ads;
     public SceneObject? toplist;
 
+    private SceneObject? _shop;
+    private float _shopY, _adsY;
+
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
     protected override string[] ClickPaths =>
@@ -31,6 +34,17 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         btnAds = ScreenUtil.Child(this, "Image/btnAds");
         ads = ScreenUtil.Child(this, "Image/bottom/noads");
         toplist = ScreenUtil.Child(this, "Image/bottom/toplist");
+        _shop = ScreenUtil.Child(this, "Image/shop");
+        if (_shop?.Transform is RectTransform shop) _shopY = shop.AnchoredPosition.Y;
+        if (btnAds?.Transform is RectTransform ad) _adsY = ad.AnchoredPosition.Y;
+    }
+
+    // The shop button moves up into the place of a video offer that is not there, so no hole is left.
+    private void CloseGap()
+    {
+        if (_shop?.Transform is not RectTransform shop) return;
+        float y = btnAds != null && btnAds.ActiveSelf ? _shopY : _adsY;
+        shop.AnchoredPosition = new System.Numerics.Vector2(shop.AnchoredPosition.X, y);
     }
 
     protected override void OnEnable()
@@ -44,6 +58,7 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         }
         ScreenUtil.SetActive(btnAds, Data.ShowNoAdBtn);
         ScreenUtil.SetActive(toplist, Data.ShowNoAdBtn);
+        CloseGap();
     }
 
     protected override void OnDisable()
@@ -105,6 +120,7 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         if (ok)
         {
             ScreenUtil.SetActive(btnAds, false);
+            CloseGap();
             Data.ZhuanKuaiMoney = Data.money + Data.moneyInGame;
             Data.ZhuanKuaiMoneyInGame = 2 * Data.moneyInGame;
             ScreenUtil.SetText(money, ScreenUtil.Int(Data.moneyInGame));
