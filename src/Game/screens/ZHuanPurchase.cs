@@ -46,6 +46,25 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         cover = ScreenUtil.Child(this, "cover");
         ScreenUtil.SetActive(panelItem, false);
         ScreenUtil.SetText(moneyVedio, ScreenUtil.Int(Data.MoneyADvalue));
+        var keys = SceneObject.AddComponent<ZhuanListKeys>();
+        keys.Scroll = grid?.GetComponentInParent<ScrollRect>();
+        keys.Entries = RowsForKeys;
+        keys.Listening = () => ZhuanListKeys.InFront(this) && !(cover?.ActiveSelf ?? false);
+    }
+
+    // The video row and the packs, top to bottom; Enter presses the row's button.
+    private List<(SceneObject, SceneObject)> RowsForKeys()
+    {
+        var rows = new List<(SceneObject, SceneObject)>();
+        if (grid == null) return rows;
+        foreach (var child in grid.Transform.Children)
+        {
+            var row = child.Owner;
+            if (!row.ActiveSelf) continue;
+            var button = row.Find(row.Name == "AdsMoney" ? "AdsMoney" : "Button");
+            if (button != null) rows.Add((row, button));
+        }
+        return rows;
     }
 
     protected override void OnEnable()

@@ -60,11 +60,29 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         Bind(btnBackMain);
         // A tap on the backdrop around the detail strip closes it, as Esc does.
         Bind(MainSingle?.GetComponent<Button>());
+        var keys = SceneObject.AddComponent<ZhuanListKeys>();
+        keys.Columns = 3;
+        keys.Scroll = grid?.GetComponentInParent<ScrollRect>();
+        keys.Entries = CardsForKeys;
+        keys.Listening = () => ZhuanListKeys.InFront(this) && !(MainSingle?.ActiveSelf ?? false);
         if (item != null) item.SceneObject.SetActive(false);
         if (itemSingle != null) itemSingle.SceneObject.SetActive(false);
         ScreenUtil.SetActive(MainSingle, false);
         _moneyHub = ZhuankuaiMessage.Instance;
         if (_moneyHub != null) _moneyHub.OnMoney += ZhuanKuaiRefreshUI;
+    }
+
+    // The cards in the order the grid shows them; Enter buys (or takes into use) the highlighted ball.
+    private List<(SceneObject, SceneObject)> CardsForKeys()
+    {
+        var cards = new List<(SceneObject, SceneObject)>();
+        if (grid == null) return cards;
+        foreach (var child in grid.Transform.Children)
+        {
+            var card = child.Owner.GetComponent<ZhuanShangdianItem>();
+            if (card?.btnBuy != null && child.Owner.ActiveSelf) cards.Add((child.Owner, card.btnBuy.SceneObject));
+        }
+        return cards;
     }
 
     private void Bind(Button? button)
