@@ -76,12 +76,13 @@ internal static class SdkLists
             var chip = SdkUi.Skin(SdkUi.Centred(card, "RowBg" + i, new Vector2(0, y), new Vector2(860, RowHeight)), SdkUi.FlatSprite, SdkUi.RowColour);
             chip.raycastTarget = false;
             SdkUi.Icon(card, "RowIcon" + i, row.Icon, new Vector2(-370, y), 76, row.ValueColour);
-            SdkUi.Label(card, "Row" + i, row.Title, SdkUi.BodySize + 4, new Vector2(-70, y + 28), new Vector2(520, 60),
+            // Name and value on the top line, the date across the line under them.
+            SdkUi.Label(card, "Row" + i, row.Title, SdkUi.BodySize + 4, new Vector2(-105, y + 28), new Vector2(450, 60),
                 TextAnchor.MiddleLeft, SdkUi.TextColour, bold: true);
-            SdkUi.Label(card, "RowDetail" + i, row.Detail, SdkUi.SmallSize + 2, new Vector2(-70, y - 32), new Vector2(520, 50),
-                TextAnchor.MiddleLeft, SdkUi.MutedColour);
-            SdkUi.Label(card, "RowValue" + i, row.Value, SdkUi.BodySize + 4, new Vector2(290, y), new Vector2(240, 80),
+            SdkUi.Label(card, "RowValue" + i, row.Value, SdkUi.BodySize + 4, new Vector2(255, y + 28), new Vector2(330, 60),
                 TextAnchor.MiddleRight, row.ValueColour, bold: true);
+            SdkUi.Label(card, "RowDetail" + i, row.Detail, SdkUi.SmallSize + 2, new Vector2(60, y - 32), new Vector2(780, 50),
+                TextAnchor.MiddleLeft, SdkUi.MutedColour);
         }
         SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -height / 2 + 120), new Vector2(560, 140),
             () => SdkOverlayHost.Ensure().CloseModal(), quiet: true, icon: "close");

@@ -175,7 +175,7 @@ public sealed class DesktopSdkPluginTests
         w.Host.Step();
         var rows = StandInWorld.Texts(w.Modal);
         // One row per board, under its name, with the best score only.
-        Assert.Equal(["Leaderboard", "Best level", "Best on 2026-01-05 12:00", "30"], rows.Take(4));
+        Assert.Equal(["Leaderboard", "Best level", "30", "Best on 2026-01-05 12:00"], rows.Take(4));
         Assert.DoesNotContain("20", rows);
         Assert.DoesNotContain("dunvale_00", rows);
         w.Press(w.Modal, "close");
@@ -200,7 +200,7 @@ public sealed class DesktopSdkPluginTests
         w.Bridge.ZhuanKuaiAchievement();
         w.Host.Step();
         var texts = StandInWorld.Texts(w.Modal);
-        Assert.Equal(["Achievements", "First Steps", "Reported 2026-01-05 12:00", "Unlocked", "Clean Sweep"], texts.Take(5));
+        Assert.Equal(["Achievements", "First Steps", "Unlocked", "Reported 2026-01-05 12:00", "Clean Sweep"], texts.Take(5));
         Assert.DoesNotContain(texts, t => t.Contains("zk_ach_") || t.Contains('%'));
         w.Press(w.Modal, "close");
         // A report short of the whole shows how far it got; an id the table does not know shows as itself.
