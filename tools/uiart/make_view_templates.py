@@ -199,7 +199,7 @@ def v_start():
     bot = node("bot", rect(0, 0, 1080, 1920), None, [
         node("balls", rect(0, -380, 420, 420), None, [
             pic("pedestal", "UI/glow", rect(0, -20, 420, 420), color="#6f8cff90"),
-            label("ball_label_local", "ballinuse", rect(0, 190, 500, 60), T_SMALL, MUTED),
+            label("ball_label_local", "ballinuse", rect(0, 190, 500, 60), T_BODY, LIGHT),
             node("ballselect", rect(0, -10, 200, 200), [image("UI/dot", TEXT)]),
         ]),
         bottom_row,
@@ -296,7 +296,7 @@ def v_gameover():
             node("money", rect(30, 0, 220, 100), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
         ]),
         node("clock", rect(180, 120, 340, 100), [image(S_FLAT, "#0a0f22c0", sliced=True)], [
-            label("time_label_local", "time", rect(-80, 0, 160, 80), T_SMALL, MUTED),
+            label("time_label_local", "time", rect(-95, 0, 140, 80), T_BODY, LIGHT),
         ]),
         node("totaltime", rect(245, 120, 210, 100), [text("00:00:00", T_SMALL + 2, TEXT, bold=True, wrap=False)]),
         button("btnAds", rect(0, -40, 760, 140), PURPLE, "video", "doublecoins"),
