@@ -223,9 +223,16 @@ def v_gamemain():
             button("purchase", rect(150, 0, 110, 110), GREEN, "plus", round_=True, icon_size=56),
         ]),
         # The volley buttons sit near the floor, out of the way of the aim, but belong to the bar.
-        node("btnspeed", rect(410, -1560, 190, 150), [image(S_BUTTON, BLUE, sliced=True, raycast=True), {"type": "Button"}], [
+        node("btnspeed", rect(410, -1560, 190, 150), [image(S_BUTTON, BLUE, sliced=True, raycast=True), {"type": "Button"},
+                                                      {"type": "ZhuanSpeedPrice", "tag": {"ref": "Image/btnspeed/price"},
+                                                       "price": {"ref": "Image/btnspeed/price/cost"}}], [
             node("Image", rect(-40, 4, 72, 72), [image(icon_path("speed"), TEXT)]),
             node("Speed", rect(38, 4, 90, 80), [text("x1", T_BUTTON, TEXT, bold=True, wrap=False)]),
+            # The price of the paid step to the top speed, on a tag at the button's top edge.
+            node("price", rect(0, 80, 130, 54), [image(S_CHIP, "#0a0f22ff", sliced=True)], [
+                pic("coin", S_COIN, rect(-34, 0, 40, 40)),
+                node("cost", rect(18, 0, 70, 50), [text("10", T_SMALL, GOLD, bold=True, wrap=False)]),
+            ], active=False),
         ], active=False),
         node("btnCollected", rect(-410, -1560, 190, 150), [image(S_BUTTON, ORANGE, sliced=True, raycast=True), {"type": "Button"}], [
             node("Image", rect(-52, 4, 68, 68), [image(icon_path("recall"), TEXT)]),
