@@ -43,7 +43,7 @@ public sealed class ZhuanListKeys : Component
 
     protected override void Update()
     {
-        if (Entries == null || (Listening != null && !Listening())) return;
+        if (Entries == null) return;
         int step = 0;
         if (Input.GetKeyDown(Key.Down)) step = Columns;
         else if (Input.GetKeyDown(Key.Up)) step = -Columns;
@@ -51,6 +51,7 @@ public sealed class ZhuanListKeys : Component
         else if (Columns > 1 && Input.GetKeyDown(Key.Left)) step = -1;
         bool press = Input.GetKeyDown(Key.Enter);
         if (step == 0 && !press) return;
+        if (Listening != null && !Listening()) return;
         var entries = Entries();
         if (entries.Count == 0) return;
         // The first key only shows where the highlight is.
