@@ -142,6 +142,13 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
         base.OnZhuankauiClick(go);
     }
 
+    // The aiming-mode row writes its own label.
+    protected override void OnLanguageChanged()
+    {
+        base.OnLanguageChanged();
+        if (!IsDestroyed) SceneObject.GetComponentInChildren<ZhuankuaiControl>()?.RefreshUI();
+    }
+
     private static void ChooseLanguage(string code)
     {
         ZhuanLocalller.Instance?.ChooseLanguage(code);

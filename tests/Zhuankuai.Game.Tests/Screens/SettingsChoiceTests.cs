@@ -35,6 +35,8 @@ public sealed class SettingsChoiceTests
                 Assert.Equal("zh-Hant", Prefs.GetString(ZhuanLocalller.LanguageKey));
                 Assert.Equal("設定", Label(set, "panel/title_local"));
                 Assert.Equal("累計遊戲時間", Label(set, "panel/time_label_local"));
+                Assert.Equal(ZhuanLocalller.Instance.GetText(s.Profile.ZhuanKuaiControlTypeDown ? "downfire" : "upfire"), Label(set, "panel/control/mode"));
+                Assert.Contains("發射", Label(set, "panel/control/mode"));
                 // The screen behind (not showing) and the one under the settings follow too.
                 Assert.Equal("目前小球", Label(start, "BG/bot/balls/ball_label_local"));
                 var rows = store.SceneObject.GetComponentsInChildren<ZhuankuaiPurchaseItem>();
