@@ -36,14 +36,20 @@ public static class Program
         bool large = args.Length > 2 && args[2] == "large";
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), "zhuankuai-tour-" + Guid.NewGuid().ToString("N"));
-        var options = new DesktopOptions { DataDir = data, Language = language, Seed = 3, FullScreen = large ? true : null };
+        var options = new DesktopOptions { DataDir = data, Language = language, Seed = 3 };
         var steps = Tour();
         int index = -1;
         double due = 0;
         string? pending = null;
         using var game = new DesktopGame(options);
+        bool resized = !large;
         game.FrameDrawn += g =>
         {
+            if (!resized)
+            {
+                resized = true;
+                Resize(g, 1080, 1920);
+            }
             if (pending != null && g.CapturedPixels != null)
             {
                 Screenshot.SavePng(Path.Combine(folder, pending + "-" + language + ".png"), g.CapturedPixels, g.Viewport.Width, g.Viewport.Height);
@@ -76,6 +82,19 @@ public static class Program
         try { Directory.Delete(data, true); }
         catch (IOException) { }
         return 0;
+    }
+
+    // A window of a size the player could drag it to (the window has no size option of its own).
+    private static void Resize(DesktopGame g, int width, int height)
+    {
+        var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)typeof(DesktopGame)
+            .GetField("_graphics", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(g)!;
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        // A resize by code raises no size event; the window's own handler refits the picture.
+        typeof(DesktopGame).GetMethod("OnClientSizeChanged", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(g, null);
     }
 
     // The window keeps its last capture; a step must not take the previous step's picture for its own.
