@@ -348,14 +348,16 @@ LANGUAGES = [("en", "English"), ("zh", "简体中文"), ("zh-Hant", "繁體中�
 
 
 def v_set():
-    # The home-page button only shows when a home page is configured, so the grid is two even rows.
+    # The grid is two even rows. The home-page button (shown only when a home page is configured) stays
+    # out of the grid's layout, as a link at the foot of the panel, so it never stands alone on a row.
     grid = node("Grid", rect(0, 220, 820, 284), [{"type": "GridLayoutGroup", "cellSize": [400, 130], "spacing": [20, 24],
                                                  "constraint": "FixedColumnCount", "constraintCount": 2, "childAlignment": "UpperCenter"}], [
         switch("sound", rect(0, 0, 400, 130), "sound_on", "sound_off", "sound"),
         switch("music", rect(0, 0, 400, 130), "music_on", "music_off", "music"),
         button("help", rect(0, 0, 400, 130), BLUE, "help", "help"),
         button("honor", rect(0, 0, 400, 130), PURPLE, "star", "honor"),
-        button("mainpage", rect(0, 0, 400, 130), TEAL, "home", "mainpage", active=False),
+        {**button("mainpage", rect(0, -870, 520, 96), TEAL, "home", "mainpage", icon_size=64, label_size=T_BODY, active=False),
+         "components": [image(S_BUTTON, TEAL, sliced=True, raycast=True), {"type": "Button"}, {"type": "LayoutElement", "ignoreLayout": True}]},
         button("Restore", rect(0, 0, 400, 130), PANEL2, "retry", "restore", active=False),
     ])
     control = node("control", rect(0, -60, 820, 130), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"},
@@ -370,7 +372,7 @@ def v_set():
             node("Text", rect(0, 4, 240, 90), [text(name, T_BUTTON, TEXT, bold=True, wrap=False)])])
         for code, name in LANGUAGES
     ])
-    p = panel("panel", rect(0, 0, 940, 1400), [
+    p = panel("panel", rect(0, 0, 940, 1460), [
         title("settings", 625),
         label("language_label_local", "set_language", rect(0, 535, 800, 60), T_BODY, MUTED),
         lang,
