@@ -1,11 +1,14 @@
 #!/usr/bin/env bash
-# The pictures a player would be shown, in English and Chinese, on a virtual screen:
+# The pictures a player would be shown, in English, Simplified and Traditional Chinese, on a virtual screen:
 #   tools/screenshots.sh [OUT_DIR]          (default /tmp/zk-shots; never inside the repository's tracked files)
-# OUT_DIR/en and OUT_DIR/zh get:
+# OUT_DIR/en, OUT_DIR/zh and OUT_DIR/zh-Hant get:
 #   board-start, board-ingame, board-aiming, board-volley   real play: clicks and drags through the X test
 #                                                           extension (xte), frames read from the screen
 #   the screen tour (tools/ScreenTour): pause, settings, revive, game over, ball shop, detail strip, coin
-#   store, sponsor break, coin store cooldown, store confirmation, achievements, unlock banner, help
+#   store, sponsor break, coin store cooldown, store confirmation, achievements, unlock banner, help,
+#   the shop and the coin store scrolled to their ends under the banner, the stand-in's leaderboard and
+#   achievement list
+# OUT_DIR/large gets the screen tour in English in a large full-screen window (1200 x 1920).
 # Needs what tools/setup/install-deps installs (xvfb, xautomation, xdotool, ffmpeg).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -64,10 +67,12 @@ board_shots() {
   rm -rf "$data"
 }
 
-for lang in en zh; do
+for lang in en zh zh-Hant; do
   dir="$out/$lang"
   mkdir -p "$dir"
   board_shots "$lang" "$dir"
   xvfb-run -a -s "-screen 0 540x960x24" dotnet tools/ScreenTour/bin/Release/net10.0/ScreenTour.dll "$dir" "$lang" >/dev/null 2>&1
 done
-echo "pictures in $out/en and $out/zh"
+mkdir -p "$out/large"
+xvfb-run -a -s "-screen 0 1200x1920x24" dotnet tools/ScreenTour/bin/Release/net10.0/ScreenTour.dll "$out/large" en large >/dev/null 2>&1
+echo "pictures in $out/en, $out/zh, $out/zh-Hant and $out/large"

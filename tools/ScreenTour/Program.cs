@@ -9,6 +9,7 @@ using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Screens;
+using Zhuankuai.Game.Services;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 
 namespace Zhuankuai.ScreenTour;
@@ -16,7 +17,8 @@ namespace Zhuankuai.ScreenTour;
 /// <summary>
 /// Opens the real window, walks through every screen of the game and saves a picture of each, for
 /// looking at the screens as a player sees them. Usage (under a display, for example xvfb-run):
-/// ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant]
+/// ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant] [large]
+/// ("large" fills the screen, for looking at the screens in a big window).
 /// </summary>
 public static class Program
 {
@@ -31,6 +33,7 @@ public static class Program
         }
         string folder = args[0];
         string language = args.Length > 1 ? args[1] : "en";
+        bool large = args.Length > 2 && args[2] == "large";
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), "zhuankuai-tour-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopOptions { DataDir = data, Language = language, Seed = 3 };
@@ -39,8 +42,14 @@ public static class Program
         double due = 0;
         string? pending = null;
         using var game = new DesktopGame(options);
+        bool resized = !large;
         game.FrameDrawn += g =>
         {
+            if (!resized)
+            {
+                resized = true;
+                Resize(g, 1080, 1920);
+            }
             if (pending != null && g.CapturedPixels != null)
             {
                 Screenshot.SavePng(Path.Combine(folder, pending + "-" + language + ".png"), g.CapturedPixels, g.Viewport.Width, g.Viewport.Height);
@@ -75,6 +84,19 @@ public static class Program
         return 0;
     }
 
+    // A window of a size the player could drag it to (the window has no size option of its own).
+    private static void Resize(DesktopGame g, int width, int height)
+    {
+        var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)typeof(DesktopGame)
+            .GetField("_graphics", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(g)!;
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        // A resize by code raises no size event; the window's own handler refits the picture.
+        typeof(DesktopGame).GetMethod("OnClientSizeChanged", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(g, null);
+    }
+
     // The window keeps its last capture; a step must not take the previous step's picture for its own.
     private static void ClearCapture(DesktopGame g) => typeof(DesktopGame).GetProperty("CapturedPixels")!.SetValue(g, null);
 
@@ -106,6 +128,20 @@ public static class Program
     }
 
     private static ZHuanPurchase CoinStore => Views.ViewOf<ZHuanPurchase>(ViewType.v_Purchase)!;
+
+    // Scrolls a screen's list to its end, as a player dragging it up would.
+    private static void ScrollToEnd(ZhuanViewBase view)
+    {
+        foreach (var list in view.SceneObject.GetComponentsInChildren<ScrollRect>())
+            list.verticalNormalizedPosition = 0;
+    }
+
+    // The platform banner, as a game in play shows it, so the lists can be seen to end above it.
+    private static void ShowBanner()
+    {
+        var bridge = ZhuankuaiDK.Instance!;
+        bridge.StartRoutine(bridge.ZhuanKuaiShowBanner(0));
+    }
 
     private static List<Step> Tour() =>
     [
@@ -143,6 +179,13 @@ public static class Program
         new("gameover", 0.2f, () => { }),
         new(null, 0.8f, () => Views.ShowPop(ViewType.v_Shop, true)),
         new("shop", 0.2f, () => { }),
+        new(null, 1.2f, () =>
+        {
+            Zhuankuai.Game.Profile.ZhuanKuaiData.Instance!.ZhuanKuaiAds = true;
+            ShowBanner();
+            ScrollToEnd(Views.ViewOf<ZhuangkuaiShangdian>(ViewType.v_Shop)!);
+        }),
+        new("shop-end", 0.2f, () => { }),
         new(null, 0.6f, () =>
         {
             var shop = Views.ViewOf<ZhuangkuaiShangdian>(ViewType.v_Shop)!;
@@ -157,6 +200,13 @@ public static class Program
             Views.ShowPop(ViewType.v_Purchase, true);
         }),
         new("store", 0.2f, () => { }),
+        new(null, 1.2f, () => ScrollToEnd(CoinStore)),
+        new("store-end", 0.2f, () => { }),
+        new(null, 0.2f, () =>
+        {
+            ZhuankuaiDK.Instance!.ZhuanKuaiAdBannerHide();
+            CoinStore.SceneObject.GetComponentInChildren<ScrollRect>()!.verticalNormalizedPosition = 1;
+        }),
         // The free coins row: a sponsor break of the stand-in, then the row's cooldown clock.
         // Ads were switched off for the game over above; without them a rewarded video is granted unseen.
         new(null, 1.5f, () =>
@@ -183,6 +233,25 @@ public static class Program
             Views.ShowMessageBox(Zhuankuai.Game.Localisation.ZhuanLocalller.Instance!.GetText("movemoney") ?? "", _ => { });
         }),
         new("messagebox", 0.2f, () => { }),
+        // The platform's own lists, as the stand-in shows them after some play.
+        new(null, 0.8f, () =>
+        {
+            Views.ShowPop(ViewType.v_Messagebox, false);
+            var bridge = ZhuankuaiDK.Instance!;
+            foreach (var level in new[] { 12, 31, 57 }) bridge.ZhuanKuaiReportScore("dunvale_00", level.ToString(CultureInfo.InvariantCulture));
+            bridge.ZhuanKuaiGameCenters();
+        }, KeepOverlay: true),
+        new("standin-leaderboard", 0.2f, () => { }, KeepOverlay: true),
+        new(null, 0.8f, () =>
+        {
+            PressOverlayButton("close");
+            var bridge = ZhuankuaiDK.Instance!;
+            bridge.ZhuanKuaiAchievementsScore("zk_ach_level20", "100");
+            bridge.ZhuanKuaiAchievementsScore("zk_ach_clear1", "100");
+            bridge.ZhuanKuaiAchievementsScore("zk_ach_level50", "60");
+            bridge.ZhuanKuaiAchievement();
+        }, KeepOverlay: true),
+        new("standin-achievements", 0.2f, () => { }, KeepOverlay: true),
         new(null, 0.8f, () =>
         {
             Views.ShowPop(ViewType.v_Messagebox, false);

@@ -18,6 +18,7 @@ CARD = "#222c52ff"
 STROKE = "#4a5a9aff"
 TEXT = "#ffffffff"
 MUTED = "#a3aed6ff"
+LIGHT = "#c9d1f0ff"
 GOLD = "#ffc83dff"
 GREEN = "#33c46cff"
 BLUE = "#3f7ef2ff"
@@ -123,6 +124,18 @@ def coin_pill(name, money_name, r, with_plus=None, extra=None):
     return node(name, r, [image(S_FLAT, "#0a0f22c0", sliced=True)], kids)
 
 
+def scroll_bar(name, r, ref):
+    """A slim vertical bar beside a list: it shows that the list scrolls, and how far."""
+    return node(name, r, [image(S_FLAT, "#0a0f22ff", sliced=True, raycast=True),
+                          {"type": "Scrollbar", "direction": "BottomToTop", "handleRect": {"ref": ref + "/Sliding/Handle"}}], [
+        node("Sliding", full(), None, [node("Handle", full(), [image(S_FLAT, MUTED, sliced=True)])]),
+    ])
+
+
+# Height of the platform banner at the bottom of the screen (canvas units): lists end above it.
+BANNER = 160
+
+
 def dim(name="dim"):
     """A full-screen scrim that takes the pointer so nothing behind a pop-up reacts."""
     return node(name, full(), [image(S_WHITE, DIM, sliced=True, raycast=True)])
@@ -186,7 +199,7 @@ def v_start():
     bot = node("bot", rect(0, 0, 1080, 1920), None, [
         node("balls", rect(0, -380, 420, 420), None, [
             pic("pedestal", "UI/glow", rect(0, -20, 420, 420), color="#6f8cff90"),
-            label("ball_label_local", "ballinuse", rect(0, 190, 500, 60), T_SMALL, MUTED),
+            label("ball_label_local", "ballinuse", rect(0, 190, 500, 60), T_BODY, LIGHT),
             node("ballselect", rect(0, -10, 200, 200), [image("UI/dot", TEXT)]),
         ]),
         bottom_row,
@@ -199,7 +212,7 @@ def v_start():
 def v_gamemain():
     top = node("Image", rect(0, -120, 1080, 240, anchor=(0.5, 1)), [image(S_WHITE, "#0a0f22d8", sliced=True, raycast=True)], [
         button("pause", rect(-440, 0, 140, 140), PANEL2, "pause", round_=True, icon_size=68),
-        node("Top_local", rect(-220, 30, 240, 60), [text("best", T_SMALL, MUTED, bold=True)], [
+        node("Top_local", rect(-220, 30, 240, 60), [text("best", T_BODY, LIGHT, bold=True)], [
             node("score", rect(0, -70, 240, 80), [text("0", T_HEAD, TEXT, bold=True, wrap=False)]),
         ]),
         node("Level", rect(40, 0, 260, 150), [text("1", T_HERO, TEXT, bold=True, wrap=False)]),
@@ -210,13 +223,21 @@ def v_gamemain():
             button("purchase", rect(150, 0, 110, 110), GREEN, "plus", round_=True, icon_size=56),
         ]),
         # The volley buttons sit near the floor, out of the way of the aim, but belong to the bar.
-        node("btnspeed", rect(410, -1560, 190, 150), [image(S_BUTTON, BLUE, sliced=True, raycast=True), {"type": "Button"}], [
+        node("btnspeed", rect(410, -1560, 190, 150), [image(S_BUTTON, BLUE, sliced=True, raycast=True), {"type": "Button"},
+                                                      {"type": "ZhuanSpeedPrice", "tag": {"ref": "Image/btnspeed/price"},
+                                                       "price": {"ref": "Image/btnspeed/price/cost"}}], [
             node("Image", rect(-40, 4, 72, 72), [image(icon_path("speed"), TEXT)]),
             node("Speed", rect(38, 4, 90, 80), [text("x1", T_BUTTON, TEXT, bold=True, wrap=False)]),
+            # The price of the paid step to the top speed, on a tag at the button's top edge.
+            node("price", rect(0, 80, 130, 54), [image(S_CHIP, "#0a0f22ff", sliced=True)], [
+                pic("coin", S_COIN, rect(-34, 0, 40, 40)),
+                node("cost", rect(18, 0, 70, 50), [text("10", T_SMALL, GOLD, bold=True, wrap=False)]),
+            ], active=False),
         ], active=False),
         node("btnCollected", rect(-410, -1560, 190, 150), [image(S_BUTTON, ORANGE, sliced=True, raycast=True), {"type": "Button"}], [
-            node("Image", rect(-44, 4, 72, 72), [image(icon_path("recall"), TEXT)]),
-            node("cost", rect(40, 4, 90, 80), [text("10", T_BODY, TEXT, bold=True, wrap=False)]),
+            node("Image", rect(-52, 4, 68, 68), [image(icon_path("recall"), TEXT)]),
+            pic("coin", S_COIN, rect(12, 4, 44, 44)),
+            node("cost", rect(58, 4, 60, 80), [text("10", T_BODY, TEXT, bold=True, wrap=False)]),
         ], active=False),
     ])
     time = node("time", rect(0, -275, 400, 60, anchor=(0.5, 1)), [text("00:00:00", T_SMALL, MUTED, wrap=False)])
@@ -282,9 +303,9 @@ def v_gameover():
             node("money", rect(30, 0, 220, 100), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
         ]),
         node("clock", rect(180, 120, 340, 100), [image(S_FLAT, "#0a0f22c0", sliced=True)], [
-            label("time_label_local", "time", rect(-80, 0, 160, 80), T_SMALL, MUTED),
+            label("time_label_local", "time", rect(-95, 0, 140, 80), T_BODY, LIGHT),
         ]),
-        node("totaltime", rect(245, 120, 210, 100), [text("00:00:00", T_SMALL, TEXT, bold=True, wrap=False)]),
+        node("totaltime", rect(245, 120, 210, 100), [text("00:00:00", T_SMALL + 2, TEXT, bold=True, wrap=False)]),
         button("btnAds", rect(0, -40, 760, 140), PURPLE, "video", "doublecoins"),
         button("shop", rect(0, -200, 760, 130), ORANGE, "shop", "shop"),
         node("bottom", rect(0, -470, 880, 220), [{"type": "HorizontalLayoutGroup", "spacing": 30, "childAlignment": "MiddleCenter"}], [
@@ -312,30 +333,56 @@ def v_pause():
     return view("v_Pause", [dim(), panel("panel", rect(0, 0, 940, 1300), [title("pause", 520)]), center, bottom])
 
 
+def check_row(name, r, icon, key):
+    """A full-width option with a tick box: "box/check" shows while it is on."""
+    w, h = r["sizeDelta"]
+    return node(name, r, [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"}], [
+        pic("icon", icon_path(icon), rect(-w / 2 + 80, 4, 80, 80)),
+        label(name + "_local", key, rect(20, 4, w - 300, h - 20), T_BUTTON, TEXT, "MiddleLeft", True),
+        node("box", rect(w / 2 - 80, 4, 86, 86), [image(S_CHIP, "#0a0f22ff", sliced=True)], [pic("check", icon_path("check"), rect(0, 0, 64, 64), color=GREEN)]),
+    ])
+
+
+# The languages offered, each written in itself (never translated).
+LANGUAGES = [("en", "English"), ("zh", "简体中文"), ("zh-Hant", "繁體中文")]
+
+
 def v_set():
-    grid = node("Grid", rect(0, 40, 820, 560), [{"type": "GridLayoutGroup", "cellSize": [400, 130], "spacing": [20, 24],
+    # The grid is two even rows. The home-page button (shown only when a home page is configured) stays
+    # out of the grid's layout, as a link at the foot of the panel, so it never stands alone on a row.
+    grid = node("Grid", rect(0, 220, 820, 284), [{"type": "GridLayoutGroup", "cellSize": [400, 130], "spacing": [20, 24],
                                                  "constraint": "FixedColumnCount", "constraintCount": 2, "childAlignment": "UpperCenter"}], [
         switch("sound", rect(0, 0, 400, 130), "sound_on", "sound_off", "sound"),
         switch("music", rect(0, 0, 400, 130), "music_on", "music_off", "music"),
         button("help", rect(0, 0, 400, 130), BLUE, "help", "help"),
         button("honor", rect(0, 0, 400, 130), PURPLE, "star", "honor"),
-        button("mainpage", rect(0, 0, 400, 130), TEAL, "home", "mainpage"),
+        {**button("mainpage", rect(0, -870, 520, 96), TEAL, "home", "mainpage", icon_size=64, label_size=T_BODY, active=False),
+         "components": [image(S_BUTTON, TEAL, sliced=True, raycast=True), {"type": "Button"}, {"type": "LayoutElement", "ignoreLayout": True}]},
         button("Restore", rect(0, 0, 400, 130), PANEL2, "retry", "restore", active=False),
     ])
-    control = node("control", rect(0, -330, 820, 130), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"},
-                                                        {"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
-                                                         "txtFashe": {"ref": "panel/control/mode"}, "select": {"ref": "panel/control/box/check"}}], [
+    control = node("control", rect(0, -60, 820, 130), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"},
+                                                       {"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
+                                                        "txtFashe": {"ref": "panel/control/mode"}, "select": {"ref": "panel/control/box/check"}}], [
         pic("aim", icon_path("aim"), rect(-330, 4, 80, 80)),
         node("mode", rect(20, 4, 520, 100), [text("", T_BUTTON, TEXT, "MiddleLeft", True)]),
         node("box", rect(330, 4, 86, 86), [image(S_CHIP, "#0a0f22ff", sliced=True)], [pic("check", icon_path("check"), rect(0, 0, 64, 64), color=GREEN)]),
     ])
-    p = panel("panel", rect(0, 0, 940, 1400), [
-        title("settings", 600),
+    lang = node("lang", rect(0, 445, 820, 110), [{"type": "HorizontalLayoutGroup", "spacing": 20, "childAlignment": "MiddleCenter"}], [
+        node("lang_" + code, rect(0, 0, 260, 110), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"}], [
+            node("Text", rect(0, 4, 240, 90), [text(name, T_BUTTON, TEXT, bold=True, wrap=False)])])
+        for code, name in LANGUAGES
+    ])
+    p = panel("panel", rect(0, 0, 940, 1460), [
+        title("settings", 625),
+        label("language_label_local", "set_language", rect(0, 535, 800, 60), T_BODY, MUTED),
+        lang,
         control,
-        label("time_label_local", "playtime", rect(0, -470, 800, 60), T_SMALL, MUTED),
+        check_row("pauseaway", rect(0, -200, 820, 130), "pause", "set_pauseaway"),
+        check_row("muteminimised", rect(0, -340, 820, 130), "sound_off", "set_muteminimised"),
+        label("time_label_local", "playtime", rect(0, -470, 800, 60), T_BODY, MUTED),
     ])
     return view("v_Set", [dim(), p, grid,
-                          node("time", rect(0, -540, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
+                          node("time", rect(0, -545, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
                           button("close", rect(400, 640, 120, 120), RED, "close", round_=True, icon_size=60)])
 
 
@@ -448,20 +495,24 @@ def v_shop():
         ]),
         button("btnBackMain", rect(0, 0, 100, 100), PANEL2, "home", round_=True, active=False),
     ])
-    scroll = node("ScrollRect", rect(0, -120, 1080, 1680), [image(S_WHITE, CLEAR, raycast=True),
+    # The list ends above the banner, with a bar that shows it scrolls.
+    scroll = node("ScrollRect", rect(0, -120 + BANNER / 2, 1080, 1680 - BANNER), [image(S_WHITE, CLEAR, raycast=True),
                                                           {"type": "ScrollRect", "horizontal": False, "vertical": True,
                                                            "movementType": "Elastic", "content": {"ref": "ScrollRect/Viewport/grid"},
-                                                           "viewport": {"ref": "ScrollRect/Viewport"}}], [
-        node("Viewport", rect(0, -20, 1040, 1640, pivot=(0.5, 1), anchor=(0.5, 1)), [{"type": "RectMask2D"}], [
+                                                           "viewport": {"ref": "ScrollRect/Viewport"},
+                                                           "verticalScrollbar": {"ref": "ScrollRect/bar"}}], [
+        node("Viewport", rect(0, -20, 1040, 1640 - BANNER, pivot=(0.5, 1), anchor=(0.5, 1)), [{"type": "RectMask2D"}], [
             node("grid", rect(0, -902, 990, 1805, anchor=(0.5, 1)), [
                 {"type": "GridLayoutGroup", "cellSize": [320, 440], "spacing": [15, 15], "constraint": "FixedColumnCount",
                  "constraintCount": 3, "childAlignment": "UpperCenter"}], [grid_card("ScrollRect/Viewport/grid/item/")]),
         ]),
+        scroll_bar("bar", rect(522, -20, 14, 1600 - BANNER), "ScrollRect/bar"),
     ])
-    overlay = node("MainSingle", full(), [image(S_WHITE, "#070a18f4", sliced=True, raycast=True)], [
+    overlay = node("MainSingle", full(), [image(S_WHITE, "#070a18f4", sliced=True, raycast=True), {"type": "Button", "tintOnState": False}], [
         label("swipe_local", "swipehint", rect(0, 560, 900, 60), T_SMALL, MUTED),
+        # The strip keeps its taps (a button with no action), so only the backdrop around it closes the detail.
         node("Viewport", rect(-20, 120, 1080, 1300, anchor=(0.5, 0), pivot=(0.5, 0)),
-             [image(S_WHITE, CLEAR, raycast=True),
+             [image(S_WHITE, CLEAR, raycast=True), {"type": "Button", "tintOnState": False},
               {"type": "ZhuanStripSnap", "shop": {"ref": ""}, "strip": {"ref": "MainSingle/Viewport/gridSingle"}}], [
             node("gridSingle", rect(0, 650, 8180, 1300, anchor=(0.5, 0)), [
                 {"type": "GridLayoutGroup", "cellSize": [800, 1300], "spacing": [20, 0], "constraint": "FixedRowCount",
@@ -490,28 +541,32 @@ def v_purchase():
             node("price", rect(0, 4, 260, 100), [text("", T_BUTTON, TEXT, bold=True, wrap=False)]),
         ]),
     ])
-    ads_row = node("AdsMoney", rect(0, 0, 860, 170), [image(S_PANEL, "#2f2a5eff", sliced=True)], [
-        node("price", rect(-170, 0, 440, 150), None, [
+    ads_row = node("AdsMoney", rect(0, 0, 860, 190), [image(S_PANEL, "#2f2a5eff", sliced=True)], [
+        node("price", rect(-170, 22, 440, 130), None, [
             pic("video", icon_path("video"), rect(-170, 0, 96, 96), color=PURPLE),
             node("price", rect(40, 0, 300, 120), [text("100", T_HEAD, GOLD, "MiddleLeft", True, wrap=False)]),
         ]),
         node("AdsMoney", rect(260, 0, 280, 120), [image(S_BUTTON, PURPLE, sliced=True, raycast=True), {"type": "Button"}], [
             pic("icon", icon_path("play"), rect(0, 4, 64, 64)),
         ]),
-        node("time", rect(260, -78, 300, 40), [text("", T_SMALL - 6, MUTED, wrap=False)]),
+        # The video label, or the clock until the next video: under the amount, as large as the body text.
+        node("time", rect(-120, -52, 540, 56), [text("", T_BODY, LIGHT, "MiddleLeft", True, wrap=False)]),
         node("cover", rect(260, 0, 280, 120), [image(S_BUTTON, "#1a1d33d8", sliced=True, raycast=True)], [
             pic("lock", icon_path("lock"), rect(0, 4, 56, 56), color=MUTED)]),
     ])
-    tool = panel("TOOL", rect(0, -40, 940, 1240), [
+    # Between the header and the back button, which stays clear of the banner.
+    tool = panel("TOOL", rect(0, -15, 940, 1210), [
         {**row, "active": False},
-        node("ScrollRect", rect(0, -10, 900, 1180), [image(S_WHITE, CLEAR, raycast=True),
-                                                   {"type": "ScrollRect", "horizontal": False, "vertical": True,
-                                                    "content": {"ref": "TOOL/ScrollRect/Grid"}, "viewport": {"ref": "TOOL/ScrollRect"}},
-                                                   {"type": "RectMask2D"}], [
-            node("Grid", rect(0, 0, 860, 1180, anchor=(0.5, 1), pivot=(0.5, 1)), [
+        node("ScrollRect", rect(-8, 0, 884, 1150), [image(S_WHITE, CLEAR, raycast=True),
+                                                  {"type": "ScrollRect", "horizontal": False, "vertical": True,
+                                                   "content": {"ref": "TOOL/ScrollRect/Grid"}, "viewport": {"ref": "TOOL/ScrollRect"},
+                                                   "verticalScrollbar": {"ref": "TOOL/bar"}},
+                                                  {"type": "RectMask2D"}], [
+            node("Grid", rect(0, 0, 860, 1150, anchor=(0.5, 1), pivot=(0.5, 1)), [
                 {"type": "VerticalLayoutGroup", "spacing": 22, "childAlignment": "UpperCenter"},
                 {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"}], [ads_row]),
         ], active=False),
+        scroll_bar("bar", rect(447, 0, 14, 1130), "TOOL/bar"),
     ])
     # Opened over busy screens (the shop, a game): a deep scrim, and a header bar of its own, as opaque as the
     # screens' backgrounds, where the shop and the game keep their titles and coin counters.
@@ -529,7 +584,7 @@ def v_purchase():
             node("money", rect(10, 0, 200, 100), [text("0", T_HEAD, GOLD, bold=True, wrap=False)]),
         ]),
         tool,
-        button("back", rect(0, -820, 560, 130), PANEL2, "back", "back"),
+        button("back", rect(0, -715, 560, 130), PANEL2, "back", "back"),
         node("cover", full(), [image(S_WHITE, "#070a18c0", sliced=True, raycast=True)], [
             label("wait_local", "pleasewait", rect(0, 0, 900, 100), T_HEAD, TEXT, bold=True)], active=False),
     ])
@@ -545,10 +600,10 @@ def achievement_row(prefix):
          "txtMoney": {"ref": prefix + "reward/money"}, "add": {"ref": prefix + "reward"}, "locked": {"ref": prefix + "locked"}}], [
         node("icon", rect(-390, 0, 170, 170), [image("Achievement/achievement01", TEXT, preserveAspect=True)]),
         node("locked", rect(-390, 0, 170, 170), [image("UI/dot", "#0a0f22c0")], [pic("lock", icon_path("lock"), rect(0, 0, 80, 80), color=MUTED)]),
-        node("title", rect(40, 50, 640, 64), [text("", T_BODY + 4, TEXT, "MiddleLeft", True, wrap=False)]),
-        node("dis", rect(40, -30, 640, 90), [text("", T_SMALL, MUTED, "MiddleLeft")]),
-        node("state", rect(380, 60, 200, 50), [text("", T_SMALL - 4, GREEN, "MiddleRight", True, wrap=False)]),
-        node("time", rect(380, 10, 200, 44), [text("", T_SMALL - 6, MUTED, "MiddleRight", wrap=False)]),
+        node("title", rect(-10, 50, 540, 64), [text("", T_BODY + 4, TEXT, "MiddleLeft", True, wrap=False)]),
+        node("dis", rect(40, -30, 640, 90), [text("", T_SMALL, LIGHT, "MiddleLeft")]),
+        node("state", rect(375, 62, 230, 50), [text("", T_SMALL + 2, GREEN, "MiddleRight", True, wrap=False)]),
+        node("time", rect(375, 12, 230, 44), [text("", T_SMALL, LIGHT, "MiddleRight", wrap=False)]),
         node("reward", rect(400, -50, 170, 70), [image(S_CHIP, "#0a0f22ff", sliced=True)], [
             pic("coin", S_COIN, rect(-50, 0, 52, 52)),
             node("money", rect(20, 0, 110, 60), [text("+0", T_SMALL, GOLD, bold=True, wrap=False)])]),

@@ -106,7 +106,7 @@ internal sealed class DesktopSdkPlugin : INv7Plugin
     }
 
     /// <summary>A modal card of the game's dialog size, with its icon and title at the top.</summary>
-    private static SceneObject Card(string name, Vector2 size, string? title, string? icon, Color iconColour)
+    internal static SceneObject Card(string name, Vector2 size, string? title, string? icon, Color iconColour)
     {
         var modal = Overlay.OpenModal(name);
         var rt = SdkUi.Centred(modal, "Card", Vector2.Zero, size);
@@ -224,24 +224,9 @@ internal sealed class DesktopSdkPlugin : INv7Plugin
         SdkUi.Button(card, "close", SdkTexts.GetText("close"), new Vector2(0, -height / 2 + 120), new Vector2(560, 140), Overlay.CloseModal, quiet: true, icon: "close");
     }
 
-    private void ShowLeaderboard()
-    {
-        var rows = new List<(string, bool)>();
-        foreach (var board in _records.Boards)
-        {
-            rows.Add((board, true));
-            var scores = _records.Scores(board);
-            for (int i = 0; i < scores.Count && i < 10; i++)
-                rows.Add((SdkTexts.Format("   {0}.  {1}    {2}", i + 1, scores[i].Score, scores[i].Date), false));
-        }
-        ShowList("Leaderboard", SdkTexts.GetText("sdk_leaderboard"), "leaderboard", rows, SdkTexts.GetText("sdk_noscores"));
-    }
+    private void ShowLeaderboard() => SdkLists.ShowLeaderboard(_records);
 
-    private void ShowAchievements()
-    {
-        var rows = _records.Achievements.Select(a => (SdkTexts.Format("{0}   {1}%   {2}", a.Id, a.Progress, a.Date), false)).ToList();
-        ShowList("Achievements", SdkTexts.GetText("sdk_achievements"), "trophy", rows, SdkTexts.GetText("sdk_noachievements"));
-    }
+    private void ShowAchievements() => SdkLists.ShowAchievements(_records);
 
     // ---- leaderboard and achievements ----
 

@@ -10,5 +10,5 @@ internal static class SdkTexts
 
     public static string Format(string text, params object[] values) => string.Format(CultureInfo.InvariantCulture, text, values);
 
-    public static bool Chinese => ZhuanLocalller.Instance?.lType == ZhuanLocalller.LType.chinese;
+    public static bool Chinese => ZhuanLocalller.Instance?.lType is ZhuanLocalller.LType.chinese or ZhuanLocalller.LType.chinesetraditional;
 }

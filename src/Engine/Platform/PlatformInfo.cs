@@ -23,6 +23,9 @@ public static class PlatformInfo
     /// </summary>
     public static string SystemLanguage => _languageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
 
+    /// <summary>Whether the language was given for this run (so it is an explicit choice, not the system's).</summary>
+    public static bool LanguageOverridden => _languageOverride != null;
+
     /// <summary>Overrides the language with a code: "en", "zh" (simplified) or "zh-Hant"; null restores the system's.</summary>
     public static void OverrideLanguage(string? code) => _languageOverride = code == null ? null : FromCode(code);
 

@@ -4,7 +4,8 @@ namespace Zhuankuai.Engine.UI;
 
 /// <summary>
 /// Breaks a text into lines that fit a width: at line feeds always; when wrapping, after blanks between
-/// words and between any two CJK characters, or inside a word that is wider than the line by itself.
+/// words, between any two CJK characters and after a path separator (so a file path breaks between its
+/// folders), or inside a word that is wider than the line by itself.
 /// Reuses its line list, so laying out the same size of text again allocates nothing.
 /// </summary>
 public sealed class TextLayout
@@ -49,6 +50,16 @@ public sealed class TextLayout
             {
                 lastBreakEnd = i;
                 lastBreak = i;
+            }
+            else if (c is '/' or '\\' && i > lineStart && i + 1 < end && text[i + 1] is not ' ' and not '/' and not '\\')
+            {
+                // After the separator, which stays at the end of its line.
+                int after = i + 1;
+                if (font.MeasureWidth(text.AsSpan(lineStart, after - lineStart), size) <= maxWidth)
+                {
+                    lastBreakEnd = after;
+                    lastBreak = after;
+                }
             }
             if (char.IsLowSurrogate(c)) continue;
             int next = i + 1 < end && char.IsHighSurrogate(c) ? i + 2 : i + 1;

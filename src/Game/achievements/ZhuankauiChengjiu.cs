@@ -253,4 +253,20 @@ public sealed class ZhuankauiChengjiu : Component
     }
 
     public void ReportAchievementTime(int time) => Unlock(TimeRule, time);
+
+    /// <summary>Re-reads the achievements' texts in the current language, keeping what is unlocked and when.</summary>
+    public void RetitleAchievements()
+    {
+        if (achievemetAsset == null || string.IsNullOrEmpty(achievemetAsset.Text)) return;
+        var language = ZhuanLocalller.Instance?.lType ?? ZhuanLocalller.LType.english;
+        var lines = achievemetAsset.Text.Replace('\r', ' ').Split('\n');
+        for (int i = 2; i < lines.Length && lines[i].Length > 0; i++)
+        {
+            var fresh = ReadLine(lines[i], i, language);
+            if (fresh == null || !dicAchievemet.TryGetValue(fresh._id, out var entry)) continue;
+            entry.Title = fresh.Title;
+            entry.lockdis = fresh.lockdis;
+            entry.unlockdis = fresh.unlockdis;
+        }
+    }
 }

@@ -16,6 +16,9 @@ public sealed class LocalImage : Component
     public Image? image;
     public RectTransform? rt;
 
+    // The localised picture this widget put up, so a later language without one takes it down again.
+    private Sprite? _shown;
+
     protected override void Start() => Local();
 
     public void Local()
@@ -24,8 +27,13 @@ public sealed class LocalImage : Component
         rt ??= Transform as RectTransform;
         if (image?.sprite == null) return;
         var localised = loadSp(image.sprite.Name);
-        if (localised == null) return;
-        image.overrideSprite = localised;
+        if (localised == null)
+        {
+            if (_shown != null && image.overrideSprite == _shown) image.overrideSprite = null;
+            _shown = null;
+            return;
+        }
+        image.overrideSprite = _shown = localised;
         if (ResetSize && rt != null) rt.SizeDelta = new Vector2(localised.Region.Width, localised.Region.Height);
         Log.Info("localised picture " + image.sprite.Name + " for " + Language());
     }

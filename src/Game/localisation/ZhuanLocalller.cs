@@ -2,6 +2,7 @@ using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Storage;
 
 namespace Zhuankuai.Game.Localisation;
 
@@ -45,10 +46,41 @@ public sealed class ZhuanLocalller : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Chinese for any Chinese system language; English for everything else.</summary>
+    /// <summary>Preference key of the player's language choice: "en", "zh" or "zh-Hant"; absent follows the system.</summary>
+    public const string LanguageKey = "gameLanguage";
+
+    /// <summary>The languages a player can choose, as stored.</summary>
+    public static readonly string[] LanguageCodes = ["en", "zh", "zh-Hant"];
+
+    /// <summary>Raised after the language changed while the game runs; screens re-read their texts.</summary>
+    public event Action? LanguageChanged;
+
+    /// <summary>
+    /// The language for this run: the one given on the command line, else the player's stored choice,
+    /// else Chinese for any Chinese system language and English for everything else. Only an explicit
+    /// choice picks Traditional Chinese.
+    /// </summary>
     public void LoadLanguageType()
     {
-        lType = LanguageOf(PlatformInfo.SystemLanguage);
+        lType = ChosenLanguage();
+    }
+
+    private static LType ChosenLanguage()
+    {
+        if (PlatformInfo.LanguageOverridden) return ExplicitLanguageOf(PlatformInfo.SystemLanguage);
+        var stored = StoredChoice();
+        if (stored != null) return OfCode(stored)!.Value;
+        return LanguageOf(PlatformInfo.SystemLanguage);
+    }
+
+    /// <summary>The player's stored choice, or null when there is none or it is not one of the languages (logged).</summary>
+    public static string? StoredChoice()
+    {
+        if (!Prefs.HasKey(LanguageKey)) return null;
+        var code = Prefs.GetString(LanguageKey, string.Empty);
+        if (OfCode(code) != null) return code;
+        Log.Warning("Stored language choice \"" + (code.Length > 20 ? code[..20] + "…" : code) + "\" is not a language; the system's is used.");
+        return null;
     }
 
     public static LType LanguageOf(string systemLanguage) => systemLanguage switch
@@ -56,6 +88,55 @@ public sealed class ZhuanLocalller : Component
         "Chinese" or "ChineseSimplified" or "ChineseTraditional" => LType.chinese,
         _ => LType.english,
     };
+
+    private static LType ExplicitLanguageOf(string language) => language switch
+    {
+        "ChineseTraditional" => LType.chinesetraditional,
+        "Chinese" or "ChineseSimplified" => LType.chinese,
+        _ => LType.english,
+    };
+
+    public static LType? OfCode(string? code) => code switch
+    {
+        "en" => LType.english,
+        "zh" => LType.chinese,
+        "zh-Hant" => LType.chinesetraditional,
+        _ => null,
+    };
+
+    public static string CodeOf(LType type) => type switch
+    {
+        LType.chinese => "zh",
+        LType.chinesetraditional => "zh-Hant",
+        _ => "en",
+    };
+
+    /// <summary>
+    /// The player chose a language: it is stored, taken at once, and every open screen is told.
+    /// Anything but one of <see cref="LanguageCodes"/> is ignored.
+    /// </summary>
+    public void ChooseLanguage(string code)
+    {
+        var type = OfCode(code);
+        if (type == null)
+        {
+            Log.Warning("Language \"" + code + "\" is not one the game offers; nothing changes.");
+            return;
+        }
+        Prefs.SetString(LanguageKey, code);
+        if (lType == type) return;
+        lType = type.Value;
+        Log.Info("Language chosen: " + lType);
+        LocaliseScene();
+        LanguageChanged?.Invoke();
+    }
+
+    // Every localised widget of the running scenes, hidden ones included, takes the new language.
+    private static void LocaliseScene()
+    {
+        foreach (var text in SceneObject.FindObjectsOfType<LocalText>(includeInactive: true)) text.Local();
+        foreach (var image in SceneObject.FindObjectsOfType<LocalImage>(includeInactive: true)) image.Local();
+    }
 
     public void LoadFile()
     {

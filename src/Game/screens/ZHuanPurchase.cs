@@ -28,18 +28,15 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     public SceneObject? ads;
     public int cdTemp;
 
-    private bool _setUp;
     private bool _rowsBuilt;
+    private readonly List<SceneObject> _rows = new();
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths => ["back", "TOOL/ScrollRect/Grid/AdsMoney/AdsMoney"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("back", "TOOL/ScrollRect/Grid/AdsMoney/AdsMoney");
         panelItem = ScreenUtil.Child(this, "TOOL/Panelitem");
         grid = ScreenUtil.Child(this, "TOOL/ScrollRect/Grid");
         money = ScreenUtil.Child<Text>(this, "money/money");
@@ -49,14 +46,32 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         cover = ScreenUtil.Child(this, "cover");
         ScreenUtil.SetActive(panelItem, false);
         ScreenUtil.SetText(moneyVedio, ScreenUtil.Int(Data.MoneyADvalue));
-        LoadBase();
+        var keys = SceneObject.AddComponent<ZhuanListKeys>();
+        keys.Scroll = grid?.GetComponentInParent<ScrollRect>();
+        keys.Entries = RowsForKeys;
+        keys.Listening = () => ZhuanListKeys.InFront(this) && !(cover?.ActiveSelf ?? false);
+    }
+
+    // The video row and the packs, top to bottom; Enter presses the row's button.
+    private List<(SceneObject, SceneObject)> RowsForKeys()
+    {
+        var rows = new List<(SceneObject, SceneObject)>();
+        if (grid == null) return rows;
+        foreach (var child in grid.Transform.Children)
+        {
+            var row = child.Owner;
+            if (!row.ActiveSelf) continue;
+            var button = row.Find(row.Name == "AdsMoney" ? "AdsMoney" : "Button");
+            if (button != null) rows.Add((row, button));
+        }
+        return rows;
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         if (!_rowsBuilt) BuildRows();
-        cdTemp = Data.ADZhuanKuaiMoneyShow(); // ext:ZhuankuaiDateBase.ADZhuanKuaiMoneyShow
+        cdTemp = Data.ADZhuanKuaiMoneyShow();
         RefreshVideoButton();
         ScreenUtil.SetActive(cover, false);
         var hub = Subscribe();
@@ -78,9 +93,9 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     private void BuildRows()
     {
         _rowsBuilt = true;
-        var table = ZhuankuaiPurchase.Instance; // ext:ZhuankuaiPurchase
+        var table = ZhuankuaiPurchase.Instance;
         if (table == null || panelItem == null || grid == null) return;
-        bool chinese = ZhuanLocalller.Instance?.lType == ZhuanLocalller.LType.chinese;
+        bool chinese = ZhuanLocalller.Instance?.lType is ZhuanLocalller.LType.chinese or ZhuanLocalller.LType.chinesetraditional;
         foreach (var (id, fields) in table.dicPrice)
         {
             if (fields.Length < 8)
@@ -105,6 +120,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     private ZhuankuaiPurchaseItem AddRow(string id, string moneyText, string price)
     {
         var row = SceneObject.Instantiate(panelItem!, grid!.Transform);
+        _rows.Add(row);
         row.Transform.LocalScale = Vector3.One;
         row.Transform.LocalPosition = Vector3.Zero;
         row.SetActive(true);
@@ -119,11 +135,24 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         grid?.Transform.Parent?.SceneObject.SetActive(true);
     }
 
+    // Pack rows carry the price text of the language they were built in.
+    protected override void OnLanguageChanged()
+    {
+        foreach (var row in _rows) SceneObject.Destroy(row);
+        _rows.Clear();
+        ads = null;
+        _rowsBuilt = false;
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        BuildRows();
+        RefreshVideoButton();
+        ZhuanKuaiRefreshUI();
+    }
+
     public override void ZhuanKuaiRefreshUI() => ScreenUtil.SetText(money, ScreenUtil.Int(Data.ZhuanKuaiMoney));
 
     public void RefreshVideoButton()
     {
-        int t = Data.ADZhuanKuaiMoneyShow(); // ext:ZhuankuaiDateBase.ADZhuanKuaiMoneyShow
+        int t = Data.ADZhuanKuaiMoneyShow();
         cdTemp = t;
         if (t > 0)
         {
@@ -132,7 +161,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
             return;
         }
         if (getMoneyVedioCover == null || !getMoneyVedioCover.ActiveSelf) return;
-        if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true) // ext:ZhuankuaiDK
+        if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true)
         {
             ScreenUtil.SetText(getmoneyVedio, ScreenUtil.GetText("GetMoneyvedio"));
             getMoneyVedioCover.SetActive(false);
@@ -148,17 +177,17 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         switch (go.Name)
         {
             case "back":
-                ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false); // ext:ControllerGameMain
+                ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false);
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
                 ZhuankuaiMessage.Instance?.OnBuy?.Invoke();
                 break;
             case "AdsMoney":
-                if (Data.ADZhuanKuaiMoneyShow() <= 0 && ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true) // ext:ZhuankuaiDK
+                if (Data.ADZhuanKuaiMoneyShow() <= 0 && ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true)
                 {
-                    Data.ADZhuanKuaiMoneyCount(); // ext:ZhuankuaiDateBase.ADZhuanKuaiMoneyCount
+                    Data.ADZhuanKuaiMoneyCount();
                     ScreenUtil.SetActive(cover, true);
                     Data.VedioTypeRelife = VedioType.MoneyShop;
-                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd(); // ext:ZhuankuaiDK
+                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd();
                 }
                 break;
         }
@@ -173,7 +202,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
     {
         ScreenUtil.SetActive(cover, false);
         if (string.IsNullOrEmpty(pid) || pid == "-1") return;
-        var table = ZhuankuaiPurchase.Instance; // ext:ZhuankuaiPurchase
+        var table = ZhuankuaiPurchase.Instance;
         if (table == null) return;
         var id = table.ZhuanGetIDbyPid(pid);
         if (!int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var numeric)) return;
@@ -193,7 +222,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         {
             Data.ZhuanKuaiAds = false;
             ScreenUtil.SetActive(ads, false);
-            ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+            ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide();
         }
     }
 
@@ -206,7 +235,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
             Data.ZhuanKuaiAddMoney(Data.MoneyADvalue);
             ZhuanKuaiRefreshUI();
             ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
-            ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanPlayBuy();
         }
         Data.VedioTypeRelife = VedioType.Default;
     }

@@ -20,33 +20,26 @@ public sealed class ZhuaChengjiuView : ZhuanViewBase, IChengjiuList
 
     public Sprite[]? AchievementSprites => spAchievement;
 
-    private bool _bound;
-
-    protected override void Start() => BindButtons();
-
-    private void BindButtons()
+    protected override void SetUpScreen()
     {
-        if (_bound) return;
-        _bound = true;
         foreach (var button in SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
         {
             var go = button.SceneObject;
             button.onClick.AddListener(() => OnClickClose(go));
         }
-        LoadBase();
     }
 
     public void ChengjiuShow()
     {
         SceneObject.SetActive(true);
-        BindButtons();
+        SetUp();
         ChengjiuLoadData();
         Transform.SetAsLastSibling();
     }
 
     public void ChengjiuLoadData()
     {
-        var table = ZhuankauiChengjiu.Instance; // ext:ZhuankauiChengjiu
+        var table = ZhuankauiChengjiu.Instance;
         if (table == null) return;
         if (!load)
         {
@@ -72,6 +65,13 @@ public sealed class ZhuaChengjiuView : ZhuanViewBase, IChengjiuList
         }
         foreach (var row in lstAch)
             if (table.dicAchievemet.TryGetValue(row._id, out var entry)) row.ChengjiuRefResh(entry, null);
+    }
+
+    // Titles and descriptions come from the achievement table in the language of its reading.
+    protected override void OnLanguageChanged()
+    {
+        ZhuankauiChengjiu.Instance?.RetitleAchievements();
+        if (load && !IsDestroyed) ChengjiuLoadData();
     }
 
     public void OnClickClose(SceneObject go)

@@ -5,17 +5,7 @@ namespace Zhuankuai.Game.Screens;
 /// <summary>The stand-in page shown for an ad while the bridge runs in its debug mode; any button closes it.</summary>
 public sealed class ZhuanAD : ZhuanViewBase
 {
-    private bool _setUp;
-
-    protected override void Awake()
-    {
-        if (_setUp) return;
-        _setUp = true;
-        loadTxt();
-        loadImg();
-        LoadLocal();
-        LoadButton();
-    }
+    protected override bool BindsEveryButton => true;
 
     public override void OnZhuankauiClick(SceneObject go)
     {

@@ -5,17 +5,7 @@ namespace Zhuankuai.Game.Screens;
 /// <summary>The how-to-play page; any button closes it.</summary>
 public sealed class ZhuanHelp : ZhuanViewBase
 {
-    private bool _setUp;
-
-    protected override void Awake()
-    {
-        if (_setUp) return;
-        _setUp = true;
-        loadTxt();
-        loadImg();
-        LoadLocal();
-        LoadButton();
-    }
+    protected override bool BindsEveryButton => true;
 
     public override void OnZhuankauiClick(SceneObject go)
     {

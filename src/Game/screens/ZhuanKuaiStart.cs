@@ -19,18 +19,16 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
     public SceneObject? toplist;
     public ZhuanMoveOut? moveout;
 
-    private bool _setUp;
-
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths =>
+    [
+        "BG/top/ButtonStar", "BG/top/Set", "BG/top/userinfo", "BG/bot/bottom/Shop", "BG/bot/bottom/share",
+        "BG/bot/bottom/noads", "BG/bot/bottom/GameCenter", "BG/top/purchase/purchase", "BG/bot/bottom/achievement",
+    ];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("BG/top/ButtonStar", "BG/top/Set", "BG/top/userinfo", "BG/bot/bottom/Shop", "BG/bot/bottom/share",
-            "BG/bot/bottom/noads", "BG/bot/bottom/GameCenter", "BG/top/purchase/purchase", "BG/bot/bottom/achievement");
         money = ScreenUtil.Child<Text>(this, "BG/top/purchase/money");
         input = ScreenUtil.Child<InputField>(this, "BG/top/InputField");
         ballselect = ScreenUtil.Child<Image>(this, "BG/bot/balls/ballselect");
@@ -61,9 +59,6 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
         var bot = ScreenUtil.Child(this, "BG/bot")?.Transform as RectTransform;
         moveout.top = top;
         moveout.bot = bot;
-        loadTxt();
-        loadImg();
-        LoadLocal();
     }
 
     private static void OnLevelTyped(string text)
@@ -76,7 +71,7 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         moveout?.MoveIn();
         var hub = Subscribe();
         if (hub != null)
@@ -109,8 +104,8 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
         {
             case "ButtonStar":
                 moveout?.MoveOut();
-                ZhuankuaiGame.Instance?.StartGame(); // ext:ZhuankuaiGame
-                ZhuankuaiDK.Instance?.ZhuanKuaiAdBanner(); // ext:ZhuankuaiDK
+                ZhuankuaiGame.Instance?.StartGame();
+                ZhuankuaiDK.Instance?.ZhuanKuaiAdBanner();
                 Data.ZhuanKuaiPlayCount = StoredBounds.Increment(Data.playCount);
                 break;
             case "Shop":
@@ -120,22 +115,22 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Set, true);
                 break;
             case "GameCenter":
-                ZhuankuaiDK.Instance?.ZhuanKuaiGameCenters(); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiGameCenters();
                 break;
             case "Good":
-                ZhuankuaiDK.Instance?.ZhuanKuaiGoods(); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiGoods();
                 break;
             case "purchase":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
                 break;
             case "achievement":
-                ZhuankauiChengjiu.Instance?.ShowAchie(); // ext:ZhuankauiChengjiu
+                ZhuankauiChengjiu.Instance?.ShowAchie();
                 break;
             case "noads":
-                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty);
                 break;
             case "share":
-                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty);
                 break;
             case "userinfo":
                 UIManagers.Instance?.ShowUser();
@@ -145,10 +140,10 @@ public sealed class ZhuanKuaiStart : ZhuanViewBase
 
     public void OnZhuankauiPurchaseS(string pid)
     {
-        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return; // ext:ZhuankuaiPurchase
+        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return;
         Data.ZhuanKuaiAds = false;
         ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds);
-        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide();
     }
 
     public void OnZhuankauiMoney() => ScreenUtil.SetText(money, ScreenUtil.Int(Data.ZhuanKuaiMoney));

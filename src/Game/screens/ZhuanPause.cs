@@ -12,27 +12,20 @@ public sealed class ZhuanPause : ZhuanViewBase
     public SceneObject? ads;
     public HorizontalLayoutGroup? horizon;
 
-    private bool _setUp;
-
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths =>
+        ["center/continue", "center/home", "center/restart", "bottom/sound", "bottom/music", "bottom/noads", "bottom/shop"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("center/continue", "center/home", "center/restart", "bottom/sound", "bottom/music", "bottom/noads", "bottom/shop");
         ads = ScreenUtil.Child(this, "bottom/noads");
         horizon = ScreenUtil.Child<HorizontalLayoutGroup>(this, "bottom");
-        loadTxt();
-        loadImg();
-        LoadLocal();
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         var hub = Subscribe();
         if (hub != null) hub.OnPurchaseSucc += OnZhuankauiPurchase;
         ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds && Data.ShowNoAdBtn);
@@ -64,26 +57,26 @@ public sealed class ZhuanPause : ZhuanViewBase
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Pause, false);
                 break;
             case "sound":
-                ZhuankuaiSound.Instance?.ZhuanSound(); // ext:ZhuankuaiSound
+                ZhuankuaiSound.Instance?.ZhuanSound();
                 SetSoundsZhuankaui();
                 break;
             case "music":
-                ZhuankuaiSound.Instance?.ZhuanMusic(); // ext:ZhuankuaiSound
+                ZhuankuaiSound.Instance?.ZhuanMusic();
                 SetMusicsZhuankaui();
                 break;
             case "restart":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Pause, false);
                 Resume();
-                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
+                ControllerGameMain.Instance?.ReGame();
                 break;
             case "home":
-                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
+                ZhuankuaiGame.Instance?.MainViewZhuan();
                 Resume();
-                ControllerGameMain.Instance?.ZhuanKuaiMainGameView(); // ext:ControllerGameMain
-                ZhuankuaiSound.Instance?.ZhuanStopBg(); // ext:ZhuankuaiSound
+                ControllerGameMain.Instance?.ZhuanKuaiMainGameView();
+                ZhuankuaiSound.Instance?.ZhuanStopBg();
                 break;
             case "noads":
-                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty);
                 break;
             case "shop":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Shop, true);
@@ -95,15 +88,15 @@ public sealed class ZhuanPause : ZhuanViewBase
 
     private static void Resume()
     {
-        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false); // ext:ControllerGameMain
+        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(false);
     }
 
     public void OnZhuankauiPurchase(string pid)
     {
-        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return; // ext:ZhuankuaiPurchase
+        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return;
         Data.ZhuanKuaiAds = false;
         ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds);
-        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide();
         if (horizon != null) horizon.spacing = 150;
     }
 }

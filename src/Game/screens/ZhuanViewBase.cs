@@ -19,6 +19,8 @@ public class ZhuanViewBase : Component
     [NonSerializedState] public List<LocalImage> lImage;
 
     private ZhuankuaiMessage? _hub;
+    private ZhuanLocalller? _texts;
+    private bool _setUp;
 
     public ZhuanViewBase()
     {
@@ -29,6 +31,52 @@ public class ZhuanViewBase : Component
 
     /// <summary>Whether the view's object is itself marked active.</summary>
     public bool Active => SceneObject.ActiveSelf;
+
+    /// <summary>Children, by path, whose clicks reach <see cref="OnZhuankauiClick"/> through the event relay.</summary>
+    protected virtual string[] ClickPaths => [];
+
+    /// <summary>Whether every button of the view reaches <see cref="OnZhuankauiClick"/> (pages that any button closes).</summary>
+    protected virtual bool BindsEveryButton => false;
+
+    /// <summary>What a screen looks up and prepares once, before its labels are localised.</summary>
+    protected virtual void SetUpScreen()
+    {
+    }
+
+    /// <summary>
+    /// Sets the view up once: clicks bound, the screen's own look-ups, localised labels. It runs at
+    /// creation, and from any earlier call (a view can be shown or filled before it woke).
+    /// </summary>
+    protected void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        BindChildren(ClickPaths);
+        SetUpScreen();
+        LoadBase();
+        if (BindsEveryButton) LoadButton();
+        _texts = ZhuanLocalller.Instance;
+        if (_texts != null) _texts.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void Awake() => SetUp();
+
+    protected override void OnEnable() => SetUp();
+
+    protected override void OnDestroy()
+    {
+        if (_texts != null) _texts.LanguageChanged -= OnLanguageChanged;
+        _texts = null;
+    }
+
+    /// <summary>
+    /// The player chose another language: the localised labels have already changed; a screen that is
+    /// showing re-fills the texts its code sets. Screens with built rows rebuild them.
+    /// </summary>
+    protected virtual void OnLanguageChanged()
+    {
+        if (!IsDestroyed && SceneObject.ActiveInHierarchy) ZhuanKuaiRefreshUI();
+    }
 
     public void LoadBase()
     {
@@ -82,7 +130,7 @@ public class ZhuanViewBase : Component
     /// <summary>The click sound; overrides call it where their screen plays it.</summary>
     public virtual void OnZhuankauiClick(SceneObject go)
     {
-        ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+        ZhuankuaiSound.Instance?.ZhuanButtonDown();
     }
 
     /// <summary>Hands named children to the UI event relay with this view's click handler.</summary>

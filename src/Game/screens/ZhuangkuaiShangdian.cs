@@ -33,7 +33,6 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
     public const int DetailHeight = 1300;
     public const int DetailSpacing = 20;
 
-    private bool _bound;
     private ZhuankuaiMessage? _moneyHub;
 
     public ZhuangkuaiShangdian()
@@ -54,24 +53,36 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
         }
     }
 
-    protected override void Start() => BindOnce();
-
-    // Show can run before the first frame; the set-up must be in place by then.
-    private void BindOnce()
+    protected override void SetUpScreen()
     {
-        if (_bound) return;
-        _bound = true;
         Bind(btnBack);
         Bind(btnstore);
         Bind(btnBackMain);
+        // A tap on the backdrop around the detail strip closes it, as Esc does.
+        Bind(MainSingle?.GetComponent<Button>());
+        var keys = SceneObject.AddComponent<ZhuanListKeys>();
+        keys.Columns = 3;
+        keys.Scroll = grid?.GetComponentInParent<ScrollRect>();
+        keys.Entries = CardsForKeys;
+        keys.Listening = () => ZhuanListKeys.InFront(this) && !(MainSingle?.ActiveSelf ?? false);
         if (item != null) item.SceneObject.SetActive(false);
         if (itemSingle != null) itemSingle.SceneObject.SetActive(false);
         ScreenUtil.SetActive(MainSingle, false);
         _moneyHub = ZhuankuaiMessage.Instance;
         if (_moneyHub != null) _moneyHub.OnMoney += ZhuanKuaiRefreshUI;
-        loadTxt();
-        loadImg();
-        LoadLocal();
+    }
+
+    // The cards in the order the grid shows them; Enter buys (or takes into use) the highlighted ball.
+    private List<(SceneObject, SceneObject)> CardsForKeys()
+    {
+        var cards = new List<(SceneObject, SceneObject)>();
+        if (grid == null) return cards;
+        foreach (var child in grid.Transform.Children)
+        {
+            var card = child.Owner.GetComponent<ZhuanShangdianItem>();
+            if (card?.btnBuy != null && child.Owner.ActiveSelf) cards.Add((child.Owner, card.btnBuy.SceneObject));
+        }
+        return cards;
     }
 
     private void Bind(Button? button)
@@ -83,6 +94,7 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (_moneyHub != null) _moneyHub.OnMoney -= ZhuanKuaiRefreshUI;
         _moneyHub = null;
     }
@@ -90,11 +102,23 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
     public override void Show()
     {
         base.Show();
-        BindOnce();
+        SetUp();
         // Cards of an earlier show that was closed by another path are rebuilt, not duplicated.
         ZhuanKuaiClearItem();
         ZhuanKuaiLoadData();
         ZhuanKuaiLoadDataSingled();
+        ZhuanKuaiRefreshUI();
+    }
+
+    // Card texts (ball names, sale tags) are set when the cards are built.
+    protected override void OnLanguageChanged()
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        bool detailOpen = MainSingle != null && MainSingle.ActiveSelf;
+        ZhuanKuaiClearItem();
+        ZhuanKuaiLoadData();
+        ZhuanKuaiLoadDataSingled();
+        ScreenUtil.SetActive(MainSingle, detailOpen);
         ZhuanKuaiRefreshUI();
     }
 
@@ -164,25 +188,25 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
     {
         if (ball.lockType is LockType.Own or LockType.Used)
         {
-            ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanButtonDown();
             mGetItem(Data.selectBall, ball.id);
             return;
         }
         int price = ball.cost;
         if (Data.ZhuanKuaiMoney > price)
         {
-            ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanPlayBuy();
             Data.ZhuanKuaiAddMoney(-price);
-            ZhuankuaiBallLoads.Instance?.AddPlayerOwnBall(ball.id); // ext:ZhuankuaiBallLoads
+            ZhuankuaiBallLoads.Instance?.AddPlayerOwnBall(ball.id);
             mGetItem(Data.selectBall, ball.id);
             ZhuanKuaiRefreshUI();
-            ZhuankauiChengjiu.Instance?.ReportAchievementGetBallZhuankuai(); // ext:ZhuankauiChengjiu
+            ZhuankauiChengjiu.Instance?.ReportAchievementGetBallZhuankuai();
             ZhuankuaiReports.ZhuanKuaiEventReport("购买小球：" + ScreenUtil.GetText(ball.name));
             ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
         }
         else
         {
-            ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+            ZhuankuaiSound.Instance?.ZhuanButtonDown();
             ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
         }
     }
@@ -225,6 +249,9 @@ public sealed class ZhuangkuaiShangdian : ZhuanViewBase
                 }
                 ZhuanKuaiClearItem();
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Shop, false);
+                break;
+            case "MainSingle":
+                ScreenUtil.SetActive(MainSingle, false);
                 break;
             case "purchase":
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);

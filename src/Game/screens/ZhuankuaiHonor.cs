@@ -8,13 +8,8 @@ public sealed class ZhuankuaiHonor : ZhuanViewBase
 {
     public Button? btnBack;
 
-    private bool _setUp;
-
-    protected override void Awake()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        LoadBase();
         btnBack = ScreenUtil.Child<Button>(this, "close");
         if (btnBack != null)
         {

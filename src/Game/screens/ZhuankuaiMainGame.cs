@@ -39,7 +39,6 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     public Vector3 costMoenytarget;
 
     private static readonly Vector3 OffScreen = new(2000, 2000, 0);
-    private bool _setUp;
 
     public ZhuankuaiMainGame()
     {
@@ -48,12 +47,10 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths => ["Image/pause", "Image/btnspeed", "Image/btnCollected", "Image/money/purchase"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
         btnSpeed = ScreenUtil.Child(this, "Image/btnspeed");
         btnCollected = ScreenUtil.Child(this, "Image/btnCollected");
         ScreenUtil.SetActive(btnSpeed, false);
@@ -63,7 +60,6 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         if (touchpoint != null) touchpoint.Position = new Vector3(2000, 2000, 11);
         if (touchpointmouse != null) touchpointmouse.Position = new Vector3(2000, 2000, -11);
 
-        BindChildren("Image/pause", "Image/btnspeed", "Image/btnCollected", "Image/money/purchase");
         txtScore = ScreenUtil.Child<Text>(this, "Image/Top_local/score");
         txtLevel = ScreenUtil.Child<Text>(this, "Image/Level");
         txtMoney = ScreenUtil.Child<Text>(this, "Image/money/money");
@@ -93,12 +89,11 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             }
             if (targetFly != null) targetMoney.Transform.Position = targetFly.Transform.Position;
         }
-        LoadBase();
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         if (touchpointmouse != null)
         {
             touchpointmouse.AnchoredPosition = new Vector2(OffScreen.X, OffScreen.Y);

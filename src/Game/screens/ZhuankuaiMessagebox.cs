@@ -12,20 +12,14 @@ public sealed class ZhuankuaiMessagebox : ZhuanViewBase
     public SceneObject? no;
     public SceneObject? ok;
 
-    private bool _setUp;
+    protected override string[] ClickPaths => ["close", "yes", "no", "ok"];
 
-    protected override void Awake() => SetUp();
-
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("close", "yes", "no", "ok");
         txtContent = ScreenUtil.Child<Text>(this, "Panel/content");
         yes = ScreenUtil.Child(this, "yes");
         no = ScreenUtil.Child(this, "no");
         ok = ScreenUtil.Child(this, "ok");
-        LoadBase();
     }
 
     public void ZhuanShow(string msg, Action<bool>? OnClick)

@@ -17,17 +17,16 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
     public SceneObject? ads;
     public SceneObject? toplist;
 
-    private bool _setUp;
+    private SceneObject? _shop;
+    private float _shopY, _adsY;
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths =>
+        ["Image/bottom/home", "Image/bottom/toplist", "Image/bottom/again", "Image/bottom/noads", "Image/btnAds", "Image/shop"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("Image/bottom/home", "Image/bottom/toplist", "Image/bottom/again", "Image/bottom/noads", "Image/btnAds", "Image/shop");
         current = ScreenUtil.Child<Text>(this, "Image/current");
         best = ScreenUtil.Child<Text>(this, "Image/best");
         money = ScreenUtil.Child<Text>(this, "Image/money/money");
@@ -35,12 +34,22 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         btnAds = ScreenUtil.Child(this, "Image/btnAds");
         ads = ScreenUtil.Child(this, "Image/bottom/noads");
         toplist = ScreenUtil.Child(this, "Image/bottom/toplist");
-        LoadBase();
+        _shop = ScreenUtil.Child(this, "Image/shop");
+        if (_shop?.Transform is RectTransform shop) _shopY = shop.AnchoredPosition.Y;
+        if (btnAds?.Transform is RectTransform ad) _adsY = ad.AnchoredPosition.Y;
+    }
+
+    // The shop button moves up into the place of a video offer that is not there, so no hole is left.
+    private void CloseGap()
+    {
+        if (_shop?.Transform is not RectTransform shop) return;
+        float y = btnAds != null && btnAds.ActiveSelf ? _shopY : _adsY;
+        shop.AnchoredPosition = new System.Numerics.Vector2(shop.AnchoredPosition.X, y);
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         var hub = Subscribe();
         if (hub != null)
         {
@@ -49,6 +58,7 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         }
         ScreenUtil.SetActive(btnAds, Data.ShowNoAdBtn);
         ScreenUtil.SetActive(toplist, Data.ShowNoAdBtn);
+        CloseGap();
     }
 
     protected override void OnDisable()
@@ -70,35 +80,35 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
 
     public override void OnZhuankauiClick(SceneObject go)
     {
-        ZhuankuaiSound.Instance?.ZhuanButtonDown(); // ext:ZhuankuaiSound
+        ZhuankuaiSound.Instance?.ZhuanButtonDown();
         ZhuankuaiReports.ZhuanKuaiEventReport("结算页面点击：" + go.Name);
         switch (go.Name)
         {
             case "home":
-                ZhuankuaiGame.Instance?.MainViewZhuan(); // ext:ZhuankuaiGame
+                ZhuankuaiGame.Instance?.MainViewZhuan();
                 break;
             case "again":
                 ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
-                ControllerGameMain.Instance?.ReGame(); // ext:ControllerGameMain
+                ControllerGameMain.Instance?.ReGame();
                 break;
             case "toplist":
-                ZhuankuaiDK.Instance?.ZhuanKuaiAchievement(); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiAchievement();
                 break;
             case "facebook":
-                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiShares(string.Empty);
                 break;
             case "btnAds":
-                if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true) // ext:ZhuankuaiDK
+                if (ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAdReady() == true)
                 {
                     Data.VedioTypeRelife = VedioType.GetMoneyGameOver;
-                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd(); // ext:ZhuankuaiDK
+                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd();
                 }
                 break;
             case "shop":
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Shop, true);
                 break;
             case "noads":
-                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty);
                 break;
         }
         ZhuanKuaiRefreshUI();
@@ -110,8 +120,9 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         if (ok)
         {
             ScreenUtil.SetActive(btnAds, false);
+            CloseGap();
             Data.ZhuanKuaiAddMoney(Data.moneyInGame);
-            Data.ZhuanKuaiMoneyInGame = 2 * Data.moneyInGame;
+            Data.ZhuanKuaiMoneyInGame = StoredBounds.AddCoins(Data.moneyInGame, Data.moneyInGame);
             ScreenUtil.SetText(money, ScreenUtil.Int(Data.moneyInGame));
         }
         Data.VedioTypeRelife = VedioType.Default;
@@ -119,9 +130,9 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
 
     public void OnPurchase(string pid)
     {
-        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return; // ext:ZhuankuaiPurchase
+        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) != "1") return;
         Data.ZhuanKuaiAds = false;
         ScreenUtil.SetActive(ads, Data.ZhuanKuaiAds);
-        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+        ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide();
     }
 }

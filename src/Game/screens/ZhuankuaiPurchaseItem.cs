@@ -14,27 +14,33 @@ public sealed class ZhuankuaiPurchaseItem : ZhuanViewBase
     public SceneObject? txtads;
     public SceneObject? txtmoney;
 
-    public void SetZhuanData(string idkey, string moneykey, string pricekey, ZHuanPurchase uipurchase)
+    protected override string[] ClickPaths => ["Button"];
+
+    protected override void SetUpScreen()
     {
-        purchase = uipurchase;
-        BindChildren("Button");
         money = ScreenUtil.Child<Text>(this, "money/money");
         price = ScreenUtil.Child<Text>(this, "Button/price");
         txtads = ScreenUtil.Child(this, "noads");
         txtmoney = ScreenUtil.Child(this, "money");
+    }
+
+    public void SetZhuanData(string idkey, string moneykey, string pricekey, ZHuanPurchase uipurchase)
+    {
+        purchase = uipurchase;
+        SetUp();
         ScreenUtil.SetText(money, moneykey);
         ScreenUtil.SetText(price, pricekey);
         id = idkey;
         ScreenUtil.SetActive(txtads, idkey == "1");
         ScreenUtil.SetActive(txtmoney, idkey != "1");
-        LoadBase();
+        LoadLocal();
     }
 
     public override void OnZhuankauiClick(SceneObject go)
     {
         // The row plays the purchase clip instead of the click sound.
         purchase?.ZhuankauiBuy();
-        ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID(id) ?? string.Empty); // ext:ZhuankuaiDK
-        ZhuankuaiSound.Instance?.ZhuanPlayBuy(); // ext:ZhuankuaiSound
+        ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID(id) ?? string.Empty);
+        ZhuankuaiSound.Instance?.ZhuanPlayBuy();
     }
 }

@@ -19,27 +19,21 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     public int count = 5;
     public bool cutdown = true;
 
-    private bool _setUp;
-
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths => ["Image/btns/ButtonReLife_jinbi", "Image/btns/ButtonReLife_shipin", "Image/ButtonReLife_Free"];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("Image/btns/ButtonReLife_jinbi", "Image/btns/ButtonReLife_shipin", "Image/ButtonReLife_Free");
         txtTime = ScreenUtil.Child<Text>(this, "Image/Time/Time");
         txtCoin = ScreenUtil.Child<Text>(this, "Image/btns/ButtonReLife_jinbi/Text");
         btnrelife = ScreenUtil.Child(this, "Image/btns/ButtonReLife_shipin");
         btnrelifefree = ScreenUtil.Child(this, "Image/ButtonReLife_Free");
-        LoadBase();
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         alife = true;
         var hub = Subscribe();
         if (hub != null)
@@ -48,7 +42,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
             hub.OnadsIncentCallBack += ZhuankauiOnVedioADCallBack;
             hub.OnPurchaseSucc += ZhuankauiOnPurchaseSuccess;
         }
-        bool video = Data.ZhuanKuaiRelifeVeido(); // ext:ZhuankuaiDateBase.ZhuanKuaiRelifeVeido
+        bool video = Data.ZhuanKuaiRelifeVeido();
         ScreenUtil.SetActive(btnrelife, video);
         ScreenUtil.SetActive(btnrelifefree, Data.ZhuanKuaiAds && video);
     }
@@ -79,7 +73,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
         if (timecutdown < 1f || !cutdown) return;
         timecutdown = 0f;
         count -= 1;
-        ZhuankuaiSound.Instance?.ZhuanPlayCountDown(); // ext:ZhuankuaiSound
+        ZhuankuaiSound.Instance?.ZhuanPlayCountDown();
         ScreenUtil.SetText(txtTime, ScreenUtil.Int(count));
         if (count < 0) GameOver();
     }
@@ -88,7 +82,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     {
         // The controller hides this screen; stop ticking in case it is not there to do so.
         cutdown = false;
-        ControllerGameMain.Instance?.ZhuanKuaiGameOver(); // ext:ControllerGameMain
+        ControllerGameMain.Instance?.ZhuanKuaiGameOver();
     }
 
     public override void OnZhuankauiClick(SceneObject go)
@@ -113,7 +107,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
                 alife = false;
                 cutdown = false;
                 Data.ZhuanKuaiAddMoney(-price);
-                ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc(); // ext:ControllerGameMain
+                ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc();
                 ZhuankuaiReports.ZhuanKuaiEventReport("金币复活");
                 Data.ZhuanKuaiRelifeCount = StoredBounds.Increment(Data.ZhuanKuaiRelifeCount);
                 var hub = ZhuankuaiMessage.Instance;
@@ -126,7 +120,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
                 {
                     Data.VedioTypeRelife = VedioType.Relife;
                     Pause(true);
-                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd(); // ext:ZhuankuaiDK
+                    ZhuankuaiDK.Instance?.ZhuanKuaiAdIncentivizedAd();
                 }
                 else
                 {
@@ -135,14 +129,14 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
                 break;
             case "ButtonReLife_Free":
                 Pause(true);
-                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiPay(ZhuankuaiPurchase.Instance?.ZhuaGetPidByID("1") ?? string.Empty);
                 break;
         }
     }
 
     private static void Pause(bool pause)
     {
-        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(pause); // ext:ControllerGameMain
+        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(pause);
     }
 
     public void ZhuankauiOnVedioADCallBack(bool ok)
@@ -155,11 +149,11 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
 
     public void ZhuankauiOnPurchaseSuccess(string pid)
     {
-        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) == "1") // ext:ZhuankuaiPurchase
+        if (ZhuankuaiPurchase.Instance?.ZhuanGetIDbyPid(pid) == "1")
         {
             Data.ZhuanKuaiAds = false;
             ScreenUtil.SetActive(btnrelifefree, Data.ZhuanKuaiAds);
-            ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide(); // ext:ZhuankuaiDK
+            ZhuankuaiDK.Instance?.ZhuanKuaiAdBannerHide();
             Zhuankauirelife();
         }
         else
@@ -177,7 +171,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     public void Zhuankauirelife()
     {
         cutdown = false;
-        ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc(); // ext:ControllerGameMain
+        ControllerGameMain.Instance?.ZhuanKuaiRelifeSucc();
         Data.ZhuanKuaiVedioRelifeDate = Clock.ShortDate(Clock.Now);
         Data.ZhuanKuaiRelifeVedio = Data.relifeVedio + 1;
     }

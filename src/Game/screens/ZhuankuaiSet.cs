@@ -1,39 +1,61 @@
+using Zhuankuai.Engine.Net;
+using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
+using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Screens;
 
-/// <summary>Settings: sound and music switches, the total play time, the honor and help pages.</summary>
+/// <summary>
+/// Settings: the language, sound and music switches, the window's pause and mute options, the total
+/// play time, the honor and help pages and, when one is configured, the home page.
+/// </summary>
 public sealed class ZhuankuaiSet : ZhuanViewBase
 {
+    /// <summary>Window option (int, 1 = on, on when absent): game time stands still while the window has no focus.</summary>
+    public const string PauseOnFocusLossKey = "desktopPauseOnFocusLoss";
+
+    /// <summary>Window option (int, 1 = on, on when absent): no sound while the window is minimised.</summary>
+    public const string MuteWhenMinimisedKey = "desktopMuteWhenMinimised";
+
+    private const string LanguagePrefix = "lang_";
+
+    private static readonly Color ChosenColour = Color.FromBytes(0x33, 0xc4, 0x6c);
+    private static readonly Color OfferedColour = Color.FromBytes(0x27, 0x33, 0x5d);
+
     public Text? txtTime;
     public SceneObject? restore;
-
-    private bool _setUp;
+    public SceneObject? mainpage;
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
-    protected override void Awake() => SetUp();
+    protected override string[] ClickPaths =>
+    [
+        "Grid/sound", "Grid/music", "Grid/Restore", "Grid/mainpage", "Grid/honor", "Grid/help", "close",
+        "panel/lang/lang_en", "panel/lang/lang_zh", "panel/lang/lang_zh-Hant", "panel/pauseaway", "panel/muteminimised",
+    ];
 
-    private void SetUp()
+    protected override void SetUpScreen()
     {
-        if (_setUp) return;
-        _setUp = true;
-        BindChildren("Grid/sound", "Grid/music", "Grid/Restore", "Grid/mainpage", "Grid/honor", "Grid/help", "close");
         txtTime = ScreenUtil.Child<Text>(this, "time");
         restore = ScreenUtil.Child(this, "Grid/Restore");
-        LoadBase();
+        mainpage = ScreenUtil.Child(this, "Grid/mainpage");
     }
 
     protected override void OnEnable()
     {
-        SetUp();
+        base.OnEnable();
         var hub = Subscribe();
         if (hub != null) hub.OnTimeHistory += OnTimeHistoryChange;
         ScreenUtil.SetActive(restore, false);
+        // A button that leads nowhere is worse than none.
+        ScreenUtil.SetActive(mainpage, ServiceSettings.HomePage.Length > 0);
     }
 
     protected override void OnDisable()
@@ -47,6 +69,9 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
         SetSound();
         SetMusic();
         OnTimeHistoryChange();
+        ShowLanguage();
+        ShowCheck("panel/pauseaway", IsOn(PauseOnFocusLossKey));
+        ShowCheck("panel/muteminimised", IsOn(MuteWhenMinimisedKey));
     }
 
     public void SetSound() => ScreenUtil.ShowSwitch(SceneObject, "Grid/sound", Data.sound);
@@ -54,6 +79,24 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
     public void SetMusic() => ScreenUtil.ShowSwitch(SceneObject, "Grid/music", Data.music);
 
     public void OnTimeHistoryChange() => ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeHistory));
+
+    /// <summary>Whether a window option is on: only a stored 0 turns it off.</summary>
+    public static bool IsOn(string key) => Prefs.GetInt(key, 1) != 0;
+
+    private static void Toggle(string key) => Prefs.SetInt(key, IsOn(key) ? 0 : 1);
+
+    private void ShowCheck(string path, bool on) => ScreenUtil.SetActive(SceneObject.Find(path + "/box/check"), on);
+
+    // The language in use stands out among the three.
+    private void ShowLanguage()
+    {
+        var current = ZhuanLocalller.CodeOf(ZhuanLocalller.Instance?.lType ?? ZhuanLocalller.LType.english);
+        foreach (var code in ZhuanLocalller.LanguageCodes)
+        {
+            var image = SceneObject.Find("panel/lang/" + LanguagePrefix + code)?.GetComponent<Image>();
+            if (image != null) image.color = code == current ? ChosenColour : OfferedColour;
+        }
+    }
 
     public override void OnZhuankauiClick(SceneObject go)
     {
@@ -64,18 +107,20 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Set, false);
                 break;
             case "sound":
-                ZhuankuaiSound.Instance?.ZhuanSound(); // ext:ZhuankuaiSound
+                ZhuankuaiSound.Instance?.ZhuanSound();
                 SetSound();
                 break;
             case "music":
-                ZhuankuaiSound.Instance?.ZhuanMusic(); // ext:ZhuankuaiSound
+                ZhuankuaiSound.Instance?.ZhuanMusic();
                 SetMusic();
                 break;
             case "Restore":
-                ZhuankuaiDK.Instance?.ZhuanKuaiReStore(string.Empty); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiReStore(string.Empty);
                 break;
             case "mainpage":
-                ZhuankuaiDK.Instance?.MainP(); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.MainP();
+                var page = ServiceSettings.HomePage;
+                if (page.Length > 0) Browser.Open(page);
                 break;
             case "honor":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Honor, true);
@@ -83,8 +128,31 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
             case "help":
                 view?.ShowPop(ZhuankuaiView.ViewType.v_Help, true);
                 break;
+            case "pauseaway":
+                Toggle(PauseOnFocusLossKey);
+                break;
+            case "muteminimised":
+                Toggle(MuteWhenMinimisedKey);
+                break;
+            default:
+                if (go.Name.StartsWith(LanguagePrefix, StringComparison.Ordinal)) ChooseLanguage(go.Name[LanguagePrefix.Length..]);
+                break;
         }
         ZhuanKuaiRefreshUI();
         base.OnZhuankauiClick(go);
+    }
+
+    // The aiming-mode row writes its own label.
+    protected override void OnLanguageChanged()
+    {
+        base.OnLanguageChanged();
+        if (!IsDestroyed) SceneObject.GetComponentInChildren<ZhuankuaiControl>()?.RefreshUI();
+    }
+
+    private static void ChooseLanguage(string code)
+    {
+        ZhuanLocalller.Instance?.ChooseLanguage(code);
+        // The unlock banner reads the titles too, whether or not the list was ever opened.
+        ZhuankauiChengjiu.Instance?.RetitleAchievements();
     }
 }

@@ -317,6 +317,8 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
         ZhuanKuaiEventReport("成功发送分享次数");
         var profile = Profile;
         if (profile != null) profile.ZhuanKuaiAddMoney(10);
+        // Every coin counter on show follows the reward.
+        ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
     }
 
     public void ZhuanKuaiPayCallBack(string id)

@@ -16,6 +16,7 @@ public static class ServiceSettings
     public const string FileName = "settings.json";
     public const string PromotionVariable = "ZHUANKUAI_PROMOTION_URL";
     public const string AccountVariable = "ZHUANKUAI_ACCOUNT_URL";
+    public const string HomePageVariable = "ZHUANKUAI_HOMEPAGE_URL";
 
     /// <summary>Largest settings file read: two addresses fit in a few hundred bytes; 64 KB is not a settings file.</summary>
     public const int MaxFileBytes = 64 * 1024;
@@ -28,6 +29,12 @@ public static class ServiceSettings
     /// https is accepted, except for a service on this machine.
     /// </summary>
     public static string AccountHost => Read(AccountVariable, "accountUrl", requireSecure: true);
+
+    /// <summary>
+    /// The game's home page, opened by the settings' home-page button (which shows only when one is set):
+    /// ZHUANKUAI_HOMEPAGE_URL or "homePageUrl"; empty when none.
+    /// </summary>
+    public static string HomePage => Read(HomePageVariable, "homePageUrl", requireSecure: false);
 
     private static string Read(string variable, string key, bool requireSecure)
     {

@@ -158,7 +158,7 @@ public sealed class DesktopSdkPluginTests
     }
 
     [Fact]
-    public void The_leaderboard_keeps_scores_best_first_with_dates_and_lists_them()
+    public void The_leaderboard_keeps_scores_best_first_and_lists_each_board_by_name_with_its_best()
     {
         using var w = new StandInWorld();
         foreach (var top in new[] { 10, 30, 20 })
@@ -174,7 +174,10 @@ public sealed class DesktopSdkPluginTests
         w.Bridge.ZhuanKuaiGameCenters();
         w.Host.Step();
         var rows = StandInWorld.Texts(w.Modal);
-        Assert.Equal(["Leaderboard", "dunvale_00", "   1.  30    2026-01-05 12:00", "   2.  20    2026-01-05 12:00", "   3.  10    2026-01-05 12:00"], rows.Take(5));
+        // One row per board, under its name, with the best score only.
+        Assert.Equal(["Leaderboard", "Best level", "30", "Best on 2026-01-05 12:00"], rows.Take(4));
+        Assert.DoesNotContain("20", rows);
+        Assert.DoesNotContain("dunvale_00", rows);
         w.Press(w.Modal, "close");
         Assert.Null(w.Modal);
         Assert.Contains("GameCenter", w.AnalyticsTexts());
@@ -196,7 +199,16 @@ public sealed class DesktopSdkPluginTests
         Assert.Equal(["zk_ach_level20", "zk_ach_clear1"], w.Plugin.Records.Achievements.Select(a => a.Id));
         w.Bridge.ZhuanKuaiAchievement();
         w.Host.Step();
-        Assert.Contains("zk_ach_level20   100%   2026-01-05 12:00", StandInWorld.Texts(w.Modal));
+        var texts = StandInWorld.Texts(w.Modal);
+        Assert.Equal(["Achievements", "First Steps", "Unlocked", "Reported 2026-01-05 12:00", "Clean Sweep"], texts.Take(5));
+        Assert.DoesNotContain(texts, t => t.Contains("zk_ach_") || t.Contains('%'));
+        w.Press(w.Modal, "close");
+        // A report short of the whole shows how far it got; an id the table does not know shows as itself.
+        w.Bridge.ZhuanKuaiAchievementsScore("zk_ach_unknown", "40");
+        w.Bridge.ZhuanKuaiAchievement();
+        w.Host.Step();
+        Assert.Contains("In progress: 40%", StandInWorld.Texts(w.Modal));
+        Assert.Contains("zk_ach_unknown", StandInWorld.Texts(w.Modal));
     }
 
     [Fact]

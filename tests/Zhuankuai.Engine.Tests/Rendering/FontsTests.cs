@@ -141,7 +141,8 @@ public sealed class FontsTests : IDisposable
         Assert.InRange(strength, 0.02f, Fonts.MaxEmbolden);
         // Strokes thicken (clearly more ink) and each glyph widens by about the extra stroke.
         Assert.True(bold.Ink > regular.Ink * 1.2, $"bold ink {bold.Ink} vs regular {regular.Ink}");
-        float extra = strength * size * text.Length;
+        // The stroke is a fraction of the face's drawn size (the Chinese face is drawn larger than asked).
+        float extra = strength * MathF.Round(size * Fonts.Bold.Scale(1)) * text.Length;
         Assert.InRange(Fonts.Bold.MeasureWidth(text, size) - Fonts.Default.MeasureWidth(text, size), extra * 0.9f, extra * 1.1f + 0.5f);
         Assert.InRange(bold.Width - regular.Width, 0f, extra + text.Length * 2f);
         // The first glyph's ink keeps its left edge: strokes grow to the right and upwards only.
@@ -186,6 +187,39 @@ public sealed class FontsTests : IDisposable
             Assert.Equal(2, host.Log.Count("must be a number from 0 to 0.1"));
             Assert.Equal(2, host.Log.Count("neither a file name nor"));
             Assert.True(Fonts.Get("Fine")!.MeasureWidth("A", 40) > Fonts.Default.MeasureWidth("A", 40));
+        }
+        finally
+        {
+            Fonts.Reset();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void A_scaled_face_is_measured_and_drawn_at_its_multiple_and_bad_scales_are_refused()
+    {
+        _host.Dispose();
+        var root = Path.Combine(Path.GetTempPath(), "zhuankuai-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+        try
+        {
+            File.Copy(Assets.AssetStore.FullPath("Fonts/DejaVuSans.ttf"), Path.Combine(root, "Fonts", "DejaVuSans.ttf"));
+            File.WriteAllText(Path.Combine(root, "Fonts", "fonts.json"), """
+                { "Default": ["DejaVuSans.ttf"],
+                  "Large": [{ "file": "DejaVuSans.ttf", "scale": 1.5 }],
+                  "Huge": [{ "file": "DejaVuSans.ttf", "scale": 40 }],
+                  "Odd": [{ "file": "DejaVuSans.ttf", "scale": "big" }] }
+                """);
+            using var host = new HeadlessHost(contentRoot: root);
+            Assert.Equal(1.5f, Fonts.Get("Large")!.Scale(0));
+            Assert.Equal(1f, Fonts.Get("Huge")!.Scale(0));
+            Assert.Equal(1f, Fonts.Get("Odd")!.Scale(0));
+            Assert.Equal(2, host.Log.Count("scale of"));
+            float plain = Fonts.Default.MeasureWidth("Wide", 40), large = Fonts.Get("Large")!.MeasureWidth("Wide", 40);
+            Assert.InRange(large / plain, 1.4f, 1.6f);
+            // The line keeps the first face's metrics: only the letters grow.
+            Assert.Equal(Fonts.Default.LineHeight(40), Fonts.Get("Large")!.LineHeight(40));
+            Assert.True(DrawnInk(Fonts.Get("Large")!, "Wide", 40).Ink > 1.8f * DrawnInk(Fonts.Default, "Wide", 40).Ink);
         }
         finally
         {

@@ -46,6 +46,19 @@ public sealed class TextTests : IDisposable
         Assert.All(lines.Skip(1), l => Assert.False(l.StartsWith('，') || l.StartsWith('。'), l));
     }
 
+    [Theory]
+    [InlineData("Picture saved to /home/player/Pictures/zhuankuai-20260105-120000.jpg")]
+    [InlineData("Picture saved to C:\\Users\\player\\Pictures\\zhuankuai-20260105-120000.jpg")]
+    public void A_path_wider_than_the_line_breaks_after_its_separators_not_inside_a_name(string text)
+    {
+        var label = Label(text, 700, 1000);
+        var lines = Enumerable.Range(0, label.Lines.Count).Select(label.LineText).ToList();
+        Assert.True(lines.Count >= 2, string.Join("|", lines));
+        Assert.Equal(text, string.Join(" ", lines).Replace("/ ", "/").Replace("\\ ", "\\"));
+        Assert.All(lines.Take(lines.Count - 1).Skip(1), l => Assert.True(l.EndsWith('/') || l.EndsWith('\\'), string.Join("|", lines)));
+        Assert.Equal("zhuankuai-20260105-120000.jpg", lines[^1]);
+    }
+
     [Fact]
     public void Overflow_keeps_one_line_and_a_word_wider_than_the_box_is_broken()
     {

@@ -32,7 +32,9 @@ public sealed class ZhuanLocalllerTests
     public void Creation_sets_the_instance_and_picks_the_system_language()
     {
         using var world = new TestWorld();
-        var l = Load(Head + "1,hello,Hello,你好", "zh-Hant");
+        // A language given for the run counts as chosen (zh-Hant then shows Traditional, tested with the
+        // settings); the system's own Traditional is never chosen, as the theory above shows.
+        var l = Load(Head + "1,hello,Hello,你好", "zh");
         Assert.Same(l, ZhuanLocalller.Instance);
         Assert.Equal(LType.chinese, l.lType);
         Assert.Equal("你好", l.GetText("hello"));

@@ -178,6 +178,9 @@ public sealed class ReviveAndGameOverTests
         Assert.Equal(24, s.Profile.moneyInGame);
         Assert.Equal("24", over.money.text);
         Assert.False(over.btnAds.ActiveSelf);
+        // The shop button takes the place of the spent offer: no hole in the layout.
+        var shop = (Zhuankuai.Engine.UI.RectTransform)over.SceneObject.Find("Image/shop")!.Transform;
+        Assert.Equal(((Zhuankuai.Engine.UI.RectTransform)over.btnAds.Transform).AnchoredPosition, shop.AnchoredPosition);
         Assert.Contains("结算页面点击：btnAds", s.Plugin.Events);
     }
 

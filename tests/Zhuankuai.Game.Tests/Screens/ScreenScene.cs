@@ -17,7 +17,7 @@ namespace Zhuankuai.Game.Tests.Screens;
 /// </summary>
 internal sealed class ScreenScene : IDisposable
 {
-    public ScreenScene(string language = "en", Action<RecordingPlugin>? plugin = null, DateTime? clockStart = null, string? dataFolder = null)
+    public ScreenScene(string? language = "en", Action<RecordingPlugin>? plugin = null, DateTime? clockStart = null, string? dataFolder = null)
     {
         Host = new HeadlessHost(dataFolder, language: language, clockStart: clockStart, application: ZhuankuaiApplication.Info);
         plugin?.Invoke(Plugin);

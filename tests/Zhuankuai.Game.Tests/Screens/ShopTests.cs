@@ -61,6 +61,23 @@ public sealed class ShopTests
         Assert.Equal(new Vector2(stripX, 650), Local(shop.gridSingle!));
     }
 
+    [Theory]
+    [InlineData(1540)]
+    [InlineData(60)]
+    public void A_tap_beside_the_detail_strip_closes_it_and_a_tap_on_a_card_does_not(float y)
+    {
+        using var s = new ScreenScene();
+        s.Settle();
+        var shop = OpenShop(s);
+        s.Click(shop.dicItem.Values.First().btnAbout!.SceneObject);
+        s.Host.Step();
+        s.Host.Click(new Vector2(540, 900));
+        Assert.True(shop.MainSingle!.ActiveSelf);
+        s.Host.Click(new Vector2(540, y));
+        Assert.False(shop.MainSingle.ActiveSelf);
+        Assert.True(shop.Active);
+    }
+
     [Fact]
     public void Back_closes_the_detail_first_then_the_shop_and_its_cards()
     {

@@ -127,8 +127,7 @@ public sealed class StartAndMenuTests
         s.Click(set, "Grid/honor");
         s.Click(s.View<ZhuankuaiHonor>(ViewType.v_Honor), "close");
         Assert.Equal("v_Set", s.Showing()[^1]);
-        s.Click(set, "Grid/mainpage");
-        Assert.Contains("主页facebook", s.Plugin.Events);
+        // The home page (shown only when one is configured) is covered with the other settings choices.
     }
 
     [Fact]

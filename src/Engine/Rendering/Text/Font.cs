@@ -29,18 +29,32 @@ public sealed class Font
     // Per face: extra stroke width, as a fraction of the pixel size, for a face drawn bolder than it is
     // (a bold family whose Chinese fallback has no bold cut); 0 draws the face as designed.
     private readonly float[] _embolden;
+    // Per face: drawn size relative to the requested size, so a fallback face whose letters are small on
+    // their em square (Chinese next to Latin) matches the first face's visual size; 1 as designed.
+    private readonly float[] _scales;
     private readonly GlyphAtlas _atlas;
     private readonly Dictionary<long, Glyph> _glyphs = new();
     private readonly Dictionary<int, SizeMetrics> _metrics = new();
     private byte[] _scratch = new byte[64 * 64];
     private byte[] _bolder = new byte[64 * 64];
 
-    internal Font(string name, IFontSource[] faces, GlyphAtlas atlas, float[]? embolden = null)
+    internal Font(string name, IFontSource[] faces, GlyphAtlas atlas, float[]? embolden = null, float[]? scales = null)
     {
+        _scales = scales != null && scales.Length == faces.Length ? scales : Enumerable.Repeat(1f, faces.Length).ToArray();
         Name = name;
         _faces = faces;
         _atlas = atlas;
         _embolden = embolden != null && embolden.Length == faces.Length ? embolden : new float[faces.Length];
+    }
+
+    /// <summary>The drawn size of a face relative to the requested one (1 when drawn as designed).</summary>
+    public float Scale(int face) => face >= 0 && face < _scales.Length ? _scales[face] : 1f;
+
+    // The pixel size a face is rasterised at for a requested pixel size.
+    private int FacePixels(int face, int px)
+    {
+        float scale = _scales[face];
+        return scale == 1f ? px : Math.Clamp((int)MathF.Round(px * scale), 1, MaxRasterSize);
     }
 
     /// <summary>The synthetic emboldening of a face (0 when drawn as designed).</summary>
@@ -155,7 +169,7 @@ public sealed class Font
             }
             ref var g = ref GetGlyph(cp, px);
             if (previousFace == g.Face && g.Face >= 0)
-                x += _faces[g.Face].GetGlyphKernAdvance(previousId, g.Id, px) * scale;
+                x += _faces[g.Face].GetGlyphKernAdvance(previousId, g.Id, g.Px) * scale;
             if (g.Width > 0 && g.Height > 0)
             {
                 if (g.Page == null) Rasterize(ref g, px);
@@ -202,7 +216,7 @@ public sealed class Font
                 continue;
             }
             ref var g = ref GetGlyph(cp, px);
-            if (previousFace == g.Face && g.Face >= 0) x += _faces[g.Face].GetGlyphKernAdvance(previousId, g.Id, px);
+            if (previousFace == g.Face && g.Face >= 0) x += _faces[g.Face].GetGlyphKernAdvance(previousId, g.Id, g.Px);
             x += g.Advance;
             right = MathF.Max(right, x);
             previousFace = g.Face;
@@ -263,7 +277,8 @@ public sealed class Font
         }
         if (g.Face >= 0)
         {
-            _faces[g.Face].GetGlyphMetrics(g.Id, px, out int advance, out int x0, out int y0, out int x1, out int y1);
+            g.Px = FacePixels(g.Face, px);
+            _faces[g.Face].GetGlyphMetrics(g.Id, g.Px, out int advance, out int x0, out int y0, out int x1, out int y1);
             g.Advance = advance;
             g.X0 = x0;
             g.Y0 = y0;
@@ -275,7 +290,7 @@ public sealed class Font
             if (bold > 0 && g.Width > 0 && g.Height > 0)
             {
                 // Strokes grow to the right and upwards; the pen moves on by the extra width.
-                Emboldening(bold, px, out g.BoldX, out g.BoldY);
+                Emboldening(bold, g.Px, out g.BoldX, out g.BoldY);
                 g.Width += (int)MathF.Ceiling(g.BoldX);
                 g.Height += (int)MathF.Ceiling(g.BoldY);
                 g.Y0 -= (int)MathF.Ceiling(g.BoldY);
@@ -302,7 +317,7 @@ public sealed class Font
         int needed = g.RasterWidth * g.RasterHeight;
         if (_scratch.Length < needed) _scratch = new byte[needed];
         Array.Clear(_scratch, 0, needed);
-        _faces[g.Face].RasterizeGlyphBitmap(g.Id, px, _scratch, 0, g.RasterWidth, g.RasterHeight, g.RasterWidth);
+        _faces[g.Face].RasterizeGlyphBitmap(g.Id, g.Px, _scratch, 0, g.RasterWidth, g.RasterHeight, g.RasterWidth);
         if (g.Width == g.RasterWidth && g.Height == g.RasterHeight)
         {
             GlyphAtlas.Blit(page, ax, ay, _scratch, g.Width, g.Height);
@@ -322,6 +337,8 @@ public sealed class Font
     {
         public int Face;
         public int Id;
+        // The pixel size of the face's own rasterising (the requested size times the face's scale).
+        public int Px;
         public float Advance;
         public int X0, Y0, Width, Height;
         // The face's own bitmap size, and the synthetic bold added around it (pixels).

@@ -10,7 +10,8 @@ namespace Zhuankuai.Engine.Rendering.Text;
 /// The text service: the font families listed in "Fonts/fonts.json" under the content root, each an
 /// ordered list of font files (a Latin face first, then a Chinese fallback), e.g.
 /// <c>{ "Default": ["DejaVuSans.ttf", "DroidSansFallbackFull.ttf"], "Bold": [...] }</c>; an entry may be
-/// <c>{ "file": "DroidSansFallbackFull.ttf", "embolden": 0.045 }</c> to draw a face without a bold cut bolder.
+/// <c>{ "file": "DroidSansFallbackFull.ttf", "embolden": 0.045, "scale": 1.15 }</c> to draw a face without a bold cut
+/// bolder, and a face whose letters are small on their em square larger, to match the first face.
 /// Loaded on first use; glyphs of every family share one set of atlas pages.
 /// Headless runs measure with the same fonts as the window, so layout is identical.
 /// </summary>
@@ -21,6 +22,9 @@ public static class Fonts
 
     /// <summary>Strongest synthetic bold allowed: a tenth of the pixel size.</summary>
     public const float MaxEmbolden = 0.1f;
+
+    /// <summary>Range of a face's drawn size relative to the requested one.</summary>
+    public const float MinScale = 0.5f, MaxScale = 2f;
 
     private static readonly Dictionary<string, Font> Families = new(StringComparer.OrdinalIgnoreCase);
     private static GlyphAtlas _atlas = new();
@@ -88,7 +92,8 @@ public static class Fonts
         {
             var faces = new List<IFontSource>();
             var embolden = new List<float>();
-            foreach (var (file, bold) in Entries(name, entries))
+            var scales = new List<float>();
+            foreach (var (file, bold, scale) in Entries(name, entries))
             {
                 if (!faceCache.TryGetValue(file, out var face))
                 {
@@ -98,9 +103,10 @@ public static class Fonts
                 if (face == null) continue;
                 faces.Add(face);
                 embolden.Add(bold);
+                scales.Add(scale);
             }
             if (faces.Count == 0) Log.Error($"Font family \"{name}\" has no usable font file.");
-            Families[name] = new Font(name, faces.ToArray(), _atlas, embolden.ToArray());
+            Families[name] = new Font(name, faces.ToArray(), _atlas, embolden.ToArray(), scales.ToArray());
         }
     }
 
@@ -108,9 +114,9 @@ public static class Fonts
     /// A family's faces: each a file name, or { "file": name, "embolden": fraction of the pixel size } for a
     /// face to draw bolder than it is. Anything else is logged and skipped.
     /// </summary>
-    private static List<(string File, float Embolden)> Entries(string family, JsonElement entries)
+    private static List<(string File, float Embolden, float Scale)> Entries(string family, JsonElement entries)
     {
-        var list = new List<(string, float)>();
+        var list = new List<(string, float, float)>();
         if (entries.ValueKind != JsonValueKind.Array)
         {
             Log.Error($"Font family \"{family}\" is not a list of font files.");
@@ -120,7 +126,7 @@ public static class Fonts
         {
             if (entry.ValueKind == JsonValueKind.String)
             {
-                list.Add((entry.GetString()!, 0f));
+                list.Add((entry.GetString()!, 0f, 1f));
                 continue;
             }
             if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("file", out var file) && file.ValueKind == JsonValueKind.String)
@@ -131,7 +137,13 @@ public static class Fonts
                     Log.Error($"Font family \"{family}\": embolden of \"{file.GetString()}\" must be a number from 0 to {MaxEmbolden}; drawn as designed.");
                     bold = 0f;
                 }
-                list.Add((file.GetString()!, bold));
+                float scale = 1f;
+                if (entry.TryGetProperty("scale", out var sc) && (sc.ValueKind != JsonValueKind.Number || !sc.TryGetSingle(out scale) || !(scale >= MinScale && scale <= MaxScale)))
+                {
+                    Log.Error($"Font family \"{family}\": scale of \"{file.GetString()}\" must be a number from {MinScale} to {MaxScale}; drawn at its size.");
+                    scale = 1f;
+                }
+                list.Add((file.GetString()!, bold, scale));
                 continue;
             }
             Log.Error($"Font family \"{family}\" has an entry that is neither a file name nor {{ \"file\": … }}; skipped.");
