@@ -39,6 +39,11 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     [NonSerializedState] public List<GridPoint> lstClear = new();
     [NonSerializedState] public int effectIndex;
 
+    // What a shown but not yet stored row step owes the store (see StepRows and SaveStep).
+    private bool deferStores;
+    private int pendingCoins;
+    private float? pendingVideoTime;
+
     private readonly BlockType[] loadKinds = new BlockType[SavedBoard.Cells];
     private readonly int[] loadLives = new int[SavedBoard.Cells];
 
@@ -148,7 +153,43 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     // ---- the row step ----
 
+    /// <summary>The row step, shown and stored at once.</summary>
     public bool LevelUp()
+    {
+        bool goesOn = StepRows();
+        SaveStep();
+        return goesOn;
+    }
+
+    /// <summary>
+    /// The visible half of the row step: the rows move down and the new row appears, but nothing is stored
+    /// until <see cref="SaveStep"/>, so the turn loop can store the step together with the turn's booking.
+    /// Returns false when a numbered block reached the bottom row.
+    /// </summary>
+    public bool StepRows()
+    {
+        deferStores = true;
+        try
+        {
+            return MoveRowsDown();
+        }
+        finally
+        {
+            deferStores = false;
+        }
+    }
+
+    /// <summary>Stores what the last <see cref="StepRows"/> changed: coins it collected and the board.</summary>
+    public void SaveStep()
+    {
+        if (pendingCoins > 0 && ZhuanKuaiData.Instance is { } profile) profile.ZhuanKuaiMoney += pendingCoins;
+        pendingCoins = 0;
+        if (pendingVideoTime is { } time && ZhuanKuaiData.Instance is { } p) p.ZhuanKuaiLastVedioAdTime = time;
+        pendingVideoTime = null;
+        SaveMap();
+    }
+
+    private bool MoveRowsDown()
     {
         foreach (var effect in lstGameTemp) effect.SetActive(false);
         ZhuakuaiStaticData.LastTimes = Clock.Now;
@@ -167,7 +208,6 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         }
         bool dead = DeathLine();
         Create();
-        SaveMap();
         ZhuankuaiMessage.Instance?.OnData?.Invoke();
         return !dead;
     }
@@ -211,13 +251,16 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         }
     }
 
-    private static void AddCoin()
+    private void AddCoin()
     {
-        if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.ZhuanKuaiMoney += 1;
+        if (deferStores) pendingCoins += 1;
+        else if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.ZhuanKuaiMoney += 1;
     }
 
     public void ReSet()
     {
+        pendingCoins = 0;
+        pendingVideoTime = null;
         for (int x = 0; x < Columns; x++)
             for (int y = 0; y < Rows; y++)
                 Array2Cube[x, y].MBlockType = BlockType.Default;
@@ -324,7 +367,9 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     private void PlaceVideoPickUp(ZhuankuaiBlock cell, int level)
     {
         var profile = ZhuanKuaiData.Instance;
-        if (profile != null) profile.ZhuanKuaiLastVedioAdTime = ZhuankuaiDateBase.ZhuanKuaiGetTimeSeconds();
+        float now = ZhuankuaiDateBase.ZhuanKuaiGetTimeSeconds();
+        if (deferStores) pendingVideoTime = now;
+        else if (profile != null) profile.ZhuanKuaiLastVedioAdTime = now;
         cell.MBlockType = BlockType.AD;
         adLevel = level;
         ZhuankuaiReports.ZhuanKuaiEventReport("视屏道具出现");

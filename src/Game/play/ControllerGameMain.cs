@@ -64,6 +64,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     /// </summary>
     [NonSerializedState] public bool turnEnding;
 
+    /// <summary>The board has stepped down for this turn; the booking (and the storing of both) is still due.</summary>
+    [NonSerializedState] public bool bookingPending;
+
     public int ZhuanKuaiBalls
     {
         get => balls;
@@ -335,21 +338,21 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             ArrowMark.Transform.Position = LaunchPoint;
         }
         Hub?.OnSpeed?.Invoke(false);
-        // The row step and the bookkeeping are stored as one step, so a stop at any moment resumes either
-        // before this turn end or after it, never between the moved board and the booked balls and coins.
-        yield return BookWait;
-        bool goesOn;
-        using (Prefs.Batch())
-        {
-            goesOn = Grid?.LevelUp() ?? true;
-            if (goesOn) ZhuanKuaiLevelNumbUp();
-        }
-        turnEnding = false;
+        // The board steps down at once, where the player sees it; the booking follows a moment later. Both
+        // are stored as one step at that later moment, so a stop at any time resumes either before this turn
+        // end or after it, never between the moved board and the booked balls and coins.
+        bool goesOn = Grid?.StepRows() ?? true;
         if (!goesOn)
         {
+            using (Prefs.Batch()) Grid?.SaveStep();
+            turnEnding = false;
             ZhuanKuaiShowRelifeView();
             yield break;
         }
+        bookingPending = true;
+        yield return BookWait;
+        BookPendingTurn();
+        turnEnding = false;
         if (showVedioAD && State == GameState.InGame)
         {
             showVedioAD = false;
@@ -359,6 +362,18 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         {
             var ads = ZhuanKuaiAD.Instance;
             if (ads == null || (!ads.ZhuanKuaiMoveSkip() && !ads.ZhuanKuaiMoveGetMoeny())) Profile?.ShowZhuanKuaiGuid();
+        }
+    }
+
+    /// <summary>Books a turn whose row step is shown but not yet stored, and stores both together.</summary>
+    private void BookPendingTurn()
+    {
+        if (!bookingPending) return;
+        bookingPending = false;
+        using (Prefs.Batch())
+        {
+            Grid?.SaveStep();
+            ZhuanKuaiLevelNumbUp();
         }
     }
 
@@ -491,6 +506,8 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     public void ZhuanKuaiMainGameView()
     {
+        // Leaving in the moment between the row step and its booking finishes the turn as it would have ended.
+        BookPendingTurn();
         ZhuakuaiStaticData.TopLevel = Math.Max(ZhuakuaiStaticData.TopLevel, ZhuakuaiStaticData.Level);
         ZhuanKuaiReSetInGameDatas();
         ZhuanKuaiData.ZhuanKuaiSaveData();
@@ -570,6 +587,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     {
         StopAllRoutines();
         turnEnding = false;
+        bookingPending = false;
         if (Profile != null) Profile.MoneyTemp = 0;
         ZhuanKuaiData.PlayerBallsTemp = 0;
         lstBallMove.Clear();
