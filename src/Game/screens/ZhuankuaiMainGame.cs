@@ -116,6 +116,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         hub.OnMoneyC += ZhuanKuaiOnCost;
         hub.OnMoneyA += ZhuanKuaiOnMoneyAdd;
         hub.OnBuy += OnZhuanKuaiBuyCoins;
+        hub.OnWrongWayDrag += OnZhuanKuaiWrongWay;
     }
 
     protected override void OnDisable()
@@ -132,6 +133,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         hub.OnMoneyC -= ZhuanKuaiOnCost;
         hub.OnMoneyA -= ZhuanKuaiOnMoneyAdd;
         hub.OnBuy -= OnZhuanKuaiBuyCoins;
+        hub.OnWrongWayDrag -= OnZhuanKuaiWrongWay;
     }
 
     public override void ZhuanKuaiRefreshUI()
@@ -366,11 +368,12 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     {
         if (show)
         {
+            AimHand();
             ScreenUtil.SetActive(hand, true);
-            var text = ScreenUtil.GetText("slidedown" + ScreenUtil.Int(ZhuakuaiStaticData.Level));
+            var text = GuideText(ZhuakuaiStaticData.Level);
             if (text != null && txtGuide != null)
             {
-                txtGuide.text = text.Replace("\\n", "\n", StringComparison.Ordinal);
+                txtGuide.text = text;
                 txtGuide.SceneObject.SetActive(true);
             }
             return;
@@ -382,6 +385,56 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         txtGuide.text = lose.Replace("\\n", "\n", StringComparison.Ordinal);
         StartRoutine(HideGuideAfter(ZhuakuaiStaticData.Level + 1));
     }
+
+    private static bool ControlTypeDown => ZhuanKuaiData.Instance?.controlTypeDown ?? true;
+
+    /// <summary>
+    /// The hint for a level in the control mode in use: the drag-up mode has its own wording wherever the
+    /// hint names a direction; the first hint also names the keys.
+    /// </summary>
+    public static string? GuideText(int level)
+    {
+        string number = ScreenUtil.Int(level);
+        string? text = ControlTypeDown ? null : ScreenUtil.GetText("feel_slideup" + number);
+        text ??= ScreenUtil.GetText("slidedown" + number);
+        if (text == null) return null;
+        if (level == 1 && ScreenUtil.GetText("feel_keyhint") is { Length: > 0 } keys) text += "\\n" + keys;
+        return text.Replace("\\n", "\n", StringComparison.Ordinal);
+    }
+
+    // The hand shows the drag of the control mode in use: down and away from the target, or up towards it.
+    private static readonly Vector4 HandHigh = new(0, -150, 0, 0);
+    private static readonly Vector4 HandLow = new(0, -450, 0, 0);
+
+    private void AimHand()
+    {
+        var tween = hand?.GetComponent<TweenAnimation>();
+        if (tween == null) return;
+        var (from, to) = ControlTypeDown ? (HandHigh, HandLow) : (HandLow, HandHigh);
+        bool first = true;
+        foreach (var step in tween.steps)
+        {
+            if (step.kind != TweenKind.AnchorMove) continue;
+            // The first move only places the finger where the drag begins.
+            step.from = from;
+            step.to = first ? from : to;
+            first = false;
+        }
+    }
+
+    /// <summary>A drag that aims only in the other mode: say how this mode aims and where to switch.</summary>
+    public void OnZhuanKuaiWrongWay()
+    {
+        var text = ScreenUtil.GetText(ControlTypeDown ? "feel_wrongway_down" : "feel_wrongway_up");
+        if (text == null || txtGuide == null) return;
+        txtGuide.text = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        txtGuide.SceneObject.SetActive(true);
+        if (wrongWayHide != null) StopRoutine(wrongWayHide);
+        wrongWayHide = StartRoutine(HideGuideAfter(WrongWaySeconds));
+    }
+
+    public const float WrongWaySeconds = 3.5f;
+    private Routine? wrongWayHide;
 
     private IEnumerator HideGuideAfter(float seconds)
     {
