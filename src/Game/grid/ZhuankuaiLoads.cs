@@ -44,6 +44,9 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     private int pendingCoins;
     private float? pendingVideoTime;
 
+    /// <summary>The blocks' hit flashes and blaster beams.</summary>
+    public BlockFeedback Feedback { get; } = new();
+
     private readonly BlockType[] loadKinds = new BlockType[SavedBoard.Cells];
     private readonly int[] loadLives = new int[SavedBoard.Cells];
 
@@ -384,12 +387,31 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     public void PlayerDestoryDffect(SceneObject go)
     {
-        if (lstGameTemp.Count == 0) return;
+        var burst = NextEffect(go.Transform.Position);
+        if (burst == null) return;
+        var block = go.GetComponent<ZhuankuaiBlock>();
+        burst.Play(block != null ? block.currentColor : Color.White);
+    }
+
+    /// <summary>A pick-up taken: a small, short pop in its colour from the same pool.</summary>
+    public void PlayPickUpPop(Vector3 position, Color colour) =>
+        NextEffect(position)?.Play(colour, PopSeconds, PopReach, PopScale, 0f);
+
+    private const float PopSeconds = 0.3f;
+    private const float PopReach = 0.55f;
+    private const float PopScale = 0.7f;
+
+    private BlockBurst? NextEffect(Vector3 position)
+    {
+        if (lstGameTemp.Count == 0) return null;
         effectIndex = effectIndex + 1 < lstGameTemp.Count - 2 ? effectIndex + 1 : 0;
         var effect = lstGameTemp[effectIndex];
-        effect.Transform.Position = go.Transform.Position;
+        effect.Transform.Position = position;
         effect.SetActive(true);
+        return effect.GetComponent<BlockBurst>();
     }
+
+    protected override void Update() => Feedback.Tick(Time.DeltaTime);
 
     public Color LinnerColor(int life)
     {
@@ -414,7 +436,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         for (int i = 0; i < Columns; i++)
         {
             var cell = Array2Cube[i, y];
-            if (cell.Life > 0) cell.Life = cell.Life - 1;
+            if (cell.Life > 0) cell.Hit();
         }
     }
 
@@ -424,7 +446,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         for (int j = 0; j < Rows; j++)
         {
             var cell = Array2Cube[x, j];
-            if (cell.Life > 0) cell.Life = cell.Life - 1;
+            if (cell.Life > 0) cell.Hit();
         }
     }
 

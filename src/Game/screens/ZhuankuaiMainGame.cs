@@ -425,16 +425,34 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     /// <summary>A drag that aims only in the other mode: say how this mode aims and where to switch.</summary>
     public void OnZhuanKuaiWrongWay()
     {
-        var text = ScreenUtil.GetText(ControlTypeDown ? "feel_wrongway_down" : "feel_wrongway_up");
+        string key = ControlTypeDown ? "feel_wrongway_down" : "feel_wrongway_up";
+        var text = ScreenUtil.GetText(key);
         if (text == null || txtGuide == null) return;
-        txtGuide.text = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        // The same text comes back drag after drag: it is turned into lines once.
+        if (!ReferenceEquals(text, wrongWaySource))
+        {
+            wrongWaySource = text;
+            wrongWayText = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+        txtGuide.text = wrongWayText;
         txtGuide.SceneObject.SetActive(true);
-        if (wrongWayHide != null) StopRoutine(wrongWayHide);
-        wrongWayHide = StartRoutine(HideGuideAfter(WrongWaySeconds));
+        wrongWayHideIn = WrongWaySeconds;
     }
 
     public const float WrongWaySeconds = 3.5f;
-    private Routine? wrongWayHide;
+    private string? wrongWaySource;
+    private string wrongWayText = string.Empty;
+    private float wrongWayHideIn = -1;
+
+    protected override void Update()
+    {
+        if (wrongWayHideIn < 0) return;
+        // Real seconds: the hint is read at the player's pace, whatever the speed-up.
+        wrongWayHideIn -= Time.UnscaledDeltaTime;
+        if (wrongWayHideIn > 0) return;
+        wrongWayHideIn = -1;
+        ScreenUtil.SetActive(txtGuide, false);
+    }
 
     private IEnumerator HideGuideAfter(float seconds)
     {
