@@ -70,6 +70,14 @@ internal sealed class InputFeeder
         return null;
     }
 
+    /// <summary>The engine key a gamepad button plays as, or null for buttons the game does not use.</summary>
+    internal static EngineKey? EngineKeyFor(Buttons button)
+    {
+        foreach (var (n, engine) in PadMap)
+            if (n == button) return engine;
+        return null;
+    }
+
     /// <summary>Called from the window's text event: composed characters, so Chinese arrives whole.</summary>
     public void OnTextInput(char character)
     {
