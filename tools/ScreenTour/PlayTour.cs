@@ -49,6 +49,9 @@ internal static class PlayTour
         new(null, 0.3f, () =>
         {
             BreakableBoard();
+            // The volley in the sun skin, beside a coin pick-up: the two must not be mistaken.
+            ZhuanKuaiData.Instance!.selectBall = 1;
+            ZhuankuaiBallLoads.Instance!.LevelUp();
             ZhuakuaiStaticData.PlayerBalls = 40;
             Controller.ZhuanKuaiBalls = 40;
             ZhuankuaiBallLoads.Instance!.LoadBalls();
