@@ -198,4 +198,35 @@ public sealed class TurnEndWaitTests
         s.Grid.SaveMap();
         ZhuanKuaiData.ZhuanKuaiSaveData();
     }
+
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(7.3f, false)]
+    [InlineData(0.7f, true)]
+    public void The_ball_count_stands_beside_the_launch_point_on_the_side_with_room(float startX, bool onTheRight)
+    {
+        using var s = new GameScene();
+        s.Play();
+        s.Controller.ZhuanKuaiMainGameView();
+        ZhuakuaiStaticData.sX = startX;
+        s.Controller.ZhuanKuaimStartGame();
+        var label = s.Controller.ballcount!.Transform;
+        Assert.Equal(onTheRight, label.LocalPosition.X > 0);
+        // Inside the walls (0.5 and 7.5) with room for three digits either side of its centre.
+        Assert.InRange(label.Position.X, 0.5f + 0.45f, 7.5f - 0.45f);
+    }
+
+    [Fact]
+    public void The_board_is_hidden_under_the_start_screen_and_shown_again_with_the_game()
+    {
+        using var s = new GameScene();
+        s.Play();
+        Assert.True(s.Controller.main!.ActiveSelf);
+        // The game-over screen's home button shows the start screen without leaving the game first.
+        s.Controller.ZhuanKuaiGameOver();
+        ZhuankuaiGame.Instance!.MainViewZhuan();
+        Assert.False(s.Controller.main.ActiveSelf);
+        s.Play();
+        Assert.True(s.Controller.main.ActiveSelf);
+    }
 }
