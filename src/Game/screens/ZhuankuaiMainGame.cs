@@ -444,8 +444,31 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     private string wrongWayText = string.Empty;
     private float wrongWayHideIn = -1;
 
+    // A dark plate behind the hint's text keeps it readable over the blocks; it follows the text's
+    // visibility and height (measured only when the text changes).
+    private SceneObject? guideBack;
+    private string? guideBackFor;
+
+    private void FollowGuideText()
+    {
+        if (txtGuide == null) return;
+        guideBack ??= ScreenUtil.Child(this, "guide/back");
+        if (guideBack == null) return;
+        bool shown = txtGuide.SceneObject.ActiveSelf;
+        if (guideBack.ActiveSelf != shown) guideBack.SetActive(shown);
+        if (!shown || ReferenceEquals(guideBackFor, txtGuide.text)) return;
+        guideBackFor = txtGuide.text;
+        if (guideBack.Transform is RectTransform plate && txtGuide.Transform is RectTransform text)
+        {
+            float height = txtGuide.PreferredHeight + 50f;
+            plate.SizeDelta = new Vector2(plate.SizeDelta.X, height);
+            plate.AnchoredPosition = text.AnchoredPosition;
+        }
+    }
+
     protected override void Update()
     {
+        FollowGuideText();
         if (wrongWayHideIn < 0) return;
         // Real seconds: the hint is read at the player's pace, whatever the speed-up.
         wrongWayHideIn -= Time.UnscaledDeltaTime;
