@@ -109,6 +109,33 @@ public sealed class KeyAimTests
     }
 }
 
+public sealed class KeyAimStickTests : IDisposable
+{
+    public void Dispose() => Input.Reset();
+
+    [Theory]
+    // stick x, Shift (a shoulder button) held, seconds pushed: degrees turned (the stick's travel squared, so
+    // small pushes turn gently)
+    [InlineData(1f, false, 0.5f, 30f)]
+    [InlineData(-1f, false, 0.5f, -30f)]
+    [InlineData(0.5f, false, 1f, 15f)]
+    [InlineData(1f, true, 1f, 6f)]
+    [InlineData(1f, false, 5f, 85f)] // no further than the widest lean
+    public void The_stick_turns_the_aim_at_a_rate_set_by_its_push(float x, bool fine, float seconds, float degrees)
+    {
+        var aim = new KeyAim();
+        Key[] held = fine ? [Key.Shift] : [];
+        const int steps = 10;
+        for (int i = 0; i < steps; i++)
+        {
+            Input.Feed(false, Vector2.Zero, keysHeld: held, stick: new Vector2(x, 0));
+            Assert.False(aim.Update(seconds / steps));
+        }
+        Assert.True(aim.Active);
+        Assert.Equal(degrees, aim.Angle, 3);
+    }
+}
+
 public sealed class AimHintTests
 {
     private static ZhuankuaiMainGame Hud => ZhuankuaiView.Instance!.ViewOf<ZhuankuaiMainGame>(ZhuankuaiView.ViewType.v_GameMain)!;
