@@ -29,13 +29,33 @@ internal sealed class InputFeeder
         (Keys.Space, EngineKey.Space),
         (Keys.Up, EngineKey.Up),
         (Keys.Down, EngineKey.Down),
+        (Keys.LeftShift, EngineKey.Shift),
+        (Keys.RightShift, EngineKey.Shift),
     ];
+
+    // The first gamepad plays like the keyboard: the pad's arrows are the arrow keys, A confirms and
+    // fires (Enter), B is the back key (Esc), a shoulder button is the fine-step modifier.
+    private static readonly (Buttons Native, EngineKey Engine)[] PadMap =
+    [
+        (Buttons.DPadLeft, EngineKey.Left),
+        (Buttons.DPadRight, EngineKey.Right),
+        (Buttons.DPadUp, EngineKey.Up),
+        (Buttons.DPadDown, EngineKey.Down),
+        (Buttons.A, EngineKey.Enter),
+        (Buttons.B, EngineKey.Escape),
+        (Buttons.LeftShoulder, EngineKey.Shift),
+        (Buttons.RightShoulder, EngineKey.Shift),
+    ];
+
+    /// <summary>Stick travel below this counts as the stick at rest (worn sticks drift).</summary>
+    private const float StickDeadZone = 0.2f;
 
     private readonly StringBuilder _typed = new();
     private readonly List<EngineKey> _pressed = new();
     private readonly List<EngineKey> _held = new();
     private readonly List<EngineKey> _pressedSinceLastFrame = new();
     private KeyboardState _previousKeys;
+    private GamePadState _previousPad;
     private int _previousWheel;
     private bool _wheelKnown;
 
@@ -47,6 +67,14 @@ internal sealed class InputFeeder
     {
         foreach (var (n, engine) in KeyMap)
             if (n == native) return engine;
+        return null;
+    }
+
+    /// <summary>The engine key a gamepad button plays as, or null for buttons the game does not use.</summary>
+    internal static EngineKey? EngineKeyFor(Buttons button)
+    {
+        foreach (var (n, engine) in PadMap)
+            if (n == button) return engine;
         return null;
     }
 
@@ -89,20 +117,34 @@ internal sealed class InputFeeder
         _wheelKnown = true;
 
         var keys = windowActive ? Keyboard.GetState() : default;
+        var pad = windowActive ? GamePad.GetState(PlayerIndex.One) : default;
         _pressed.Clear();
         _held.Clear();
         foreach (var (native, engine) in KeyMap)
         {
             bool down = keys.IsKeyDown(native);
-            if (down) _held.Add(engine);
-            if ((down && !_previousKeys.IsKeyDown(native)) || _pressedSinceLastFrame.Contains(engine)) _pressed.Add(engine);
+            if (down && !_held.Contains(engine)) _held.Add(engine);
+            if (((down && !_previousKeys.IsKeyDown(native)) || _pressedSinceLastFrame.Contains(engine)) && !_pressed.Contains(engine))
+                _pressed.Add(engine);
+        }
+        if (pad.IsConnected)
+        {
+            foreach (var (native, engine) in PadMap)
+            {
+                bool down = pad.IsButtonDown(native);
+                if (down && !_held.Contains(engine)) _held.Add(engine);
+                if (down && !_previousPad.IsButtonDown(native) && !_pressed.Contains(engine)) _pressed.Add(engine);
+            }
         }
         _pressedSinceLastFrame.Clear();
         _previousKeys = keys;
+        _previousPad = pad;
+        var stick = pad.IsConnected ? pad.ThumbSticks.Left : Vector2.Zero;
+        var engineStick = stick.Length() < StickDeadZone ? System.Numerics.Vector2.Zero : new System.Numerics.Vector2(stick.X, stick.Y);
         FullScreenToggled = _pressed.Contains(EngineKey.F11);
 
         string typed = _typed.Length == 0 ? string.Empty : _typed.ToString();
         _typed.Clear();
-        Input.Feed(held, position, typed, _pressed.Count == 0 ? null : _pressed, _held.Count == 0 ? null : _held, scroll);
+        Input.Feed(held, position, typed, _pressed.Count == 0 ? null : _pressed, _held.Count == 0 ? null : _held, scroll, engineStick);
     }
 }

@@ -66,6 +66,8 @@ public sealed class InputTests
     [InlineData(Microsoft.Xna.Framework.Input.Keys.Left, Engine.Input.Key.Left)]
     [InlineData(Microsoft.Xna.Framework.Input.Keys.Back, Engine.Input.Key.Backspace)]
     [InlineData(Microsoft.Xna.Framework.Input.Keys.Escape, Engine.Input.Key.Escape)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.LeftShift, Engine.Input.Key.Shift)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.RightShift, Engine.Input.Key.Shift)]
     public void KeyboardKeysStandForTheirEngineKeys(Microsoft.Xna.Framework.Input.Keys native, Engine.Input.Key engine) =>
         Assert.Equal(engine, InputFeeder.EngineKeyFor(native));
 
@@ -74,7 +76,20 @@ public sealed class InputTests
     {
         var natives = Enum.GetValues<Microsoft.Xna.Framework.Input.Keys>();
         foreach (var key in Enum.GetValues<Engine.Input.Key>())
-            Assert.Single(natives, n => InputFeeder.EngineKeyFor(n) == key);
+        {
+            // Shift is either shift key; every other engine key is one keyboard key.
+            int expected = key == Engine.Input.Key.Shift ? 2 : 1;
+            Assert.Equal(expected, natives.Count(n => InputFeeder.EngineKeyFor(n) == key));
+        }
         Assert.Null(InputFeeder.EngineKeyFor(Microsoft.Xna.Framework.Input.Keys.Q));
     }
+
+    [Theory]
+    [InlineData(Microsoft.Xna.Framework.Input.Buttons.A, Engine.Input.Key.Enter)]
+    [InlineData(Microsoft.Xna.Framework.Input.Buttons.B, Engine.Input.Key.Escape)]
+    [InlineData(Microsoft.Xna.Framework.Input.Buttons.DPadLeft, Engine.Input.Key.Left)]
+    [InlineData(Microsoft.Xna.Framework.Input.Buttons.DPadRight, Engine.Input.Key.Right)]
+    [InlineData(Microsoft.Xna.Framework.Input.Buttons.LeftShoulder, Engine.Input.Key.Shift)]
+    public void GamepadButtonsStandForTheKeysTheyPlayAs(Microsoft.Xna.Framework.Input.Buttons button, Engine.Input.Key engine) =>
+        Assert.Equal(engine, InputFeeder.EngineKeyFor(button));
 }

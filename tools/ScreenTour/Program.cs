@@ -17,27 +17,29 @@ namespace Zhuankuai.ScreenTour;
 /// <summary>
 /// Opens the real window, walks through every screen of the game and saves a picture of each, for
 /// looking at the screens as a player sees them. Usage (under a display, for example xvfb-run):
-/// ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant] [large]
-/// ("large" fills the screen, for looking at the screens in a big window).
+/// ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant] [large] [--play]
+/// ("large" fills the screen, for looking at the screens in a big window; --play takes pictures of real play).
 /// </summary>
 public static class Program
 {
-    private sealed record Step(string? Shot, float WaitSeconds, Action Act, bool KeepOverlay = false);
+    internal sealed record Step(string? Shot, float WaitSeconds, Action Act, bool KeepOverlay = false);
 
     public static int Main(string[] args)
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant]");
+            Console.Error.WriteLine("usage: ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant] [--play]");
             return 2;
         }
         string folder = args[0];
-        string language = args.Length > 1 ? args[1] : "en";
-        bool large = args.Length > 2 && args[2] == "large";
+        string language = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) && args[1] != "large" ? args[1] : "en";
+        bool large = args.Contains("large");
+        // --play: pictures of real play instead of the tour of every screen.
+        bool play = args.Contains("--play");
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), "zhuankuai-tour-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopOptions { DataDir = data, Language = language, Seed = 3 };
-        var steps = Tour();
+        var steps = play ? PlayTour.Steps() : Tour();
         int index = -1;
         double due = 0;
         string? pending = null;

@@ -160,10 +160,11 @@ def crater(x, y, r):
 
 BALLS = [
     ("classic", "#f4f6fb", "#b9c3d6", [highlight(0.6)]),
-    ("sun", "#ffd23f", "#f08a1c", [
-        rays(hex_colour("#ff9f1c"), 12, 30, 58, 9),
-        (hex_colour("#ffe27a"), circle(C, C, 30), 1.0),
-        highlight(0.3)]),
+    # A deep orange disc with a pointed yellow sunburst: orange and spiky, never a gold coin with a hole.
+    ("sun", "#ff6a13", "#c23d00", [
+        (hex_colour("#ffd23f"), star(C, C, 56, 34, points=12), 1.0),
+        (hex_colour("#fff2a8"), circle(C, C, 22), 1.0),
+        highlight(0.25)]),
     ("ocean", "#2e8cff", "#1b5fc2", [
         (hex_colour("#e8f6ff"), implicit(lambda u, v: math.sin((v - C) * 0.21 + 2.2 * math.sin(u * 0.11)) - 0.55), 1.0),
         highlight(0.3)]),

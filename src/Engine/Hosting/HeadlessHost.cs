@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 _pointer;
     private string _typed = string.Empty;
     private readonly List<Input.Key> _keys = new();
+    private readonly List<Input.Key> _heldKeys = new();
 
     public HeadlessHost(string? dataFolder = null, int? seed = 1, DateTime? clockStart = null, string? language = "en",
         string? contentRoot = null, int screenWidth = 1080, int screenHeight = 1920, bool consoleLog = false,
@@ -40,7 +41,7 @@ public sealed class HeadlessHost : IDisposable
             ConsoleLog = consoleLog,
             ConsoleLevel = LogLevel.Warning,
         });
-        FrameLoop.PollInput = () => Input.Input.Feed(_pointerHeld, _pointer, TakeTyped(), TakeKeys());
+        FrameLoop.PollInput = () => Input.Input.Feed(_pointerHeld, _pointer, TakeTyped(), TakeKeys(), _heldKeys);
         // Headless runs never start a real browser; they record what would have opened.
         _previousBrowser = Browser.Launcher;
         Browser.Launcher = uri =>
@@ -145,6 +146,16 @@ public sealed class HeadlessHost : IDisposable
     public void Type(string text) => _typed += text;
 
     public void PressKey(Input.Key key) => _keys.Add(key);
+
+    /// <summary>Holds a key down from the next frame on (pressed in that frame) until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Input.Key key)
+    {
+        if (_heldKeys.Contains(key)) return;
+        _heldKeys.Add(key);
+        _keys.Add(key);
+    }
+
+    public void ReleaseKey(Input.Key key) => _heldKeys.Remove(key);
 
     private string TakeTyped()
     {

@@ -17,6 +17,8 @@ public enum Key
     Space,
     Up,
     Down,
+    /// <summary>Either shift key (or a gamepad shoulder button): the modifier for fine steps.</summary>
+    Shift,
 }
 
 /// <summary>
@@ -33,6 +35,9 @@ public static class Input
     private static readonly HashSet<Key> KeysHeld = new();
 
     public static Vector2 MousePosition { get; private set; }
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1 with y up; zero inside its dead zone or without a pad.</summary>
+    public static Vector2 Stick { get; private set; }
 
     /// <summary>Scroll wheel movement this frame, in notches (positive away from the user).</summary>
     public static float ScrollDelta { get; private set; }
@@ -53,8 +58,9 @@ public static class Input
     /// <summary>Sets this frame's state from whether the pointer is held now and where it is.</summary>
     /// <remarks>Lists rather than sequences, so a host that feeds the same list every frame allocates nothing.</remarks>
     public static void Feed(bool pointerHeld, Vector2 position, string typedText = "", IReadOnlyList<Key>? keysPressed = null,
-        IReadOnlyList<Key>? keysHeld = null, float scroll = 0)
+        IReadOnlyList<Key>? keysHeld = null, float scroll = 0, Vector2 stick = default)
     {
+        Stick = stick;
         _down = pointerHeld && !_held;
         _up = !pointerHeld && _held;
         _held = pointerHeld;
@@ -84,6 +90,7 @@ public static class Input
     {
         _held = _down = _up = false;
         MousePosition = Vector2.Zero;
+        Stick = Vector2.Zero;
         TypedText = string.Empty;
         ScrollDelta = 0;
         KeysDown.Clear();

@@ -18,8 +18,6 @@ namespace Zhuankuai.Game.Grid;
 /// </summary>
 public sealed class ZhuankuaiBlock : Component
 {
-    private static readonly WaitForSeconds FlashWait = new(0.02f);
-
     [SerializeField] private int x;
     [SerializeField] private int y;
     [NonSerializedState] public TextMesh? txtMesh;
@@ -35,6 +33,11 @@ public sealed class ZhuankuaiBlock : Component
     // The label and first sprite of each visual, found once when the visuals are indexed (they never change).
     private readonly Dictionary<BlockType, TextMesh> labels = new();
     private readonly Dictionary<BlockType, SpriteRenderer> firstSprites = new();
+
+    // The hit and beam reactions (ticked by the board's BlockFeedback); negative when not running.
+    private float hitAge = -1;
+    private float beamAge = -1;
+    internal bool feedbackListed;
 
     public int Life
     {
@@ -126,6 +129,7 @@ public sealed class ZhuankuaiBlock : Component
 
     public void setType(BlockType value)
     {
+        EndFeedback();
         if (dicCube.TryGetValue(mBlockType, out var old)) old.SetActive(false);
         if (!dicCube.TryGetValue(value, out var visual)) return;
         StopAllRoutines();
@@ -201,27 +205,29 @@ public sealed class ZhuankuaiBlock : Component
             case BlockType.blockRight:
             case BlockType.blockDown:
                 PlaySound(SoundSlot.Ball);
-                Life = life - 1;
+                Hit();
                 break;
             case BlockType.littleBallAdd:
                 PlaySound(SoundSlot.BallAdd);
                 ZhuanKuaiData.PlayerBallsTemp = Math.Min(ZhuanKuaiData.PlayerBallsTemp + 1, StoredBounds.BallsMax);
                 ZhuankuaiBallLoads.Instance?.OnBallA(position);
+                ZhuankuaiLoads.Instance?.PlayPickUpPop(position, BallPickUpColour);
                 MBlockType = BlockType.Default;
                 break;
             case BlockType.Money:
                 PlaySound(SoundSlot.Coin);
                 if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.MoneyTemp = StoredBounds.AddCoins(ZhuanKuaiData.Instance.MoneyTemp, 1);
                 ZhuankuaiMessage.Instance?.OnMoneyA?.Invoke(position, 1);
+                ZhuankuaiLoads.Instance?.PlayPickUpPop(position, CoinPickUpColour);
                 MBlockType = BlockType.Default;
                 break;
             case BlockType.DX:
-                StartRoutine(DesXY());
+                DesXY();
                 PlaySound(SoundSlot.Destory);
                 ZhuankuaiLoads.Instance?.DestoryX(new GridPoint(x, y), y);
                 break;
             case BlockType.DY:
-                StartRoutine(DesXY());
+                DesXY();
                 PlaySound(SoundSlot.Destory);
                 ZhuankuaiLoads.Instance?.DestoryY(new GridPoint(x, y), x);
                 break;
@@ -289,11 +295,85 @@ public sealed class ZhuankuaiBlock : Component
         return Vector2.Normalize(new Vector2(u, 1f)) * ZhuakuaiStaticData.speed;
     }
 
-    private IEnumerator DesXY()
+    private static readonly Color BallPickUpColour = new(0.24f, 0.86f, 0.52f);
+    private static readonly Color CoinPickUpColour = new(1f, 0.78f, 0.24f);
+
+    /// <summary>A ball or a blaster takes one life: the block flashes and squashes unless it breaks.</summary>
+    public void Hit()
     {
-        if (spRender != null) spRender.Color = spRender.Color with { A = 0.8f };
-        yield return FlashWait;
-        if (spRender != null) CColor = spRender.Color with { A = 0f };
+        Life = life - 1;
+        if (life == 0 || !BlockTypes.IsNumbered(mBlockType)) return;
+        hitAge = 0;
+        ApplyHitLook(0);
+        ZhuankuaiLoads.Instance?.Feedback.Add(this);
+    }
+
+    /// <summary>
+    /// The blaster's line: shown at once and faded out over a fixed time, so it is seen at any frame rate
+    /// and speed-up; every contact starts it again.
+    /// </summary>
+    private void DesXY()
+    {
+        if (spRender == null) return;
+        beamAge = 0;
+        spRender.Color = spRender.Color with { A = BlockFeedback.BeamAlpha };
+        ZhuankuaiLoads.Instance?.Feedback.Add(this);
+    }
+
+    /// <summary>Advances the running reactions; false once none is left.</summary>
+    internal bool TickFeedback(float deltaTime)
+    {
+        if (hitAge >= 0)
+        {
+            hitAge += deltaTime;
+            if (hitAge >= BlockFeedback.FlashSeconds) EndHit();
+            else ApplyHitLook(hitAge / BlockFeedback.FlashSeconds);
+        }
+        if (beamAge >= 0 && spRender != null)
+        {
+            beamAge += deltaTime;
+            float t = MathF.Min(1f, beamAge / BlockFeedback.BeamSeconds);
+            if (t >= 1f)
+            {
+                beamAge = -1;
+                // The line's colour, invisible, through CColor: the kind's first sprite is the line itself.
+                CColor = spRender.Color with { A = 0f };
+            }
+            else
+            {
+                spRender.Color = spRender.Color with { A = BlockFeedback.BeamAlpha * (1f - t * t) };
+            }
+        }
+        else
+        {
+            beamAge = -1;
+        }
+        return hitAge >= 0 || beamAge >= 0;
+    }
+
+    private void ApplyHitLook(float t)
+    {
+        if (sprite == null) return;
+        var (scale, colour) = BlockFeedback.HitLook(t, currentColor);
+        // Only the picture squashes: it sits on its own child, away from the collider and the number.
+        if (sprite.Transform != Transform && sprite.Transform.Owner != VisualOf(mBlockType)) sprite.Transform.LocalScale = scale;
+        sprite.Color = colour;
+    }
+
+    private void EndHit()
+    {
+        hitAge = -1;
+        if (sprite == null) return;
+        if (sprite.Transform.Owner != VisualOf(mBlockType)) sprite.Transform.LocalScale = Vector3.One;
+        sprite.Color = currentColor;
+    }
+
+    /// <summary>Ends every reaction at once (a kind change): the old visual is left at rest.</summary>
+    private void EndFeedback()
+    {
+        if (hitAge >= 0) EndHit();
+        if (beamAge >= 0 && spRender != null) spRender.Color = spRender.Color with { A = 0f };
+        beamAge = -1;
     }
 
     private static void PlaySound(SoundSlot slot) => GameSound.Play(slot);

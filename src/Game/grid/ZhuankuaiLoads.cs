@@ -39,6 +39,14 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     [NonSerializedState] public List<GridPoint> lstClear = new();
     [NonSerializedState] public int effectIndex;
 
+    // What a shown but not yet stored row step owes the store (see StepRows and SaveStep).
+    private bool deferStores;
+    private int pendingCoins;
+    private float? pendingVideoTime;
+
+    /// <summary>The blocks' hit flashes and blaster beams.</summary>
+    public BlockFeedback Feedback { get; } = new();
+
     private readonly BlockType[] loadKinds = new BlockType[SavedBoard.Cells];
     private readonly int[] loadLives = new int[SavedBoard.Cells];
 
@@ -174,7 +182,43 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     // ---- the row step ----
 
+    /// <summary>The row step, shown and stored at once.</summary>
     public bool LevelUp()
+    {
+        bool goesOn = StepRows();
+        SaveStep();
+        return goesOn;
+    }
+
+    /// <summary>
+    /// The visible half of the row step: the rows move down and the new row appears, but nothing is stored
+    /// until <see cref="SaveStep"/>, so the turn loop can store the step together with the turn's booking.
+    /// Returns false when a numbered block reached the bottom row.
+    /// </summary>
+    public bool StepRows()
+    {
+        deferStores = true;
+        try
+        {
+            return MoveRowsDown();
+        }
+        finally
+        {
+            deferStores = false;
+        }
+    }
+
+    /// <summary>Stores what the last <see cref="StepRows"/> changed: coins it collected and the board.</summary>
+    public void SaveStep()
+    {
+        if (pendingCoins > 0 && ZhuanKuaiData.Instance is { } profile) profile.ZhuanKuaiAddMoney(pendingCoins);
+        pendingCoins = 0;
+        if (pendingVideoTime is { } time && ZhuanKuaiData.Instance is { } p) p.ZhuanKuaiLastVedioAdTime = time;
+        pendingVideoTime = null;
+        SaveMap();
+    }
+
+    private bool MoveRowsDown()
     {
         foreach (var effect in lstGameTemp) effect.SetActive(false);
         ZhuakuaiStaticData.LastTimes = Clock.Now;
@@ -194,7 +238,6 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         }
         bool dead = DeathLine();
         Create();
-        SaveMap();
         ZhuankuaiMessage.Instance?.OnData?.Invoke();
         return !dead;
     }
@@ -238,13 +281,16 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         }
     }
 
-    private static void AddCoin()
+    private void AddCoin()
     {
-        if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.ZhuanKuaiAddMoney(1);
+        if (deferStores) pendingCoins = StoredBounds.Add(pendingCoins, 1);
+        else if (ZhuanKuaiData.Instance != null) ZhuanKuaiData.Instance.ZhuanKuaiAddMoney(1);
     }
 
     public void ReSet()
     {
+        pendingCoins = 0;
+        pendingVideoTime = null;
         for (int x = 0; x < Columns; x++)
             for (int y = 0; y < Rows; y++)
                 Array2Cube[x, y].MBlockType = BlockType.Default;
@@ -351,7 +397,9 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     private void PlaceVideoPickUp(ZhuankuaiBlock cell, int level)
     {
         var profile = ZhuanKuaiData.Instance;
-        if (profile != null) profile.ZhuanKuaiLastVedioAdTime = ZhuankuaiDateBase.ZhuanKuaiGetTimeSeconds();
+        float now = ZhuankuaiDateBase.ZhuanKuaiGetTimeSeconds();
+        if (deferStores) pendingVideoTime = now;
+        else if (profile != null) profile.ZhuanKuaiLastVedioAdTime = now;
         cell.MBlockType = BlockType.AD;
         adLevel = level;
         ZhuankuaiReports.ZhuanKuaiEventReport("视屏道具出现");
@@ -366,12 +414,31 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     public void PlayerDestoryDffect(SceneObject go)
     {
-        if (lstGameTemp.Count == 0) return;
+        var burst = NextEffect(go.Transform.Position);
+        if (burst == null) return;
+        var block = go.GetComponent<ZhuankuaiBlock>();
+        burst.Play(block != null ? block.currentColor : Color.White);
+    }
+
+    /// <summary>A pick-up taken: a small, short pop in its colour from the same pool.</summary>
+    public void PlayPickUpPop(Vector3 position, Color colour) =>
+        NextEffect(position)?.Play(colour, PopSeconds, PopReach, PopScale, 0f);
+
+    private const float PopSeconds = 0.3f;
+    private const float PopReach = 0.55f;
+    private const float PopScale = 0.7f;
+
+    private BlockBurst? NextEffect(Vector3 position)
+    {
+        if (lstGameTemp.Count == 0) return null;
         effectIndex = effectIndex + 1 < lstGameTemp.Count - 2 ? effectIndex + 1 : 0;
         var effect = lstGameTemp[effectIndex];
-        effect.Transform.Position = go.Transform.Position;
+        effect.Transform.Position = position;
         effect.SetActive(true);
+        return effect.GetComponent<BlockBurst>();
     }
+
+    protected override void Update() => Feedback.Tick(Time.DeltaTime);
 
     public Color LinnerColor(int life)
     {
@@ -396,7 +463,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         for (int i = 0; i < Columns; i++)
         {
             var cell = Array2Cube[i, y];
-            if (cell.Life > 0) cell.Life = cell.Life - 1;
+            if (cell.Life > 0) cell.Hit();
         }
     }
 
@@ -406,7 +473,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         for (int j = 0; j < Rows; j++)
         {
             var cell = Array2Cube[x, j];
-            if (cell.Life > 0) cell.Life = cell.Life - 1;
+            if (cell.Life > 0) cell.Hit();
         }
     }
 

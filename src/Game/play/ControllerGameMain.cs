@@ -64,6 +64,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     /// </summary>
     [NonSerializedState] public bool turnEnding;
 
+    /// <summary>The board has stepped down for this turn; the booking (and the storing of both) is still due.</summary>
+    [NonSerializedState] public bool bookingPending;
+
     public int ZhuanKuaiBalls
     {
         get => balls;
@@ -127,6 +130,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         Grid?.StopRandomCube();
         if (EngineInput.GetMouseButtonDown(0))
         {
+            keyAim.Release();
             MouseDownPoint = pointer;
             if (!PointerOverWidget()) Hub?.OnShowTouch?.Invoke(pointer);
             ButtonDownAr = true;
@@ -137,20 +141,17 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             Hub?.OnShowTouchMouse?.Invoke(Away);
             if (ShowArrow)
             {
-                timeIdel = 0;
-                if (Hub?.OnGuide is { } guide)
-                {
-                    guide(false);
-                    ShowGuided = true;
-                }
                 MouseUpPoint = pointer;
-                forWard = AimVector(MouseDownPoint, MouseUpPoint);
-                ZhuanKuaiShot();
+                FireAim(AimVector(MouseDownPoint, MouseUpPoint));
                 MouseDownPoint = Vector2.Zero;
-                ZhuanKuaiShowArrowLine = false;
+            }
+            else if (ButtonDownAr && DraggedTheOtherWay(pointer))
+            {
+                Hub?.OnWrongWayDrag?.Invoke();
             }
             ButtonDownAr = false;
         }
+        if (!ButtonDownAr && KeyAiming()) return;
         if (!ZhuanKuaiCanShowArrow(pointer))
         {
             ZhuanKuaiShowArrowLine = false;
@@ -159,6 +160,73 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         ZhuanKuaiShowArrowLine = true;
         forWard = AimVector(MouseDownPoint, pointer);
         Arrow?.Transform.SetUp(forWard);
+    }
+
+    /// <summary>
+    /// Fires the volley in an aim direction (screen pixels, y up): what letting go of a shown arrow does, and
+    /// what the fire key does, so both make the same shot.
+    /// </summary>
+    private void FireAim(Vector2 aim)
+    {
+        timeIdel = 0;
+        if (Hub?.OnGuide is { } guide)
+        {
+            guide(false);
+            ShowGuided = true;
+        }
+        forWard = aim;
+        ZhuanKuaiShot();
+        ZhuanKuaiShowArrowLine = false;
+    }
+
+    /// <summary>Aiming with the keys or a gamepad; true while they aim (the pointer is then not read for aiming).</summary>
+    private bool KeyAiming()
+    {
+        bool fire = keyAim.Update(Time.DeltaTime);
+        if (!keyAim.Active) return false;
+        if (!GameDisplayOnTop())
+        {
+            // A screen over the game (the coin store, say) takes the keys.
+            ZhuanKuaiShowArrowLine = false;
+            return true;
+        }
+        var direction = keyAim.Direction;
+        if (Profile is { } profile) profile.CurrentLength = profile.MaxLength;
+        if (fire)
+        {
+            FireAim(direction);
+            return true;
+        }
+        ZhuanKuaiShowArrowLine = true;
+        forWard = direction;
+        Arrow?.Transform.SetUp(forWard);
+        return true;
+    }
+
+    /// <summary>The keys' aim (public for the screens' hints and for tests).</summary>
+    public KeyAim KeyAim => keyAim;
+
+    private readonly KeyAim keyAim = new();
+
+    private static bool GameDisplayOnTop()
+    {
+        var view = ZhuankuaiView.Instance;
+        if (view == null) return true;
+        foreach (var (type, v) in view.dicUI)
+            if (type != ZhuankuaiView.ViewType.v_GameMain && v.Active && !v.IsDestroyed) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A long drag that would have aimed in the other control mode: the player expects the other mode and
+    /// is told how this one works (and where to switch).
+    /// </summary>
+    private bool DraggedTheOtherWay(Vector2 current)
+    {
+        if (Vector2.Distance(MouseDownPoint, current) <= Distence * 2) return false;
+        float dy = MouseDownPoint.Y - current.Y;
+        float dx = MathF.Abs(MouseDownPoint.X - current.X);
+        return ControlTypeDown ? dy < 0 && dx / -dy < 14 : dy > 0 && dx / dy < 14;
     }
 
     private static bool ControlTypeDown => Profile?.controlTypeDown ?? true;
@@ -334,22 +402,23 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             ArrowMark.SetActive(true);
             ArrowMark.Transform.Position = LaunchPoint;
         }
+        PlaceCountLabel();
         Hub?.OnSpeed?.Invoke(false);
-        // The row step and the bookkeeping are stored as one step, so a stop at any moment resumes either
-        // before this turn end or after it, never between the moved board and the booked balls and coins.
-        yield return BookWait;
-        bool goesOn;
-        using (Prefs.Batch())
-        {
-            goesOn = Grid?.LevelUp() ?? true;
-            if (goesOn) ZhuanKuaiLevelNumbUp();
-        }
-        turnEnding = false;
+        // The board steps down at once, where the player sees it; the booking follows a moment later. Both
+        // are stored as one step at that later moment, so a stop at any time resumes either before this turn
+        // end or after it, never between the moved board and the booked balls and coins.
+        bool goesOn = Grid?.StepRows() ?? true;
         if (!goesOn)
         {
+            using (Prefs.Batch()) Grid?.SaveStep();
+            turnEnding = false;
             ZhuanKuaiShowRelifeView();
             yield break;
         }
+        bookingPending = true;
+        yield return BookWait;
+        BookPendingTurn();
+        turnEnding = false;
         if (showVedioAD && State == GameState.InGame)
         {
             showVedioAD = false;
@@ -359,6 +428,18 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         {
             var ads = ZhuanKuaiAD.Instance;
             if (ads == null || (!ads.ZhuanKuaiMoveSkip() && !ads.ZhuanKuaiMoveGetMoeny())) Profile?.ShowZhuanKuaiGuid();
+        }
+    }
+
+    /// <summary>Books a turn whose row step is shown but not yet stored, and stores both together.</summary>
+    private void BookPendingTurn()
+    {
+        if (!bookingPending) return;
+        bookingPending = false;
+        using (Prefs.Batch())
+        {
+            Grid?.SaveStep();
+            ZhuanKuaiLevelNumbUp();
         }
     }
 
@@ -489,8 +570,13 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         State = GameState.Start;
     }
 
+    /// <summary>The board is part of a game: the start screen never has it behind it.</summary>
+    public void HideBoard() => main?.SetActive(false);
+
     public void ZhuanKuaiMainGameView()
     {
+        // Leaving in the moment between the row step and its booking finishes the turn as it would have ended.
+        BookPendingTurn();
         ZhuakuaiStaticData.TopLevel = Math.Max(ZhuakuaiStaticData.TopLevel, ZhuakuaiStaticData.Level);
         ZhuanKuaiReSetInGameDatas();
         ZhuanKuaiData.ZhuanKuaiSaveData();
@@ -570,6 +656,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     {
         StopAllRoutines();
         turnEnding = false;
+        bookingPending = false;
         if (Profile != null) Profile.MoneyTemp = 0;
         ZhuanKuaiData.PlayerBallsTemp = 0;
         lstBallMove.Clear();
@@ -605,6 +692,21 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         var point = LaunchPoint;
         if (ArrowMark != null) ArrowMark.Transform.Position = point;
         StartPoint = point;
+        PlaceCountLabel();
+    }
+
+    /// <summary>Beyond this launch point the ball count moves to the ball's left, or the right wall would cut it.</summary>
+    public const float CountLabelFlipX = 6.6f;
+
+    /// <summary>The ball count stands beside the launch point, on the side with room for it.</summary>
+    private void PlaceCountLabel()
+    {
+        if (ballcount == null) return;
+        var label = ballcount.Transform;
+        float side = MathF.Abs(label.LocalPosition.X);
+        if (side < 0.01f) return;
+        float x = ZhuakuaiStaticData.StartX > CountLabelFlipX ? -side : side;
+        if (label.LocalPosition.X != x) label.LocalPosition = new Vector3(x, label.LocalPosition.Y, label.LocalPosition.Z);
     }
 
     private void MoveBallBoxToMark()

@@ -38,11 +38,11 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
         ballid = ba.id;
         radius = int.Parse(ba.size, NumberStyles.Integer, CultureInfo.InvariantCulture) / 10f * ZhuanInfo.StandardRadius;
         if (collider2d != null) collider2d.Radius = 1;
-        if (spRender != null)
-        {
-            spRender.Sprite = ba.mSprite;
-            spRender.Transform.LocalScale = new Vector3(radius, radius, radius);
-        }
+        if (spRender != null) spRender.Sprite = ba.mSprite;
+        // The radius scales the collider's object; the picture hangs under it, drawn a little larger than the
+        // collider (its own scale in the template) so that every skin reads at a glance.
+        var body = collider2d?.Transform ?? spRender?.Transform;
+        if (body != null) body.LocalScale = new Vector3(radius, radius, radius);
     }
 
     public void Shoot(Vector2 Force)

@@ -42,5 +42,6 @@ public sealed class ZhuankuaiGame : Singler<ZhuankuaiGame>
     public void MainViewZhuan()
     {
         ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_Start, true, false);
+        ControllerGameMain.Instance?.HideBoard();
     }
 }

@@ -20,6 +20,9 @@ public sealed class ZhuankuaiMessage : Singler<ZhuankuaiMessage>
 
     public Action<bool>? OnGuide;
 
+    /// <summary>A long drag that aims only in the other control mode was let go (nothing was fired).</summary>
+    public Action? OnWrongWayDrag;
+
     /// <summary>The HUD refreshes its numbers.</summary>
     public Action? OnData;
 

@@ -5,10 +5,17 @@ using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Screens;
 
-/// <summary>The unlock banner: slides in with the unlocked achievement, stays two seconds, slides out.</summary>
+/// <summary>
+/// The unlock banner: slides in with the unlocked achievement, stays two seconds, slides out. Over the
+/// menus it comes down from the top; during play it rises, a little smaller, into the band under the
+/// floor line, so it never covers the level, the coins or the top row of the board (it takes no clicks,
+/// so the buttons there keep working).
+/// </summary>
 public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
 {
     public ZhuanChengjiuItemView? uiAch;
@@ -24,11 +31,42 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
         StartRoutine(ShowChengjiuE());
     }
 
+    /// <summary>Size of the banner during play, and the height of its centre above the bottom edge (canvas units).</summary>
+    public const float PlayScale = 0.8f;
+    public const float PlayCentreAboveBottom = 138f;
+
+    private static bool InPlay => ZhuanKuaiData.Instance?.mGameState == GameState.InGame;
+
     public IEnumerator ShowChengjiuE()
     {
         Transform.SetAsLastSibling();
         if (rect == null) yield break;
         float step = speed * Time.DeltaTime;
+        if (InPlay)
+        {
+            rect.LocalScale = new Vector3(PlayScale, PlayScale, 1);
+            float bottom = rect.ParentRect.Y;
+            var below = new Vector3(0, bottom - rect.SizeDelta.Y, 0);
+            var shown = new Vector3(0, bottom + PlayCentreAboveBottom, 0);
+            ScreenUtil.SetLocal(rect, new Vector2(below.X, below.Y));
+            while (rect.LocalPosition.Y < shown.Y)
+            {
+                MoveLocal(shown, step);
+                yield return WaitForFixedStep.Instance;
+            }
+            yield return new WaitForSeconds(2f);
+            while (rect.LocalPosition.Y > below.Y)
+            {
+                MoveLocal(below, step);
+                yield return WaitForFixedStep.Instance;
+            }
+            // Back above the top edge at full size, where the next banner over the menus starts.
+            rect.LocalScale = Vector3.One;
+            ScreenUtil.SetLocal(rect, new Vector2(0, target2.Y));
+            SceneObject.SetActive(false);
+            yield break;
+        }
+        rect.LocalScale = Vector3.One;
         while (rect.AnchoredPosition.Y > -300)
         {
             MoveLocal(target, step);

@@ -111,6 +111,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         hub.OnMoneyC += ZhuanKuaiOnCost;
         hub.OnMoneyA += ZhuanKuaiOnMoneyAdd;
         hub.OnBuy += OnZhuanKuaiBuyCoins;
+        hub.OnWrongWayDrag += OnZhuanKuaiWrongWay;
     }
 
     protected override void OnDisable()
@@ -127,6 +128,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         hub.OnMoneyC -= ZhuanKuaiOnCost;
         hub.OnMoneyA -= ZhuanKuaiOnMoneyAdd;
         hub.OnBuy -= OnZhuanKuaiBuyCoins;
+        hub.OnWrongWayDrag -= OnZhuanKuaiWrongWay;
     }
 
     public override void ZhuanKuaiRefreshUI()
@@ -201,7 +203,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             case "pause":
                 PauseGame();
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Pause, true);
-                ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd(); // ext:ZhuankuaiDK
+                ZhuankuaiDK.Instance?.ZhuanKuaiAdInterstitialAd();
                 break;
             case "btnCollected":
                 if (Data.money >= Data.cellectCost)
@@ -209,7 +211,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                     ScreenUtil.SetActive(btnCollected, false);
                     Data.ZhuanKuaiAddMoney(-Data.cellectCost);
                     StartRoutine(costZhuanKuaiMoney(-Data.cellectCost));
-                    ControllerGameMain.Instance?.ZhuanKuaiCollected(); // ext:ControllerGameMain
+                    ControllerGameMain.Instance?.ZhuanKuaiCollected();
                     ZhuanKuaiRefreshUI();
                 }
                 else if (Data.ShowNoAdBtn)
@@ -228,14 +230,14 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private static void PauseGame()
     {
-        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(true); // ext:ControllerGameMain
+        ControllerGameMain.Instance?.ZhuanKuaimPauseGame(true);
     }
 
     public void speedZhuanKuaiAdd()
     {
         Data.speedLevel = Data.speedLevel < Data.speedLevelMax ? Data.speedLevel + 1 : 1;
         ZhuanKuaiRefreshUI();
-        ControllerGameMain.Instance?.TimeScale(1 << (Data.speedLevel - 1)); // ext:ControllerGameMain
+        ControllerGameMain.Instance?.TimeScale(1 << (Data.speedLevel - 1));
     }
 
     public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
@@ -303,7 +305,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     private static Vector3 ProjectToScreen(Vector3 world)
     {
         var camera = Camera.Main;
-        camera = ControllerGameMain.Instance?.cameraMain ?? camera; // ext:ControllerGameMain
+        camera = ControllerGameMain.Instance?.cameraMain ?? camera;
         return camera != null ? camera.WorldToScreenPoint(world) : world;
     }
 
@@ -316,8 +318,8 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     public void OnZhuanKuaiClear()
     {
         Data.ZhuanKuaiClearCount = StoredBounds.Increment(Data.clearCount);
-        ZhuankauiChengjiu.Instance?.ZhuankuaiReportAchievementClear(); // ext:ZhuankauiChengjiu
-        Paihangbangler.Instance?.PaiReportClearCount(); // ext:Paihangbangler
+        ZhuankauiChengjiu.Instance?.ZhuankuaiReportAchievementClear();
+        Paihangbangler.Instance?.PaiReportClearCount();
         if (clearitem != null)
         {
             clearitem.SetActive(true);
@@ -361,11 +363,12 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     {
         if (show)
         {
+            AimHand();
             ScreenUtil.SetActive(hand, true);
-            var text = ScreenUtil.GetText("slidedown" + ScreenUtil.Int(ZhuakuaiStaticData.Level));
+            var text = GuideText(ZhuakuaiStaticData.Level);
             if (text != null && txtGuide != null)
             {
-                txtGuide.text = text.Replace("\\n", "\n", StringComparison.Ordinal);
+                txtGuide.text = text;
                 txtGuide.SceneObject.SetActive(true);
             }
             return;
@@ -376,6 +379,97 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         if (lose == null) return;
         txtGuide.text = lose.Replace("\\n", "\n", StringComparison.Ordinal);
         StartRoutine(HideGuideAfter(ZhuakuaiStaticData.Level + 1));
+    }
+
+    private static bool ControlTypeDown => ZhuanKuaiData.Instance?.controlTypeDown ?? true;
+
+    /// <summary>
+    /// The hint for a level in the control mode in use: the drag-up mode has its own wording wherever the
+    /// hint names a direction; the first hint also names the keys.
+    /// </summary>
+    public static string? GuideText(int level)
+    {
+        string number = ScreenUtil.Int(level);
+        string? text = ControlTypeDown ? null : ScreenUtil.GetText("feel_slideup" + number);
+        text ??= ScreenUtil.GetText("slidedown" + number);
+        if (text == null) return null;
+        if (level == 1 && ScreenUtil.GetText("feel_keyhint") is { Length: > 0 } keys) text += "\\n" + keys;
+        return text.Replace("\\n", "\n", StringComparison.Ordinal);
+    }
+
+    // The hand shows the drag of the control mode in use: down and away from the target, or up towards it.
+    private static readonly Vector4 HandHigh = new(0, -150, 0, 0);
+    private static readonly Vector4 HandLow = new(0, -450, 0, 0);
+
+    private void AimHand()
+    {
+        var tween = hand?.GetComponent<TweenAnimation>();
+        if (tween == null) return;
+        var (from, to) = ControlTypeDown ? (HandHigh, HandLow) : (HandLow, HandHigh);
+        bool first = true;
+        foreach (var step in tween.steps)
+        {
+            if (step.kind != TweenKind.AnchorMove) continue;
+            // The first move only places the finger where the drag begins.
+            step.from = from;
+            step.to = first ? from : to;
+            first = false;
+        }
+    }
+
+    /// <summary>A drag that aims only in the other mode: say how this mode aims and where to switch.</summary>
+    public void OnZhuanKuaiWrongWay()
+    {
+        string key = ControlTypeDown ? "feel_wrongway_down" : "feel_wrongway_up";
+        var text = ScreenUtil.GetText(key);
+        if (text == null || txtGuide == null) return;
+        // The same text comes back drag after drag: it is turned into lines once.
+        if (!ReferenceEquals(text, wrongWaySource))
+        {
+            wrongWaySource = text;
+            wrongWayText = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+        txtGuide.text = wrongWayText;
+        txtGuide.SceneObject.SetActive(true);
+        wrongWayHideIn = WrongWaySeconds;
+    }
+
+    public const float WrongWaySeconds = 3.5f;
+    private string? wrongWaySource;
+    private string wrongWayText = string.Empty;
+    private float wrongWayHideIn = -1;
+
+    // A dark plate behind the hint's text keeps it readable over the blocks; it follows the text's
+    // visibility and height (measured only when the text changes).
+    private SceneObject? guideBack;
+    private string? guideBackFor;
+
+    private void FollowGuideText()
+    {
+        if (txtGuide == null) return;
+        guideBack ??= ScreenUtil.Child(this, "guide/back");
+        if (guideBack == null) return;
+        bool shown = txtGuide.SceneObject.ActiveSelf;
+        if (guideBack.ActiveSelf != shown) guideBack.SetActive(shown);
+        if (!shown || ReferenceEquals(guideBackFor, txtGuide.text)) return;
+        guideBackFor = txtGuide.text;
+        if (guideBack.Transform is RectTransform plate && txtGuide.Transform is RectTransform text)
+        {
+            float height = txtGuide.PreferredHeight + 50f;
+            plate.SizeDelta = new Vector2(plate.SizeDelta.X, height);
+            plate.AnchoredPosition = text.AnchoredPosition;
+        }
+    }
+
+    protected override void Update()
+    {
+        FollowGuideText();
+        if (wrongWayHideIn < 0) return;
+        // Real seconds: the hint is read at the player's pace, whatever the speed-up.
+        wrongWayHideIn -= Time.UnscaledDeltaTime;
+        if (wrongWayHideIn > 0) return;
+        wrongWayHideIn = -1;
+        ScreenUtil.SetActive(txtGuide, false);
     }
 
     private IEnumerator HideGuideAfter(float seconds)

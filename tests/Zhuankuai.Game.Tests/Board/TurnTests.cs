@@ -152,4 +152,81 @@ public sealed class TurnEndWaitTests
         Assert.Equal(level + 1, ZhuakuaiStaticData.Level);
         Assert.All(s.Balls.lstAddBall, b => Assert.False(b.ActiveSelf && b.Transform.Position.Y > 1));
     }
+
+    [Fact]
+    public void The_board_steps_down_a_tenth_of_a_second_after_the_last_landing_and_both_are_stored_when_the_turn_is_booked()
+    {
+        using var s = new GameScene();
+        s.Play();
+        s.Board((3, 6, BlockType.block, 9));
+        ZhuanKuaiSaveAfterBoardEdit(s);
+        int level = ZhuakuaiStaticData.Level;
+        string savedMap = Prefs.GetString("mapData");
+        // One ball straight up lands where it left: nothing slides home, so the wait is the turn end's own.
+        s.Shoot(new Vector2(0, 1));
+        Assert.True(s.Host.StepUntil(() => ZhuakuaiStaticData.PlayerBallOnGround == ZhuakuaiStaticData.PlayerBallsFire, 10));
+        double landed = Engine.Timing.Time.ScaledTimeExact;
+        Assert.True(s.Host.StepUntil(() => ZhuakuaiStaticData.Level == level + 1, 2));
+        double stepped = Engine.Timing.Time.ScaledTimeExact;
+        Assert.Equal(BlockType.block, s.Cell(3, 5).MBlockType);
+        // Shown, not yet stored: a stop now resumes before this turn end.
+        Assert.False(ZhuakuaiStaticData.CanShot);
+        Assert.Equal((level, savedMap), (Prefs.GetInt("Level"), Prefs.GetString("mapData")));
+        Assert.True(s.WaitForAim(2));
+        double booked = Engine.Timing.Time.ScaledTimeExact;
+        Assert.InRange(stepped - landed, 0.08, 0.15);
+        Assert.InRange(booked - stepped, 0.18, 0.25);
+        Assert.Equal((level + 1, ZhuakuaiStaticData.mapData), (Prefs.GetInt("Level"), Prefs.GetString("mapData")));
+    }
+
+    [Fact]
+    public void Leaving_for_the_start_screen_between_the_row_step_and_its_booking_stores_the_finished_turn()
+    {
+        using var s = new GameScene();
+        s.Play();
+        int level = ZhuakuaiStaticData.Level;
+        s.Shoot(new Vector2(0, 1));
+        Assert.True(s.Host.StepUntil(() => ZhuakuaiStaticData.Level == level + 1, 10));
+        s.Controller.ZhuanKuaimPauseGame(true);
+        s.Controller.ZhuanKuaiMainGameView();
+        Assert.Equal((level + 1, ZhuakuaiStaticData.mapData), (Prefs.GetInt("Level"), Prefs.GetString("mapData")));
+        Assert.True(ZhuakuaiStaticData.CanShot);
+    }
+
+    private static void ZhuanKuaiSaveAfterBoardEdit(GameScene s)
+    {
+        s.Grid.SaveMap();
+        ZhuanKuaiData.ZhuanKuaiSaveData();
+    }
+
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(7.3f, false)]
+    [InlineData(0.7f, true)]
+    public void The_ball_count_stands_beside_the_launch_point_on_the_side_with_room(float startX, bool onTheRight)
+    {
+        using var s = new GameScene();
+        s.Play();
+        s.Controller.ZhuanKuaiMainGameView();
+        ZhuakuaiStaticData.sX = startX;
+        s.Controller.ZhuanKuaimStartGame();
+        var label = s.Controller.ballcount!.Transform;
+        Assert.Equal(onTheRight, label.LocalPosition.X > 0);
+        // Inside the walls (0.5 and 7.5) with room for three digits either side of its centre.
+        Assert.InRange(label.Position.X, 0.5f + 0.45f, 7.5f - 0.45f);
+    }
+
+    [Fact]
+    public void The_board_is_hidden_under_the_start_screen_and_shown_again_with_the_game()
+    {
+        using var s = new GameScene();
+        s.Play();
+        Assert.True(s.Controller.main!.ActiveSelf);
+        // The game-over screen's home button shows the start screen without leaving the game first.
+        s.Controller.ZhuanKuaiGameOver();
+        ZhuankuaiGame.Instance!.MainViewZhuan();
+        Assert.False(s.Controller.main.ActiveSelf);
+        s.Play();
+        Assert.True(s.Controller.main.ActiveSelf);
+    }
 }

@@ -139,7 +139,8 @@ public sealed class InGameDisplayTests
         Assert.Equal(1, ZhuakuaiStaticData.Level);
         s.Hub.OnGuide!(true);
         Assert.True(hud.hand!.ActiveSelf);
-        Assert.Equal(ScreenTexts.Get("slidedown1").Replace("\\n", "\n", StringComparison.Ordinal), hud.txtGuide!.text);
+        // The first hint also names the keys.
+        Assert.Equal(ScreenTexts.Get("slidedown1").Replace("\\n", "\n", StringComparison.Ordinal) + "\n" + ScreenTexts.Get("feel_keyhint"), hud.txtGuide!.text);
         Assert.Contains('\n', hud.txtGuide.text);
         s.Hub.OnGuide(false);
         Assert.False(hud.hand.ActiveSelf);

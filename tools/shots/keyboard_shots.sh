@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# Keyboard play in the real window on a virtual screen: the aim turned with the arrow keys (and Shift for
+# fine steps), then fired with Space, on a saved game prepared by the headless runner.
+#   tools/shots/keyboard_shots.sh OUT_DIR [en|zh|zh-Hant]
+# Needs xvfb-run, xdotool, xte and ffmpeg (tools/setup/install-deps).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+out="${1:-/tmp/zhuankuai-shots}"
+lang="${2:-en}"
+mkdir -p "$out"
+dotnet build -c Release src/Desktop -nologo -v quiet >/dev/null
+dotnet build -c Release src/Sim -nologo -v quiet >/dev/null
+data="$(mktemp -d)"
+dotnet run -c Release --no-build --project src/Sim -- --seed 1 --games 1 --max-turns 25 --save-to "$data" >/dev/null
+rm -f "$data/zhuankuai.log"
+DATA="$data" LANG_CODE="$lang" DIR="$out" xvfb-run -a -s "-screen 0 540x960x24" bash -c '
+  set -eu
+  log="$DATA/zhuankuai.log"
+  dotnet src/Desktop/bin/Release/net10.0/Zhuankuai.dll --data-dir "$DATA" --lang "$LANG_CODE" --seed 3 --exit-after 60 >/dev/null 2>&1 &
+  pid=$!
+  grab() { ffmpeg -loglevel error -y -f x11grab -draw_mouse 0 -video_size 540x960 -i "$DISPLAY+$X,$Y" -frames:v 1 "$DIR/$1-$LANG_CODE.png"; }
+  wait_log() { for _ in $(seq 600); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "no \"$1\" in the log" >&2; return 1; }
+  wait_log "v_Start"
+  W=$(xdotool search --sync --onlyvisible --name "^Zhuankuai$" | head -1)
+  xdotool windowfocus --sync "$W" 2>/dev/null || true
+  eval "$(xdotool getwindowgeometry --shell "$W")"
+  sleep 1.5
+  for _ in $(seq 20); do
+    grep -q "v_GameMain" "$log" && break
+    xte "mousemove $((X+270)) $((Y+438))" "mousedown 1" "usleep 100000" "mouseup 1"
+    sleep 1.5
+  done
+  wait_log "v_GameMain"
+  sleep 2
+  # Twenty degrees to the left in whole steps, then three fine steps back with Shift held.
+  for _ in $(seq 20); do xdotool key --window "$W" Left; sleep 0.03; done
+  for _ in 1 2 3; do xdotool key --window "$W" shift+Right; sleep 0.03; done
+  sleep 0.5
+  grab keys-aiming
+  xdotool key --window "$W" space
+  sleep 0.9
+  grab keys-volley
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+'
+rm -rf "$data"
+echo "pictures in $out"
