@@ -27,7 +27,7 @@ internal static partial class X11WindowManager
             if (atom == 0) return false;
             int status = XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 1, 0, XaWindow,
                 out _, out int format, out ulong items, out _, out IntPtr data);
-            if (data != IntPtr.Zero) XFree(data);
+            if (data != IntPtr.Zero) _ = XFree(data);
             return status == 0 && format == 32 && items == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -36,7 +36,7 @@ internal static partial class X11WindowManager
         }
         finally
         {
-            if (display != IntPtr.Zero) XCloseDisplay(display);
+            if (display != IntPtr.Zero) _ = XCloseDisplay(display);
         }
     }
 

@@ -48,7 +48,7 @@ public static class PlatformInfo
         var name = culture.Name.ToLowerInvariant();
         if (name.StartsWith("zh", StringComparison.Ordinal))
         {
-            bool traditional = name.Contains("hant") || name.EndsWith("-tw") || name.EndsWith("-hk") || name.EndsWith("-mo");
+            bool traditional = name.Contains("hant") || name.EndsWith("-tw", StringComparison.Ordinal) || name.EndsWith("-hk", StringComparison.Ordinal) || name.EndsWith("-mo", StringComparison.Ordinal);
             return traditional ? "ChineseTraditional" : "ChineseSimplified";
         }
         if (culture.Equals(CultureInfo.InvariantCulture)) return FromEnvironment() ?? "English";

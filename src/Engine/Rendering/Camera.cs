@@ -4,7 +4,7 @@ using Zhuankuai.Engine.Scene;
 
 namespace Zhuankuai.Engine.Rendering;
 
-public enum CameraClearFlags
+public enum CameraClearMode
 {
     /// <summary>Fill the screen with <see cref="Camera.BackgroundColor"/> before drawing.</summary>
     SolidColor,
@@ -28,7 +28,7 @@ public sealed class Camera : Component
 
     public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
 
-    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+    public CameraClearMode ClearFlags = CameraClearMode.SolidColor;
 
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
     public float Depth;

@@ -27,7 +27,7 @@ public static class WorldRenderer
         for (int c = 0; c < cameraCount; c++)
         {
             var camera = _cameras[c];
-            if (camera.ClearFlags == CameraClearFlags.SolidColor) surface.Clear(camera.BackgroundColor);
+            if (camera.ClearFlags == CameraClearMode.SolidColor) surface.Clear(camera.BackgroundColor);
             var worldToScreen = camera.WorldToScreenMatrix();
             float ppu = camera.PixelsPerUnit;
             for (int i = 0; i < n; i++)

@@ -30,6 +30,7 @@ public sealed class EventSystem
     public SceneObject? CurrentSelectedGameObject => _selected != null && !_selected.IsDestroyed ? _selected : null;
 
     /// <summary>The pointer's state as the UI last saw it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The pointer is the mouse or touch the UI follows, not a memory address.")]
     public PointerEventData Pointer => _pointer;
 
     /// <summary>Whether the pointer is over a raycast-target widget this frame.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -15,6 +16,7 @@ namespace Zhuankuai.Game.Util;
 public sealed class DebugScreenFps : Component, IOnGui
 {
     public const string DISPLAY_TEXT_FORMAT = "{0} msf\n({1} FPS)";
+    private static readonly CompositeFormat DisplayText = CompositeFormat.Parse(DISPLAY_TEXT_FORMAT);
     public const string MSF_FORMAT = "#.#";
     public const float MS_PER_SEC = 1000f;
 
@@ -94,7 +96,7 @@ public sealed class DebugScreenFps : Component, IOnGui
         if (msfKey == _msfShown && fpsRounded == _fpsShown) return;
         _msfShown = msfKey;
         _fpsShown = fpsRounded;
-        textField = string.Format(CultureInfo.InvariantCulture, DISPLAY_TEXT_FORMAT, msf.ToString(MSF_FORMAT, CultureInfo.InvariantCulture), fpsRounded);
+        textField = string.Format(CultureInfo.InvariantCulture, DisplayText, msf.ToString(MSF_FORMAT, CultureInfo.InvariantCulture), fpsRounded);
     }
 
     public void OnGUI() => DrawFps();

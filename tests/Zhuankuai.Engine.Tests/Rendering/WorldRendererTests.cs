@@ -179,7 +179,7 @@ public sealed class WorldRendererTests : IDisposable
         ui.Transform.Position = new Vector3(0, 0, -10);
         var second = ui.AddComponent<Camera>();
         second.Depth = 1;
-        second.ClearFlags = CameraClearFlags.Nothing;
+        second.ClearFlags = CameraClearMode.Nothing;
         second.CullingMask = 1 << 5;
         _camera.CullingMask = ~(1 << 5);
         var world = AddSprite("world", Vector3.Zero);

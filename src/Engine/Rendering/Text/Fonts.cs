@@ -151,7 +151,7 @@ public static class Fonts
         return list;
     }
 
-    private static IFontSource? LoadFace(IFontLoader loader, string file)
+    private static IFontSource? LoadFace(StbTrueTypeSharpLoader loader, string file)
     {
         // Names come from a data file: keep them inside the fonts folder.
         if (file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
