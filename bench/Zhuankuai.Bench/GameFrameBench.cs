@@ -17,7 +17,7 @@ namespace Zhuankuai.Bench;
 /// between runs more than the other two.
 /// </summary>
 [MemoryDiagnoser]
-public class GameFrameBench
+public class GameFrameBench : IDisposable
 {
     public enum Screen
     {
@@ -53,7 +53,11 @@ public class GameFrameBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public long Frame()

@@ -11,7 +11,7 @@ namespace Zhuankuai.Bench;
 /// blocks, ball-to-ball contacts switched off. Also the aim line's casts against the same board.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsBench
+public class PhysicsBench : IDisposable
 {
     private const int BallLayer = 8;
     private const int BlockLayer = 9;
@@ -80,7 +80,11 @@ public class PhysicsBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public void Step() => PhysicsWorld.Step(0.02f);

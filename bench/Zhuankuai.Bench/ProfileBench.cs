@@ -14,7 +14,7 @@ namespace Zhuankuai.Bench;
 /// commit) against the same three keys written one by one, a new game, and reading the ball catalogue.
 /// </summary>
 [MemoryDiagnoser]
-public class ProfileBench
+public class ProfileBench : IDisposable
 {
     private HeadlessHost _host = null!;
     private ZhuanKuaiData _profile = null!;
@@ -33,7 +33,11 @@ public class ProfileBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Baseline = true)]
     public void CountedSecond() => _profile.ZhuanKuaiCountTime(1f);

@@ -14,7 +14,7 @@ namespace Zhuankuai.Bench;
 /// pointer hit test and the drawing.
 /// </summary>
 [MemoryDiagnoser]
-public class UiFrameBench
+public class UiFrameBench : IDisposable
 {
     private HeadlessHost? _host;
     private readonly QuadCounter _surface = new();
@@ -82,7 +82,11 @@ public class UiFrameBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>One whole frame; the pointer sweeps the screen and drags the list now and then.</summary>
     [Benchmark]

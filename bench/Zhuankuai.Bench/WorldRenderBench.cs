@@ -12,7 +12,7 @@ namespace Zhuankuai.Bench;
 /// only counts quads, so the figure is the engine's share of a drawn frame.
 /// </summary>
 [MemoryDiagnoser]
-public class WorldRenderBench
+public class WorldRenderBench : IDisposable
 {
     private HeadlessHost? _host;
     private readonly QuadCounter _surface = new();
@@ -53,7 +53,11 @@ public class WorldRenderBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark]
     public long RenderPass()

@@ -45,7 +45,7 @@ public sealed class ZhuankuaiView : Singler<ZhuankuaiView>, IAdTestPopup, IMessa
 
     private readonly float fadeInDuration = 0.35f;
     private readonly float fadeOutDuration = 0.45f;
-    private readonly float fadeInAlpha;
+    private const float fadeInAlpha = 0f;
     private readonly float fadeOutAlpha = 1f;
 
     /// <summary>The view class of each kind; kinds without one are never registered.</summary>
