@@ -110,11 +110,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
-        SceneManager.SceneLoaded += _ => _stats.Restart();
+        SceneManager.SceneLoaded += scene => _stats.SceneLoaded(scene.Name);
         Log.Info($"Screen {_box.Width} x {_box.Height}{(_graphics.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
         if (_options.DemoBalls is int balls)
         {
+            _stats.SceneLoaded("demo");
             PlatformDemo.Build(balls);
             return;
         }
