@@ -102,6 +102,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ScreenHeight = _box.Height,
         });
         _engineStarted = true;
+        // Pictures, sounds, tables and fonts are decoded on workers while the loading scene shows; what the
+        // game scene has not taken by the time it has loaded is dropped.
+        AssetPrefetch.Start(AssetStore.ContentRoot);
+        _ = Engine.Rendering.Text.Fonts.Preload();
+        int scenesLoaded = 0;
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
         // The one place where the host installs its audio output (OpenAL, or silence without a device).
         DesktopAudio.Install();
@@ -110,7 +115,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
-        SceneManager.SceneLoaded += scene => _stats.SceneLoaded(scene.Name);
+        SceneManager.SceneLoaded += scene =>
+        {
+            _stats.SceneLoaded(scene.Name);
+            if (++scenesLoaded == 2) AssetPrefetch.Release();
+        };
         Log.Info($"Screen {_box.Width} x {_box.Height}{(_graphics.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
         if (_options.DemoBalls is int balls)

@@ -95,6 +95,9 @@ internal sealed class SceneFrames
 
     public double WorstWorkMilliseconds => _work.Worst;
 
+    /// <summary>Frames whose engine frame took longer than this.</summary>
+    public long FramesOver(double milliseconds) => _work.CountAbove(milliseconds);
+
     public double IntervalMilliseconds(double percentile) => _interval.Percentile(percentile);
 
     public double WorstIntervalMilliseconds => _interval.Worst;
@@ -159,6 +162,15 @@ internal sealed class Histogram
         Worst = Math.Max(Worst, ms);
         int bin = ms < FineBins * Fine ? (int)(ms / Fine) : FineBins + Math.Min(CoarseBins, (int)((ms - FineBins * Fine) / 10));
         _bins[bin]++;
+    }
+
+    /// <summary>Values in bins wholly above the given value (exact to a bin).</summary>
+    public long CountAbove(double ms)
+    {
+        int first = ms < FineBins * Fine ? (int)Math.Ceiling(ms / Fine) : FineBins + Math.Min(CoarseBins, (int)Math.Ceiling((ms - FineBins * Fine) / 10));
+        long n = 0;
+        for (int i = Math.Max(0, first); i < _bins.Length; i++) n += _bins[i];
+        return n;
     }
 
     /// <summary>The upper edge of the bin holding the value at this percentile (never above the worst).</summary>
