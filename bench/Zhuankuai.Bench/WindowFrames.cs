@@ -18,7 +18,7 @@ namespace Zhuankuai.Bench;
 /// The real window (under a display, e.g. xvfb-run) through a scripted game, frame by frame:
 /// <c>window-frames [TURNS] [BIG_VOLLEY_BALLS]</c>. It runs two processes: an empty MonoGame window (the
 /// memory yardstick) and the game, which waits on the start screen, starts a game and lets the runner's
-/// aiming bot play TURNS turns through the pointer, the last one a volley of BIG_VOLLEY_BALLS balls.
+/// aiming bot play TURNS turns through the pointer, the second one a volley of BIG_VOLLEY_BALLS balls.
 /// It prints the per-scene frame figures (p50 / p99 / worst), frames over 16.7 ms, start-up and the peak
 /// memory of both processes.
 /// </summary>
@@ -46,6 +46,8 @@ public static class WindowFrames
         return p.ExitCode;
     }
 
+    private const int TextureAtlasPageMegabytes = Zhuankuai.Desktop.Rendering.TextureAtlas.PageSize * Zhuankuai.Desktop.Rendering.TextureAtlas.PageSize * 4 / 1048576;
+
     internal static string Megabytes(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 
     /// <summary>A MonoGame window with the game's settings that only clears: what any window costs.</summary>
@@ -67,7 +69,7 @@ public static class WindowFrames
         public static int RunOnce()
         {
             using (var w = new EmptyWindow()) w.Run();
-            Console.WriteLine($"empty MonoGame window: peak memory {Megabytes(Process.GetCurrentProcess().PeakWorkingSet64)} (yardstick)");
+            Console.WriteLine($"empty MonoGame window: peak memory {Megabytes(Process.GetCurrentProcess().PeakWorkingSet64)} (yardstick; at exit {ScriptedGame.ResidentParts()})");
             return 0;
         }
 
@@ -91,6 +93,21 @@ public static class WindowFrames
         private int _turnsFired;
         private double _startScreenAt = -1, _doneAt = -1;
         private long _peakDuringBigVolley;
+        private int _ballsBefore = -1;
+        private string _peakParts = "";
+
+        // What the resident memory is made of (Linux): anonymous (heaps, GPU buffers of a software
+        // renderer), mapped files (code, libraries) and shared memory.
+        internal static string ResidentParts()
+        {
+            try
+            {
+                var parts = File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("Rss", StringComparison.Ordinal)).Select(l => string.Join(' ', l.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)));
+                return string.Join(", ", parts);
+            }
+            catch (IOException) { return ""; }
+            catch (UnauthorizedAccessException) { return ""; }
+        }
 
         private ScriptedGame(int turns, int bigVolley) => (_turns, _bigVolley) = (turns, bigVolley);
 
@@ -115,12 +132,15 @@ public static class WindowFrames
                 game.FrameDrawn += script.OnFrame;
                 game.Run();
                 Console.WriteLine(game.Stats.ToString());
+                var heap = GC.GetGCMemoryInfo();
+                Console.WriteLine($"  at exit: {game.AtlasPages} atlas pages of {TextureAtlasPageMegabytes} MB, {Zhuankuai.Engine.Rendering.Text.Fonts.AtlasPages.Count} glyph pages, " +
+                    $"managed heap {Megabytes(heap.HeapSizeBytes)} ({Megabytes(heap.TotalCommittedBytes)} committed), collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
                 var scenes = game.Stats.Scenes;
                 foreach (var s in scenes)
                     Console.WriteLine($"  {s.Scene}: {s.FramesOver(16.7)} frames over 16.7 ms, {s.FramesOver(4)} over 4 ms");
             }
             Console.WriteLine($"game window: peak memory {Megabytes(Process.GetCurrentProcess().PeakWorkingSet64)}; " +
-                $"during the {balls}-ball volley {Megabytes(script._peakDuringBigVolley)}; {script._turnsFired} turns played");
+                $"during the {balls}-ball volley {Megabytes(script._peakDuringBigVolley)} ({script._peakParts}); {script._turnsFired} turns played");
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return script._turnsFired >= turns ? 0 : 1;
         }
@@ -165,10 +185,23 @@ public static class WindowFrames
                 else _doneAt = now; // game over
                 return;
             }
-            if (_turnsFired == _turns - 1 && ZhuakuaiStaticData.PlayerBalls < _bigVolley && ZhuakuaiStaticData.CanShot)
+            // The second turn is the heavy one: a volley of many balls; the turns after it go back to the game's count.
+            if (_turnsFired == 1 && _ballsBefore < 0 && ZhuakuaiStaticData.CanShot && _script.Count == 0)
+            {
+                _ballsBefore = ZhuakuaiStaticData.PlayerBalls;
                 ZhuakuaiStaticData.PlayerBalls = _bigVolley;
-            if (_turnsFired == _turns && !ZhuakuaiStaticData.CanShot)
-                _peakDuringBigVolley = Math.Max(_peakDuringBigVolley, Process.GetCurrentProcess().WorkingSet64);
+            }
+            if (_turnsFired == 2 && !ZhuakuaiStaticData.CanShot && Time.FrameCount % 30 == 0)
+            {
+                long now64 = Process.GetCurrentProcess().WorkingSet64;
+                if (now64 > _peakDuringBigVolley)
+                {
+                    _peakDuringBigVolley = now64;
+                    _peakParts = ResidentParts();
+                }
+            }
+            if (_turnsFired == 2 && ZhuakuaiStaticData.CanShot && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBalls >= _bigVolley)
+                ZhuakuaiStaticData.PlayerBalls = _ballsBefore;
             if (_script.Count > 0)
             {
                 (_held, var at) = _script.Dequeue();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zhuankuai.Desktop.Audio;
@@ -118,7 +119,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         SceneManager.SceneLoaded += scene =>
         {
             _stats.SceneLoaded(scene.Name);
-            if (++scenesLoaded == 2) AssetPrefetch.Release();
+            if (++scenesLoaded == 2) AfterGameSceneLoad();
         };
         Log.Info($"Screen {_box.Width} x {_box.Height}{(_graphics.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
@@ -187,10 +188,29 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         device.RasterizerState = RasterizerState.CullNone;
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         _surface!.Begin(_box);
+        UploadGlyphPages();
         RenderPipeline.Render(_surface);
         _surface.End();
         LastDrawCalls = _surface.DrawCalls;
         LastQuads = _surface.QuadsDrawn;
+    }
+
+    // The game scene has taken what it needs: drop the rest of what was read ahead, and let the collector
+    // give back what loading used (in the load frame, which the player sees as part of the start).
+    private static void AfterGameSceneLoad()
+    {
+        AssetPrefetch.Release();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    // Glyph pages go to the GPU as soon as they exist (the first is made while the loading scene shows),
+    // so the first text drawn only uploads the rows its glyphs changed; unchanged pages cost a comparison.
+    private void UploadGlyphPages()
+    {
+        if (!Engine.Rendering.Text.Fonts.IsLoaded) return;
+        var pages = Engine.Rendering.Text.Fonts.AtlasPages;
+        for (int i = 0; i < pages.Count; i++) _surface!.Atlas.Resolve(pages[i]);
     }
 
     private void ApplyFrameRate()

@@ -8,13 +8,23 @@ namespace Zhuankuai.Desktop;
 /// Frame figures of a run, per scene: the time the engine frame took (update and drawing commands), the
 /// interval between frames, draw calls and managed bytes allocated on the main thread, each frame kept
 /// in a histogram so percentiles come without keeping (or allocating for) every frame. The frame in which
-/// a scene is loaded is left out of its scene's figures and reported on its own.
+/// a scene is loaded and the scene's first frame (where every component of the scene starts) are its
+/// start-up: they are left out of the scene's figures and reported on their own.
 /// </summary>
 internal sealed class FrameStats
 {
+    /// <summary>Frames longer than this are listed one by one (a frame at 60 per second).</summary>
+    public const double LongFrameMilliseconds = 1000.0 / 60;
+
+    /// <summary>At most this many long frames are listed.</summary>
+    public const int MaxLongFramesListed = 40;
+
     private readonly List<SceneFrames> _scenes = new();
+    private readonly List<string> _longFrames = new();
+    private readonly int[] _collections = new int[3];
+
     private long _workStart, _allocatedStart, _lastStamp;
-    private bool _loadInThisFrame = true;
+    private bool _loadInThisFrame = true, _firstFrameNext;
     private string _nextScene = "(start)";
 
     /// <summary>The scenes in the order they were shown (a scene loaded twice appears twice).</summary>
@@ -34,8 +44,12 @@ internal sealed class FrameStats
         _nextScene = name;
     }
 
+    /// <summary>The long frames after start-up: number, scene, time, allocation and the collections that ran in them.</summary>
+    public IReadOnlyList<string> LongFrames => _longFrames;
+
     public void BeginFrame()
     {
+        for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g);
         _allocatedStart = GC.GetAllocatedBytesForCurrentThread();
         _workStart = Stopwatch.GetTimestamp();
     }
@@ -53,10 +67,30 @@ internal sealed class FrameStats
         {
             _loadInThisFrame = false;
             _scenes.Add(new SceneFrames(_nextScene) { LoadFrameMilliseconds = work });
+            _firstFrameNext = true;
+            return;
+        }
+        if (_firstFrameNext && _scenes.Count > 0)
+        {
+            _firstFrameNext = false;
+            _scenes[^1].FirstFrameMilliseconds = work;
             return;
         }
         if (_scenes.Count == 0) _scenes.Add(new SceneFrames(_nextScene));
         _scenes[^1].Add(work, interval, drawCalls, allocated);
+        if (work > LongFrameMilliseconds && _longFrames.Count < MaxLongFramesListed) NoteLongFrame(work, allocated);
+    }
+
+    private void NoteLongFrame(double work, long allocated)
+    {
+        var gcs = new StringBuilder();
+        for (int g = 0; g < 3; g++)
+        {
+            int n = GC.CollectionCount(g) - _collections[g];
+            if (n > 0) gcs.Append(CultureInfo.InvariantCulture, $" gen{g}×{n}");
+        }
+        _longFrames.Add(string.Format(CultureInfo.InvariantCulture, "  long frame {0} in {1}: {2:0.0} ms, {3} B allocated, collections:{4}",
+            Zhuankuai.Engine.Timing.Time.FrameCount, _scenes[^1].Scene, work, allocated, gcs.Length == 0 ? " none" : gcs.ToString()));
     }
 
     public override string ToString()
@@ -64,6 +98,7 @@ internal sealed class FrameStats
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"Frame stats: {DrawCalls} draw calls and {Quads} quads in the last frame");
         foreach (var s in _scenes) text.Append('\n').Append(s);
+        foreach (var f in _longFrames) text.Append('\n').Append(f);
         return text.ToString();
     }
 }
@@ -81,6 +116,12 @@ internal sealed class SceneFrames
     public string Scene { get; }
 
     public double LoadFrameMilliseconds { get; init; }
+
+    /// <summary>The scene's first frame after its load, where its components start.</summary>
+    public double FirstFrameMilliseconds { get; internal set; }
+
+    /// <summary>From the start of the load to the end of the scene's first frame (engine work; the frame interval adds the swap).</summary>
+    public double StartUpMilliseconds => LoadFrameMilliseconds + FirstFrameMilliseconds;
 
     public int Frames { get; private set; }
 
@@ -133,12 +174,12 @@ internal sealed class SceneFrames
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "  scene {0}: {1} frames (load frame {2:0.0} ms, left out); engine frame p50 {3:0.000} ms, p99 {4:0.000} ms, worst {5:0.000} ms; " +
+        "  scene {0}: start-up {15:0.0} ms (load frame {2:0.0} ms, first frame {16:0.0} ms, both left out), then {1} frames; engine frame p50 {3:0.000} ms, p99 {4:0.000} ms, worst {5:0.000} ms; " +
         "between frames p50 {6:0.00} ms, p99 {7:0.00} ms, worst {8:0.00} ms; draw calls per frame p50 {9}, p99 {10}, max {11}; " +
         "allocated per frame mean {12:0} B, worst {13} B, {14} of {1} frames allocating",
         Scene, Frames, LoadFrameMilliseconds, WorkMilliseconds(50), WorkMilliseconds(99), WorstWorkMilliseconds,
         IntervalMilliseconds(50), IntervalMilliseconds(99), WorstIntervalMilliseconds, DrawCalls(50), DrawCalls(99), MaxDrawCallsSeen,
-        AllocatedBytesPerFrame, WorstAllocatedBytes, AllocatingFrames);
+        AllocatedBytesPerFrame, WorstAllocatedBytes, AllocatingFrames, StartUpMilliseconds, FirstFrameMilliseconds);
 }
 
 /// <summary>

@@ -5,7 +5,7 @@ namespace Zhuankuai.Desktop.Tests;
 public sealed class FrameStatsTests
 {
     [Fact]
-    public void Each_scene_gets_its_own_figures_and_its_load_frame_is_left_out()
+    public void Each_scene_gets_its_own_figures_and_its_load_and_first_frames_are_left_out()
     {
         var stats = new FrameStats();
         byte[]? kept = null;
@@ -19,23 +19,26 @@ public sealed class FrameStatsTests
 
         stats.SceneLoaded("Loading");
         Frame(1, allocate: 1 << 20, sleepMs: 30); // the load frame: slow and allocating
+        Frame(1, allocate: 1 << 20, sleepMs: 20); // the first frame, where the scene's components start
         for (int i = 0; i < 99; i++) Frame(i < 90 ? 2 : 7);
         stats.SceneLoaded("Game");
         Frame(1, allocate: 1 << 20, sleepMs: 30);
+        Frame(1);
         Frame(3, allocate: 4096);
         Assert.NotNull(kept);
 
         var (loading, game) = (stats.Scenes[0], stats.Scenes[1]);
         Assert.Equal(("Loading", 99, "Game", 1), (loading.Scene, loading.Frames, game.Scene, game.Frames));
-        Assert.True(loading.LoadFrameMilliseconds >= 30, $"{loading.LoadFrameMilliseconds}");
-        Assert.True(loading.WorstWorkMilliseconds < 30, $"{loading.WorstWorkMilliseconds}");
+        Assert.True(loading.LoadFrameMilliseconds >= 30 && loading.FirstFrameMilliseconds >= 20, $"{loading.LoadFrameMilliseconds} {loading.FirstFrameMilliseconds}");
+        Assert.Equal(loading.LoadFrameMilliseconds + loading.FirstFrameMilliseconds, loading.StartUpMilliseconds);
+        Assert.True(loading.WorstWorkMilliseconds < 20, $"{loading.WorstWorkMilliseconds}");
         Assert.True(loading.AllocatedBytesPerFrame < 1024, $"{loading.AllocatedBytesPerFrame}");
         // Draw calls are a distribution: 90 frames of 2, 9 of 7.
         Assert.Equal((2, 7, 7), (loading.DrawCalls(50), loading.DrawCalls(99), loading.MaxDrawCallsSeen));
         Assert.InRange(game.WorstAllocatedBytes, 4096, 8192);
         Assert.Equal(1, game.AllocatingFrames);
         Assert.Contains("3 draw calls and 12 quads in the last frame", stats.ToString(), StringComparison.Ordinal);
-        Assert.Contains("scene Game: 1 frames", stats.ToString(), StringComparison.Ordinal);
+        Assert.Contains("both left out), then 1 frames", stats.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -38,6 +38,9 @@ internal sealed class TextureAtlas : IDisposable
 
     private const int Border = 1;
 
+    /// <summary>Bytes of premultiplied pixels sent to the GPU at a time.</summary>
+    private const int BandBytes = 256 * 1024;
+
     private readonly GraphicsDevice _device;
     private readonly List<GpuTexture> _pages = new();
     private readonly List<GpuTexture> _standalone = new();
@@ -130,12 +133,18 @@ internal sealed class TextureAtlas : IDisposable
             if (x1 == texture.Width) x1 += Border;
             if (y1 == texture.Height) y1 += Border;
         }
-        int w = x1 - x0, h = y1 - y0;
-        int needed = w * h * 4;
+        // In bands of rows, so a large picture (a whole glyph page) needs no scratch buffer of its size.
+        int w = x1 - x0;
+        int bandRows = Math.Max(1, Math.Min(y1 - y0, BandBytes / (w * 4)));
+        int needed = w * bandRows * 4;
         if (_scratch.Length < needed) _scratch = new byte[needed];
-        Premultiply(texture.Pixels, texture.Width, texture.Height, x0, y0, x1, y1, _scratch);
-        var rect = new Rectangle(slot.X + x0, slot.Y + y0, w, h);
-        slot.Page.SetData(0, rect, _scratch, 0, needed);
+        for (int top = y0; top < y1; top += bandRows)
+        {
+            int bottom = Math.Min(y1, top + bandRows);
+            Premultiply(texture.Pixels, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
+            var rect = new Rectangle(slot.X + x0, slot.Y + top, w, bottom - top);
+            slot.Page.SetData(0, rect, _scratch, 0, w * (bottom - top) * 4);
+        }
     }
 
     // (c × a + 127) / 255 for every colour and alpha value, so the upload loop does no division.

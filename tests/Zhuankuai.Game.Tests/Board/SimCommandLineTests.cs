@@ -54,3 +54,40 @@ public sealed class SimCommandLineTests
         Assert.Contains(named, error, StringComparison.Ordinal);
     }
 }
+
+public sealed class SimJobsTests
+{
+    [Fact]
+    public void Games_split_over_jobs_play_as_in_one_process_and_the_summary_labels_its_figures()
+    {
+        var output = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(["--seed", "5", "--games", "3", "--jobs", "2", "--max-turns", "4"]);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var games = lines.Where(l => !l.Contains("\"summary\"", StringComparison.Ordinal))
+            .Select(l => System.Text.Json.JsonSerializer.Deserialize<SimResult>(l, new System.Text.Json.JsonSerializerOptions { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase })!)
+            .ToList();
+        Assert.Equal([5, 6, 7], games.Select(g => g.Seed));
+        // Seeds 5 and 6 share a job (contiguous ranges): only 5 is that process's warm-up; 7 is the other's.
+        Assert.Equal([true, false, true], games.Select(g => g.WarmUp));
+        foreach (var g in games)
+        {
+            var here = new SimGame { Seed = g.Seed, MaxTurns = 4 }.Run();
+            Assert.Equal((here.LevelReached, here.Turns, here.PlayerBalls, here.CoinsEarned, here.Frames), (g.LevelReached, g.Turns, g.PlayerBalls, g.CoinsEarned, g.Frames));
+            Assert.Equal(g.Volley.Frames + g.Aiming.Frames, g.Frames - 3); // all but the frames before the first shot is possible
+        }
+        var summary = lines.Single(l => l.Contains("\"summary\"", StringComparison.Ordinal));
+        foreach (var label in new[] { "\"speedWholeGamesPerCore\"", "\"speedSteadyPerCore\"", "\"speedBatch\"", "\"volleyAllocation\"", "\"aimingAllocation\"", "\"jobs\":2" })
+            Assert.Contains(label, summary, StringComparison.Ordinal);
+    }
+}

@@ -37,6 +37,17 @@ public static class Fonts
     /// <summary>The glyph pages drawn so far (the host may upload them ahead of time).</summary>
     public static IReadOnlyList<Texture2D> AtlasPages => _atlas.Pages;
 
+    /// <summary>Whether the fonts have been read (by <see cref="Preload"/> or a first use); never waits.</summary>
+    public static bool IsLoaded
+    {
+        get
+        {
+            if (!Monitor.TryEnter(Gate)) return false;
+            try { return _loadedRoot == AssetStore.ContentRoot; }
+            finally { Monitor.Exit(Gate); }
+        }
+    }
+
     /// <summary>A family by name, or null when the manifest does not list it.</summary>
     public static Font? Get(string name)
     {
@@ -47,10 +58,19 @@ public static class Fonts
         }
     }
 
-    /// <summary>Reads and parses the font files on a worker thread, so the first text drawn does not wait for them.</summary>
+    /// <summary>
+    /// Reads and parses the font files and makes the first glyph page on a worker thread, so the first text
+    /// drawn waits for neither (the host may upload the page before any glyph is on it).
+    /// </summary>
     public static Task Preload() => Task.Run(() =>
     {
-        lock (Gate) EnsureLoaded();
+        lock (Gate)
+        {
+            // Fonts already in use on the main thread are left alone: their atlas is that thread's.
+            if (_loadedRoot == AssetStore.ContentRoot) return;
+            EnsureLoaded();
+            _atlas.EnsureFirstPage();
+        }
     });
 
     /// <summary>Forgets loaded fonts and glyphs (a new content root, or tests).</summary>
