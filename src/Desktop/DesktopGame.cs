@@ -36,6 +36,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _appliedFrameRate = int.MinValue;
     private bool _engineStarted;
     private bool _exitRequested;
+    private readonly Queue<string> _templatesToWarm = new();
+
+    /// <summary>Folders of the templates that are loaded while the loading scene shows.</summary>
+    private static readonly string[] WarmTemplateFolders = ["View", "Prefab"];
+
+    /// <summary>Main-thread time per loading-scene frame given to loading templates ahead.</summary>
+    private const double WarmMillisecondsPerFrame = 4;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -107,6 +114,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // game scene has not taken by the time it has loaded is dropped.
         AssetPrefetch.Start(AssetStore.ContentRoot);
         _ = Engine.Rendering.Text.Fonts.Preload();
+        foreach (var folder in WarmTemplateFolders)
+            foreach (var path in AssetStore.TemplatePaths(folder))
+                _templatesToWarm.Enqueue(path);
         int scenesLoaded = 0;
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
         // The one place where the host installs its audio output (OpenAL, or silence without a device).
@@ -157,6 +167,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         _stats.BeginFrame();
         FrameLoop.RunFrame(delta);
+        WarmTemplates();
         _stats.EndFrame(LastDrawCalls, LastQuads);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
@@ -193,6 +204,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _surface.End();
         LastDrawCalls = _surface.DrawCalls;
         LastQuads = _surface.QuadsDrawn;
+    }
+
+    // While the first scene (the loading screen) shows, templates are parsed a few milliseconds a frame, so
+    // the game scene and the first opening of each screen find them ready (templates belong to no scene).
+    private void WarmTemplates()
+    {
+        if (_templatesToWarm.Count == 0 || SceneManager.ActiveScene?.BuildIndex != 0) return;
+        long start = Stopwatch.GetTimestamp();
+        while (_templatesToWarm.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmMillisecondsPerFrame)
+            AssetStore.Load<Engine.Scene.SceneObject>(_templatesToWarm.Dequeue());
     }
 
     // The game scene has taken what it needs: drop the rest of what was read ahead, and let the collector

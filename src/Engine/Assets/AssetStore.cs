@@ -112,6 +112,29 @@ public static class AssetStore
         return new Sprite(texture, Path.GetFileNameWithoutExtension(file), pivot, ppu, null, border);
     }
 
+    /// <summary>
+    /// The template paths of a folder and its subfolders ("View/zhuangkuaiv_Start"), for a host that loads
+    /// templates ahead of their first use; sprite settings files (".png.json") are not templates.
+    /// </summary>
+    public static string[] TemplatePaths(string folder)
+    {
+        var dir = FullPath(folder);
+        if (!Directory.Exists(dir)) return [];
+        try
+        {
+            return Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
+                .Where(f => !f.EndsWith(".png.json", StringComparison.Ordinal))
+                .Select(f => Path.ChangeExtension(Path.GetRelativePath(ContentRoot, f), null).Replace('\\', '/'))
+                .Order(StringComparer.Ordinal)
+                .ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Templates of \"{folder}\" could not be listed: {e.Message}");
+            return [];
+        }
+    }
+
     /// <summary>Every asset of a type directly in a folder, in name order.</summary>
     public static T[] LoadAll<T>(string folder) where T : class
     {
