@@ -16,7 +16,7 @@ namespace Zhuankuai.Bench;
 
 /// <summary>
 /// The real window (under a display, e.g. xvfb-run) through a scripted game, frame by frame:
-/// <c>window-frames [TURNS] [BIG_VOLLEY_BALLS]</c>. It runs two processes: an empty MonoGame window (the
+/// <c>window-frames [TURNS] [BIG_VOLLEY_BALLS] [LANGUAGE]</c> (defaults 30, 500, en). It runs two processes: an empty MonoGame window (the
 /// memory yardstick) and the game, which waits on the start screen, starts a game and lets the runner's
 /// aiming bot play TURNS turns through the pointer, the second one a volley of BIG_VOLLEY_BALLS balls.
 /// It prints the per-scene frame figures (p50 / p99 / worst), frames over 16.7 ms, start-up and the peak
@@ -30,8 +30,9 @@ public static class WindowFrames
         if (args.Length > 1 && args[1] == "--game") return ScriptedGame.RunOnce(args.Skip(2).ToArray());
         string turns = args.Length > 1 ? args[1] : "30";
         string balls = args.Length > 2 ? args[2] : "500";
+        string language = args.Length > 3 ? args[3] : "en";
         int a = Child("--empty");
-        int b = Child("--game", turns, balls);
+        int b = Child("--game", turns, balls, language);
         return a != 0 ? a : b;
     }
 
@@ -115,6 +116,7 @@ public static class WindowFrames
         {
             int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30;
             int balls = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500;
+            string language = args.Length > 2 ? args[2] : "en";
             var data = Path.Combine(Path.GetTempPath(), "zhuankuai-window-frames-" + Guid.NewGuid().ToString("N"));
             // A game the runner's bot has played 25 turns into: a board with rows of blocks, as mid-game play.
             // Played in a process of its own, so this one starts as cold as the game does.
@@ -127,7 +129,7 @@ public static class WindowFrames
             }
             var script = new ScriptedGame(turns, balls);
             var started = Stopwatch.StartNew();
-            using (var game = new DesktopGame(new DesktopOptions { DataDir = data, Language = "en", Seed = 1 }))
+            using (var game = new DesktopGame(new DesktopOptions { DataDir = data, Language = language, Seed = 1 }))
             {
                 game.FrameDrawn += script.OnFrame;
                 game.Run();
