@@ -211,6 +211,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void WarmTemplates()
     {
         if (_templatesToWarm.Count == 0 || SceneManager.ActiveScene?.BuildIndex != 0) return;
+        // After the workers have decoded the pictures, so a template's sprites are taken, not decoded here.
+        if (!AssetPrefetch.Completion.IsCompleted) return;
         long start = Stopwatch.GetTimestamp();
         while (_templatesToWarm.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmMillisecondsPerFrame)
             AssetStore.Load<Engine.Scene.SceneObject>(_templatesToWarm.Dequeue());
