@@ -4,14 +4,16 @@ namespace Zhuankuai.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        // Per-write percentiles need every write timed on its own, which BenchmarkDotNet's iterations do not give.
+        // Scenario runs that are not BenchmarkDotNet classes: per-write percentiles need every write timed on its own.
+        if (args.Length > 0 && args[0] == "window-frames") return WindowFrames.Run(args);
         if (args.Length > 0 && args[0] == "prefs-percentiles")
         {
             PreferenceWritePercentiles.Run(args[1..]);
-            return;
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zhuankuai.Desktop.Audio;
@@ -41,6 +42,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int _appliedFrameRate = int.MinValue;
     private bool _engineStarted;
     private bool _exitRequested;
+    private readonly Queue<string> _templatesToWarm = new();
+
+    /// <summary>Folders of the templates that are loaded while the loading scene shows.</summary>
+    private static readonly string[] WarmTemplateFolders = ["View", "Prefab"];
+
+    /// <summary>Main-thread time per loading-scene frame given to loading templates ahead.</summary>
+    private const double WarmMillisecondsPerFrame = 4;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -111,6 +119,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         });
         _engineStarted = true;
         if (_placementNote != null) Log.Warning(_placementNote);
+        // Pictures, sounds, tables and fonts are decoded on workers while the loading scene shows; what the
+        // game scene has not taken by the time it has loaded is dropped.
+        AssetPrefetch.Start(AssetStore.ContentRoot);
+        _ = Engine.Rendering.Text.Fonts.Preload();
+        foreach (var folder in WarmTemplateFolders)
+            foreach (var path in AssetStore.TemplatePaths(folder))
+                _templatesToWarm.Enqueue(path);
+        int scenesLoaded = 0;
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
         // The one place where the host installs its audio output (OpenAL, or silence without a device).
         DesktopAudio.Install();
@@ -119,11 +135,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
-        SceneManager.SceneLoaded += _ => _stats.Restart();
+        SceneManager.SceneLoaded += scene =>
+        {
+            _stats.SceneLoaded(scene.Name);
+            if (++scenesLoaded == 2) AfterGameSceneLoad();
+        };
         Log.Info($"Screen {_box.Width} x {_box.Height}{(_windowPlace.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
         if (_options.DemoBalls is int balls)
         {
+            _stats.SceneLoaded("demo");
             PlatformDemo.Build(balls);
             return;
         }
@@ -161,6 +182,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         _stats.BeginFrame();
         FrameLoop.RunFrame(_focus.FrameDelta(delta));
+        WarmTemplates();
         _stats.EndFrame(LastDrawCalls, LastQuads);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
@@ -192,10 +214,41 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         device.RasterizerState = RasterizerState.CullNone;
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         _surface!.Begin(_box);
+        UploadGlyphPages();
         RenderPipeline.Render(_surface);
         _surface.End();
         LastDrawCalls = _surface.DrawCalls;
         LastQuads = _surface.QuadsDrawn;
+    }
+
+    // While the first scene (the loading screen) shows, templates are parsed a few milliseconds a frame, so
+    // the game scene and the first opening of each screen find them ready (templates belong to no scene).
+    private void WarmTemplates()
+    {
+        if (_templatesToWarm.Count == 0 || SceneManager.ActiveScene?.BuildIndex != 0) return;
+        // After the workers have decoded the pictures, so a template's sprites are taken, not decoded here.
+        if (!AssetPrefetch.Completion.IsCompleted) return;
+        long start = Stopwatch.GetTimestamp();
+        while (_templatesToWarm.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmMillisecondsPerFrame)
+            AssetStore.Load<Engine.Scene.SceneObject>(_templatesToWarm.Dequeue());
+    }
+
+    // The game scene has taken what it needs: drop the rest of what was read ahead, and let the collector
+    // give back what loading used (in the load frame, which the player sees as part of the start).
+    private static void AfterGameSceneLoad()
+    {
+        AssetPrefetch.Release();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    // Glyph pages go to the GPU as soon as they exist (the first is made while the loading scene shows),
+    // so the first text drawn only uploads the rows its glyphs changed; unchanged pages cost a comparison.
+    private void UploadGlyphPages()
+    {
+        if (!Engine.Rendering.Text.Fonts.IsLoaded) return;
+        var pages = Engine.Rendering.Text.Fonts.AtlasPages;
+        for (int i = 0; i < pages.Count; i++) _surface!.Atlas.Resolve(pages[i]);
     }
 
     private void ApplyFrameRate()

@@ -1,49 +1,47 @@
-using System.Globalization;
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace Zhuankuai.Sim;
 
 /// <summary>
-/// Plays whole games headless with an aiming bot and prints one JSON line per game and a summary line.
-/// <c>--seed S --games N [--max-turns T] [--frame-delta D] [--save-to DIR]</c>; game i plays with seed S + i,
-/// so the same seed plays the same games.
+/// Plays whole games headless with an aiming bot and prints one JSON line per game and a summary line
+/// (<c>--help</c> lists the options). Game i plays with seed S + i, so the same seed plays the same games,
+/// whatever the number of jobs.
 /// </summary>
 public static class Program
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    internal static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => SimCommandLine.Invoke(args, Run);
+
+    private static int Run(SimOptions options)
     {
-        int seed = 1, games = 1, maxTurns = 5000;
-        string? saveTo = null;
-        float frameDelta = 1f / 60f;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string next = i + 1 < args.Length ? args[i + 1] : string.Empty;
-            switch (args[i])
-            {
-                case "--seed": seed = int.Parse(next, CultureInfo.InvariantCulture); i++; break;
-                case "--games": games = int.Parse(next, CultureInfo.InvariantCulture); i++; break;
-                case "--max-turns": maxTurns = int.Parse(next, CultureInfo.InvariantCulture); i++; break;
-                case "--frame-delta": frameDelta = float.Parse(next, CultureInfo.InvariantCulture); i++; break;
-                case "--save-to": saveTo = Path.GetFullPath(next); i++; break;
-                case "--help":
-                    Console.WriteLine("Zhuankuai.Sim --seed S --games N [--max-turns T] [--frame-delta D] [--save-to DIR]");
-                    Console.WriteLine("  --save-to DIR  play in DIR and keep the saved game there (one game; pair with --max-turns)");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"unknown argument {args[i]} (try --help)");
-                    return 2;
-            }
-        }
+        var results = options.Jobs > 1 && options.Games > 1
+            ? ParallelRun.Play(options)
+            : PlayHere(options);
+        if (results == null) return 2;
+        // The batch's wall time counts from the process's start, so the runtime's own start-up is in it.
+        double batchWall = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Console.WriteLine(JsonSerializer.Serialize(SimSummary.Of(options.Seed, results, batchWall, Math.Min(options.Jobs, options.Games)), Json));
+        return results.Any(r => r.Errors > 0 || r.StuckTurns > 0 || r.BallsOutside > 0) ? 1 : 0;
+    }
+
+    private static List<SimResult> PlayHere(SimOptions options)
+    {
         var results = new List<SimResult>();
-        for (int g = 0; g < games; g++)
+        for (int g = 0; g < options.Games; g++)
         {
-            var result = new SimGame { Seed = seed + g, MaxTurns = maxTurns, FrameDelta = frameDelta, DataFolder = saveTo }.Run();
+            var result = new SimGame
+            {
+                Seed = options.Seed + g,
+                MaxTurns = options.MaxTurns,
+                FrameDelta = options.FrameDelta,
+                DataFolder = options.SaveTo,
+                WarmUp = g == 0,
+            }.Run();
             results.Add(result);
             Console.WriteLine(JsonSerializer.Serialize(result, Json));
         }
-        Console.WriteLine(JsonSerializer.Serialize(SimSummary.Of(seed, results), Json));
-        return results.Any(r => r.Errors > 0 || r.StuckTurns > 0 || r.BallsOutside > 0) ? 1 : 0;
+        return results;
     }
 }

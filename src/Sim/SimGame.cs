@@ -15,8 +15,6 @@ public sealed record SimResult
 {
     public int Seed { get; init; }
 
-    /// <summary>Called once when a turn has run for 20 simulated seconds (for looking into long turns).</summary>
-    public static Action? Probe { get; set; }
     public int LevelReached { get; init; }
     public int Turns { get; init; }
     public int PlayerBalls { get; init; }
@@ -24,7 +22,12 @@ public sealed record SimResult
     public double SimSeconds { get; init; }
     public double WallSeconds { get; init; }
     public long Frames { get; init; }
-    public double AllocatedBytesPerFrame { get; init; }
+    /// <summary>Managed bytes allocated per frame while balls were in flight (from the shot to the last ball home).</summary>
+    public FrameAllocation Volley { get; init; } = new();
+    /// <summary>Managed bytes allocated per frame the rest of the game (aiming, dragging, turn changes).</summary>
+    public FrameAllocation Aiming { get; init; } = new();
+    /// <summary>The first game played in its process: its wall time includes the process's warm-up (first-use compilation).</summary>
+    public bool WarmUp { get; init; }
     public double LongestTurnSimSeconds { get; init; }
     public bool GameOver { get; init; }
     public int StuckTurns { get; init; }
@@ -58,6 +61,11 @@ public sealed class SimGame
     /// <summary>A data folder to play in and keep (the saved game stays there); null for a throw-away one.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Marks the result as the process's first game (see <see cref="SimResult.WarmUp"/>).</summary>
+    public bool WarmUp { get; init; }
+
+    private readonly FrameAllocationCounter _volley = new(), _aiming = new();
+
     /// <summary>Where the press of each drag starts, in screen pixels.</summary>
     private static readonly Vector2 PressPoint = new(540, 900);
 
@@ -80,8 +88,6 @@ public sealed class SimGame
         double longest = 0;
         bool over = false;
         int ballsAtEnd = 0;
-        long startFrames = Time.FrameCount;
-        long allocStart = GC.GetAllocatedBytesForCurrentThread();
         while (turns < MaxTurns)
         {
             var state = profile.mGameState;
@@ -96,7 +102,7 @@ public sealed class SimGame
             if (state != GameState.InGame) break;
             if (!ZhuakuaiStaticData.CanShot)
             {
-                host.Step();
+                Step(host, _aiming);
                 continue;
             }
             var launch = new Vector2(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY);
@@ -104,14 +110,14 @@ public sealed class SimGame
             Drag(host, direction);
             if (ZhuakuaiStaticData.CanShot)
             {
-                host.Step();
+                Step(host, _aiming);
                 continue; // the drag did not fire (should not happen); try again next frame
             }
             turns++;
             double turnStart = Time.RealTimeExact;
             while (!ZhuakuaiStaticData.CanShot && profile.mGameState == GameState.InGame)
             {
-                host.Step();
+                Step(host, _volley);
                 outside += CountOutside();
                 if (Probe != null && Time.RealTimeExact - turnStart > 20 && Time.RealTimeExact - turnStart - FrameDelta <= 20) Probe();
                 if (Time.RealTimeExact - turnStart > StuckTurnSeconds)
@@ -123,8 +129,6 @@ public sealed class SimGame
             longest = Math.Max(longest, Time.RealTimeExact - turnStart);
             if (stuck > 0) break;
         }
-        long frames = Time.FrameCount - startFrames;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         var errors = host.Log.At(LogLevel.Error).ToList();
         wall.Stop();
         return new SimResult
@@ -137,7 +141,9 @@ public sealed class SimGame
             SimSeconds = Time.RealTimeExact,
             WallSeconds = wall.Elapsed.TotalSeconds,
             Frames = Time.FrameCount,
-            AllocatedBytesPerFrame = frames > 0 ? allocated / (double)frames : 0,
+            Volley = _volley.Result(),
+            Aiming = _aiming.Result(),
+            WarmUp = WarmUp,
             LongestTurnSimSeconds = longest,
             GameOver = over,
             StuckTurns = stuck,
@@ -148,18 +154,26 @@ public sealed class SimGame
     }
 
     /// <summary>Drags down and away from the direction of fire (the default control mode), then lets go.</summary>
-    private static void Drag(HeadlessHost host, Vector2 direction)
+    private void Drag(HeadlessHost host, Vector2 direction)
     {
         var end = PressPoint - direction * 320f;
         host.PointerDown(PressPoint);
-        host.Step();
+        Step(host, _aiming);
         for (int i = 1; i <= 6; i++)
         {
             host.PointerMove(Vector2.Lerp(PressPoint, end, i / 6f));
-            host.Step();
+            Step(host, _aiming);
         }
         host.PointerUp(end);
+        // The frame that lets go fires the volley: its first balls leave in it.
+        Step(host, _volley);
+    }
+
+    private static void Step(HeadlessHost host, FrameAllocationCounter counter)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
+        counter.Add(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static int CountOutside()

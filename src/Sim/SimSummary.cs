@@ -13,13 +13,20 @@ public sealed record SimSummary
     /// <summary>Games per band of ten levels reached ("0-9", "10-19", …).</summary>
     public SortedDictionary<string, int> LevelBands { get; init; } = new();
     public double LongestTurnSimSeconds { get; init; }
-    public double SimToWallRatio { get; init; }
-    public double AllocatedBytesPerFrame { get; init; }
+    /// <summary>Simulated seconds per wall second of one core over whole games, each game's loading and the first game's warm-up included.</summary>
+    public double SpeedWholeGamesPerCore { get; init; }
+    /// <summary>The same without each process's first game (first-use compilation); 0 when every game was a first one.</summary>
+    public double SpeedSteadyPerCore { get; init; }
+    /// <summary>Simulated seconds of all games per wall second of the whole batch, process start-ups included (all jobs together).</summary>
+    public double SpeedBatch { get; init; }
+    public int Jobs { get; init; } = 1;
+    public FrameAllocation VolleyAllocation { get; init; } = new();
+    public FrameAllocation AimingAllocation { get; init; } = new();
     public int Errors { get; init; }
     public int StuckTurns { get; init; }
     public int BallsOutside { get; init; }
 
-    public static SimSummary Of(int seed, IReadOnlyList<SimResult> results)
+    public static SimSummary Of(int seed, IReadOnlyList<SimResult> results, double batchWallSeconds, int jobs)
     {
         if (results.Count == 0) return new SimSummary { Seed = seed };
         var levels = results.Select(r => r.LevelReached).Order().ToArray();
@@ -34,7 +41,8 @@ public sealed record SimSummary
             bands[key] = bands.GetValueOrDefault(key) + 1;
         }
         double sim = results.Sum(r => r.SimSeconds), wall = results.Sum(r => r.WallSeconds);
-        long frames = results.Sum(r => r.Frames);
+        var steady = results.Where(r => !r.WarmUp).ToList();
+        double steadySim = steady.Sum(r => r.SimSeconds), steadyWall = steady.Sum(r => r.WallSeconds);
         return new SimSummary
         {
             Seed = seed,
@@ -45,8 +53,12 @@ public sealed record SimSummary
             LevelMax = levels[^1],
             LevelBands = bands,
             LongestTurnSimSeconds = Math.Round(results.Max(r => r.LongestTurnSimSeconds), 2),
-            SimToWallRatio = wall > 0 ? Math.Round(sim / wall, 1) : 0,
-            AllocatedBytesPerFrame = frames > 0 ? Math.Round(results.Sum(r => r.AllocatedBytesPerFrame * r.Frames) / frames, 1) : 0,
+            SpeedWholeGamesPerCore = wall > 0 ? Math.Round(sim / wall, 1) : 0,
+            SpeedSteadyPerCore = steadyWall > 0 ? Math.Round(steadySim / steadyWall, 1) : 0,
+            SpeedBatch = batchWallSeconds > 0 ? Math.Round(sim / batchWallSeconds, 1) : 0,
+            Jobs = jobs,
+            VolleyAllocation = FrameAllocation.Merge(results.Select(r => r.Volley)),
+            AimingAllocation = FrameAllocation.Merge(results.Select(r => r.Aiming)),
             Errors = results.Sum(r => r.Errors),
             StuckTurns = results.Sum(r => r.StuckTurns),
             BallsOutside = results.Sum(r => r.BallsOutside),

@@ -38,6 +38,9 @@ internal sealed class TextureAtlas : IDisposable
 
     private const int Border = 1;
 
+    /// <summary>Bytes of premultiplied pixels sent to the GPU at a time.</summary>
+    private const int BandBytes = 256 * 1024;
+
     private readonly GraphicsDevice _device;
     private readonly List<GpuTexture> _pages = new();
     private readonly List<GpuTexture> _standalone = new();
@@ -130,27 +133,65 @@ internal sealed class TextureAtlas : IDisposable
             if (x1 == texture.Width) x1 += Border;
             if (y1 == texture.Height) y1 += Border;
         }
-        int w = x1 - x0, h = y1 - y0;
-        int needed = w * h * 4;
+        // In bands of rows, so a large picture (a whole glyph page) needs no scratch buffer of its size.
+        int w = x1 - x0;
+        int bandRows = Math.Max(1, Math.Min(y1 - y0, BandBytes / (w * 4)));
+        int needed = w * bandRows * 4;
         if (_scratch.Length < needed) _scratch = new byte[needed];
-        var src = texture.Pixels;
-        int tw = texture.Width, th = texture.Height;
+        for (int top = y0; top < y1; top += bandRows)
+        {
+            int bottom = Math.Min(y1, top + bandRows);
+            Premultiply(texture.Pixels, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
+            var rect = new Rectangle(slot.X + x0, slot.Y + top, w, bottom - top);
+            slot.Page.SetData(0, rect, _scratch, 0, w * (bottom - top) * 4);
+        }
+    }
+
+    // (c × a + 127) / 255 for every colour and alpha value, so the upload loop does no division.
+    private static readonly byte[] PremultiplyTable = BuildPremultiplyTable();
+
+    private static byte[] BuildPremultiplyTable()
+    {
+        var table = new byte[256 * 256];
+        for (int a = 0; a < 256; a++)
+            for (int c = 0; c < 256; c++)
+                table[a * 256 + c] = (byte)((c * a + 127) / 255);
+        return table;
+    }
+
+    /// <summary>
+    /// Copies the area x0..x1, y0..y1 of the picture into <paramref name="dst"/> with premultiplied alpha;
+    /// coordinates outside the picture (the border) repeat its edge.
+    /// </summary>
+    private static void Premultiply(byte[] src, int tw, int th, int x0, int y0, int x1, int y1, byte[] dst)
+    {
+        var table = PremultiplyTable;
         int o = 0;
         for (int y = y0; y < y1; y++)
         {
-            int sy = Math.Clamp(y, 0, th - 1);
-            for (int x = x0; x < x1; x++, o += 4)
+            int row = Math.Clamp(y, 0, th - 1) * tw * 4;
+            int x = x0;
+            for (; x < 0; x++, o += 4) CopyPixel(src, row, dst, o, table);
+            int inside = Math.Min(x1, tw);
+            for (int s = row + x * 4; x < inside; x++, s += 4, o += 4)
             {
-                int s = (sy * tw + Math.Clamp(x, 0, tw - 1)) * 4;
-                int a = src[s + 3];
-                _scratch[o] = (byte)((src[s] * a + 127) / 255);
-                _scratch[o + 1] = (byte)((src[s + 1] * a + 127) / 255);
-                _scratch[o + 2] = (byte)((src[s + 2] * a + 127) / 255);
-                _scratch[o + 3] = (byte)a;
+                int a = src[s + 3] << 8;
+                dst[o] = table[a + src[s]];
+                dst[o + 1] = table[a + src[s + 1]];
+                dst[o + 2] = table[a + src[s + 2]];
+                dst[o + 3] = src[s + 3];
             }
+            for (; x < x1; x++, o += 4) CopyPixel(src, row + (tw - 1) * 4, dst, o, table);
         }
-        var rect = new Rectangle(slot.X + x0, slot.Y + y0, w, h);
-        slot.Page.SetData(0, rect, _scratch, 0, needed);
+    }
+
+    private static void CopyPixel(byte[] src, int s, byte[] dst, int o, byte[] table)
+    {
+        int a = src[s + 3] << 8;
+        dst[o] = table[a + src[s]];
+        dst[o + 1] = table[a + src[s + 1]];
+        dst[o + 2] = table[a + src[s + 2]];
+        dst[o + 3] = src[s + 3];
     }
 
     public void Dispose()

@@ -52,26 +52,32 @@ public static class AssetStore
         if (type == typeof(SceneObject))
         {
             var file = FullPath(path + ".json");
-            return File.Exists(file) ? TemplateLoader.LoadTemplate(path, File.ReadAllText(file)) : null;
+            return File.Exists(file) ? TemplateLoader.LoadTemplate(path, ReadText(file)) : null;
         }
         if (type == typeof(Sprite)) return LoadSprite(path);
         if (type == typeof(Texture2D))
         {
             var file = FindWithExtension(path, ".png", ".jpg", ".jpeg");
-            return file == null ? null : Texture2D.FromPng(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+            return file == null ? null : ReadPicture(file);
         }
         if (type == typeof(TextAsset))
         {
             var file = FindWithExtension(path, ".txt", ".csv", ".json", ".bytes");
-            return file == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+            return file == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(file), ReadText(file));
         }
         if (type == typeof(AudioClip))
         {
             var file = FindWithExtension(path, ".ogg", ".wav");
-            return file == null ? null : AudioClip.FromFile(file);
+            return file == null ? null : AssetPrefetch.TryTake<AudioClip>(file, out var clip) ? clip : AudioClip.FromFile(file);
         }
         throw new InvalidOperationException($"no loader for assets of type {type.Name}");
     }
+
+    /// <summary>A file's text, taken from what was read ahead when it was.</summary>
+    internal static string ReadText(string file) => AssetPrefetch.TryTake<string>(file, out var text) ? text : File.ReadAllText(file);
+
+    private static Texture2D ReadPicture(string file) =>
+        AssetPrefetch.TryTake<Texture2D>(file, out var texture) ? texture : Texture2D.FromPng(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
 
     private static string? FindWithExtension(string path, params string[] extensions)
     {
@@ -89,7 +95,7 @@ public static class AssetStore
     {
         var file = FindWithExtension(path, ".png", ".jpg");
         if (file == null) return null;
-        var texture = Load<Texture2D>(path) ?? Texture2D.FromPng(File.ReadAllBytes(file));
+        var texture = Load<Texture2D>(path) ?? ReadPicture(file);
         texture.Name = path;
         var meta = file + ".json";
         Vector2 pivot = new(0.5f, 0.5f);
@@ -97,13 +103,36 @@ public static class AssetStore
         Vector4 border = default;
         if (File.Exists(meta))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(meta));
+            using var doc = JsonDocument.Parse(ReadText(meta));
             var root = doc.RootElement;
             if (root.TryGetProperty("pivot", out var p)) pivot = new Vector2(p[0].GetSingle(), p[1].GetSingle());
             if (root.TryGetProperty("pixelsPerUnit", out var u)) ppu = u.GetSingle();
             if (root.TryGetProperty("border", out var b)) border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
         }
         return new Sprite(texture, Path.GetFileNameWithoutExtension(file), pivot, ppu, null, border);
+    }
+
+    /// <summary>
+    /// The template paths of a folder and its subfolders ("View/zhuangkuaiv_Start"), for a host that loads
+    /// templates ahead of their first use; sprite settings files (".png.json") are not templates.
+    /// </summary>
+    public static string[] TemplatePaths(string folder)
+    {
+        var dir = FullPath(folder);
+        if (!Directory.Exists(dir)) return [];
+        try
+        {
+            return Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
+                .Where(f => !f.EndsWith(".png.json", StringComparison.Ordinal))
+                .Select(f => Path.ChangeExtension(Path.GetRelativePath(ContentRoot, f), null).Replace('\\', '/'))
+                .Order(StringComparer.Ordinal)
+                .ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Templates of \"{folder}\" could not be listed: {e.Message}");
+            return [];
+        }
     }
 
     /// <summary>Every asset of a type directly in a folder, in name order.</summary>

@@ -68,7 +68,7 @@ public static class TemplateLoader
     public static Scene.Scene LoadSceneAsset(string path, int buildIndex)
     {
         var file = AssetStore.FullPath(path + ".json");
-        return LoadScene(path, File.ReadAllText(file), buildIndex);
+        return LoadScene(path, AssetStore.ReadText(file), buildIndex);
     }
 
     private static SceneObject ReadObject(JsonElement e, Context ctx, Transform? parent)

@@ -29,6 +29,8 @@ public static class Fonts
     private static readonly Dictionary<string, Font> Families = new(StringComparer.OrdinalIgnoreCase);
     private static GlyphAtlas _atlas = new();
     private static string? _loadedRoot;
+    // The fonts may be loaded on a worker (Preload) while the main thread asks for them.
+    private static readonly object Gate = new();
 
     /// <summary>The regular family; an empty font (logged) when nothing could be loaded.</summary>
     public static Font Default => Get(DefaultName) ?? EmptyFallback();
@@ -39,29 +41,64 @@ public static class Fonts
     /// <summary>The glyph pages drawn so far (the host may upload them ahead of time).</summary>
     public static IReadOnlyList<Texture2D> AtlasPages => _atlas.Pages;
 
+    /// <summary>Whether the fonts have been read (by <see cref="Preload"/> or a first use); never waits.</summary>
+    public static bool IsLoaded
+    {
+        get
+        {
+            if (!Monitor.TryEnter(Gate)) return false;
+            try { return _loadedRoot == AssetStore.ContentRoot; }
+            finally { Monitor.Exit(Gate); }
+        }
+    }
+
     /// <summary>A family by name, or null when the manifest does not list it.</summary>
     public static Font? Get(string name)
     {
-        EnsureLoaded();
-        return Families.TryGetValue(name, out var f) ? f : null;
+        lock (Gate)
+        {
+            EnsureLoaded();
+            return Families.TryGetValue(name, out var f) ? f : null;
+        }
     }
+
+    /// <summary>
+    /// Reads and parses the font files and makes the first glyph page on a worker thread, so the first text
+    /// drawn waits for neither (the host may upload the page before any glyph is on it).
+    /// </summary>
+    public static Task Preload() => Task.Run(() =>
+    {
+        lock (Gate)
+        {
+            // Fonts already in use on the main thread are left alone: their atlas is that thread's.
+            if (_loadedRoot == AssetStore.ContentRoot) return;
+            EnsureLoaded();
+            _atlas.EnsureFirstPage();
+        }
+    });
 
     /// <summary>Forgets loaded fonts and glyphs (a new content root, or tests).</summary>
     public static void Reset()
     {
-        Families.Clear();
-        _atlas = new GlyphAtlas();
-        _loadedRoot = null;
+        lock (Gate)
+        {
+            Families.Clear();
+            _atlas = new GlyphAtlas();
+            _loadedRoot = null;
+        }
     }
 
     private static Font EmptyFallback()
     {
-        if (!Families.TryGetValue("", out var f))
+        lock (Gate)
         {
-            f = new Font("", [], _atlas);
-            Families[""] = f;
+            if (!Families.TryGetValue("", out var f))
+            {
+                f = new Font("", [], _atlas);
+                Families[""] = f;
+            }
+            return f;
         }
-        return f;
     }
 
     private static void EnsureLoaded()

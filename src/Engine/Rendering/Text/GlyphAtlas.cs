@@ -15,6 +15,12 @@ internal sealed class GlyphAtlas
 
     public IReadOnlyList<Texture2D> Pages => _pages;
 
+    /// <summary>Makes the first page now (4 MB), so the first text drawn neither allocates it nor waits for a collection.</summary>
+    public void EnsureFirstPage()
+    {
+        if (_pages.Count == 0) AddPage();
+    }
+
     /// <summary>Finds room for a bitmap of the given size; false only for a glyph larger than a page.</summary>
     public bool TryAllocate(int width, int height, out Texture2D page, out int x, out int y)
     {

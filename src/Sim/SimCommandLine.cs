@@ -1,0 +1,125 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Zhuankuai.Sim;
+
+/// <summary>What the runner's command line asked for.</summary>
+public sealed record SimOptions
+{
+    public int Seed { get; init; } = 1;
+    public int Games { get; init; } = 1;
+    public int MaxTurns { get; init; } = 5000;
+    public float FrameDelta { get; init; } = 1f / 60f;
+    public string? SaveTo { get; init; }
+    public int Jobs { get; init; } = 1;
+}
+
+/// <summary>
+/// The runner's options, parsed by System.CommandLine: help text, and an error naming the option for a
+/// value that is not a number or out of range (never an exception).
+/// </summary>
+public static class SimCommandLine
+{
+    /// <summary>More workers than this would only queue on the cores.</summary>
+    public const int MaxJobs = 256;
+
+    private static readonly Option<int> Seed = Ranged(new Option<int>("--seed")
+    {
+        Description = "Seed of the first game; game i plays with seed + i, so a seed replays the same games",
+        DefaultValueFactory = _ => 1,
+    }, int.MinValue / 2, int.MaxValue / 2);
+
+    private static readonly Option<int> Games = Ranged(new Option<int>("--games")
+    {
+        Description = "Number of games to play",
+        DefaultValueFactory = _ => 1,
+    }, 1, 1_000_000);
+
+    private static readonly Option<int> MaxTurns = Ranged(new Option<int>("--max-turns")
+    {
+        Description = "End a game after this many turns",
+        DefaultValueFactory = _ => 5000,
+    }, 1, 1_000_000);
+
+    private static readonly Option<float> FrameDelta = new("--frame-delta")
+    {
+        Description = "Seconds of game time per frame",
+        DefaultValueFactory = _ => 1f / 60f,
+    };
+
+    private static readonly Option<string?> SaveTo = new("--save-to")
+    {
+        Description = "Play in DIR and keep the saved game there (one game; pair with --max-turns)",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<int> Jobs = Ranged(new Option<int>("--jobs", "-j")
+    {
+        Description = "Play the games in this many processes at once (one per core is the fastest)",
+        DefaultValueFactory = _ => 1,
+    }, 1, MaxJobs);
+
+    static SimCommandLine()
+    {
+        FrameDelta.CustomParser = r =>
+        {
+            if (float.TryParse(r.Tokens[^1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 1) return v;
+            r.AddError("--frame-delta needs a number of seconds, more than 0 and at most 1");
+            return 0;
+        };
+    }
+
+    /// <summary>Parses and runs; a mistake on the command line prints what was wrong and returns 2.</summary>
+    public static int Invoke(IReadOnlyList<string> args, Func<SimOptions, int> run)
+    {
+        var parse = Build(run).Parse(args);
+        if (parse.Errors.Count == 0) return parse.Invoke();
+        foreach (var e in parse.Errors) Console.Error.WriteLine($"Zhuankuai.Sim: {e.Message}");
+        Console.Error.WriteLine("Try --help.");
+        return 2;
+    }
+
+    /// <summary>The root command; its action gets the parsed options.</summary>
+    public static RootCommand Build(Func<SimOptions, int> run)
+    {
+        var root = new RootCommand("Plays whole games headless with an aiming bot; prints one JSON line per game and a summary line.")
+        {
+            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs,
+        };
+        root.Validators.Add(r =>
+        {
+            // Two processes on one preference store would fight over it.
+            if (r.GetValue(SaveTo) != null && r.GetValue(Jobs) > 1)
+                r.AddError("--save-to plays in one folder: use it with --jobs 1");
+        });
+        root.SetAction(parse => run(Read(parse)));
+        return root;
+    }
+
+    public static SimOptions Read(ParseResult parse)
+    {
+        var saveTo = parse.GetValue(SaveTo);
+        return new SimOptions
+        {
+            Seed = parse.GetValue(Seed),
+            Games = parse.GetValue(Games),
+            MaxTurns = parse.GetValue(MaxTurns),
+            FrameDelta = parse.GetValue(FrameDelta),
+            SaveTo = saveTo == null ? null : Path.GetFullPath(saveTo),
+            Jobs = parse.GetValue(Jobs),
+        };
+    }
+
+    // A parser of our own, so a word or an out-of-range number is an error that names the option.
+    private static Option<int> Ranged(Option<int> option, int min, int max)
+    {
+        option.CustomParser = r =>
+        {
+            if (int.TryParse(r.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+            r.AddError($"{option.Name} needs a whole number from {min} to {max}");
+            return min;
+        };
+        return option;
+    }
+}
