@@ -62,7 +62,7 @@ public static class PhysicsWorld
     private static World CreateWorld()
     {
         // Gravity is applied per body (it has a scale), so the library's own gravity stays zero.
-        var world = new World(AVector2.Zero);
+        var world = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero };
         world.ContactManager.BeginContact = BeginContactHandler;
         world.ContactManager.EndContact = EndContactHandler;
         world.ContactManager.PreSolve = PreSolveHandler;
