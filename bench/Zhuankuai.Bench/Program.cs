@@ -4,5 +4,11 @@ namespace Zhuankuai.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>BenchmarkDotNet's switcher, or the volley scenario with <c>volley</c> first.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "volley") return Volley.VolleyRun.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

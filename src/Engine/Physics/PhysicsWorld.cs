@@ -26,6 +26,8 @@ public static class PhysicsWorld
     private static World? _world;
     private static int _generation;
 
+    private static bool _libraryContinuous;
+
     internal static ContactEvents Events { get; } = new();
 
     /// <summary>Number of physics steps run since the world was installed.</summary>
@@ -54,6 +56,7 @@ public static class PhysicsWorld
         Events.Clear();
         Physics2D.ResetSettings();
         StepCount = 0;
+        _libraryContinuous = false;
         _generation++;
         _world = null;
         CreateWorld();
@@ -76,11 +79,23 @@ public static class PhysicsWorld
         if (!(dt > 0)) return;
         var world = World;
         SyncTransforms();
-        ApplyGravity();
-        world.Step(dt);
+        FollowContinuousSetting(world);
+        SubSteps.ApplyForces(Bodies, Physics2D.Gravity, dt);
+        int pieces = _libraryContinuous ? 1 : SubSteps.Count(Bodies, dt);
+        if (pieces == 1) world.Step(dt);
+        else for (int i = 0; i < pieces; i++) world.Step(dt / pieces);
         StepCount++;
         WriteBack();
         Events.Deliver();
+    }
+
+    /// <summary>Hands continuous collision to the library or takes it back when the setting changed.</summary>
+    private static void FollowContinuousSetting(World world)
+    {
+        bool library = Physics2D.LibraryContinuousCollision;
+        if (library == _libraryContinuous) return;
+        _libraryContinuous = library;
+        foreach (var body in world.BodyList) body.IgnoreCCD = !library;
     }
 
     // ---------------------------------------------------------------- rigid bodies
@@ -108,6 +123,7 @@ public static class PhysicsWorld
             var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));
             body.Tag = rb;
             body.SleepingAllowed = true;
+            body.IgnoreCCD = !_libraryContinuous;
             rb.Body = body;
             ApplySettings(rb);
             var v = rb.TakeVelocityWithoutBody();
@@ -138,6 +154,7 @@ public static class PhysicsWorld
     {
         if (!rb.Registered || rb.Generation != _generation) return;
         rb.Registered = false;
+        rb.PendingForce = default;
         RemoveAt(Bodies, rb.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         rb.RegistryIndex = -1;
         if (rb.Body != null) rb.Body.Enabled = false;
@@ -298,6 +315,7 @@ public static class PhysicsWorld
             {
                 c.OwnBody = World.CreateBody(pos.ToAether(), angle, BodyType.Static);
                 c.OwnBody.Tag = c;
+                c.OwnBody.IgnoreCCD = !_libraryContinuous;
             }
             else
             {
@@ -368,6 +386,7 @@ public static class PhysicsWorld
             c.Fixtures.Add(f);
         }
         ShapeScratch.Clear();
+        c.SweepRadius = SubSteps.SweepRadiusOf(c.Fixtures);
         c.BuiltFrame = frame;
         c.ShapeDirty = false;
     }
@@ -477,22 +496,6 @@ public static class PhysicsWorld
         {
             c.ShapeDirty = true;
             Bind(c);
-        }
-    }
-
-    private static void ApplyGravity()
-    {
-        var g = Physics2D.Gravity;
-        if (g == Vector2.Zero) return;
-        for (int i = 0; i < Bodies.Count; i++)
-        {
-            var rb = Bodies[i];
-            var body = rb.Body;
-            if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) continue;
-            float scale = rb.GravityScale;
-            if (scale == 0) continue;
-            var f = g * (scale * body.Mass);
-            body.ApplyForce(f.ToAether(), body.WorldCenter);
         }
     }
 
