@@ -111,11 +111,7 @@ public static class PhysicsWorld
         Bodies.Add(rb);
         // Subscribed once for the component's life: adding and removing a handler on every show and hide
         // would allocate each time. A flag raised while switched off is cleared when it switches on again.
-        if (rb.ParentChangedHandler == null)
-        {
-            rb.ParentChangedHandler = _ => rb.PoseStale = true;
-            rb.Transform.ParentChanged += rb.ParentChangedHandler;
-        }
+        if (rb.ParentChangedHandler == null) FollowParentChanges(rb);
 
         WorldPose(rb.Transform, out var pos, out var angle);
         if (rb.Body == null)
@@ -148,6 +144,20 @@ public static class PhysicsWorld
         }
         ColliderScratch.Clear();
         ApplyMass(rb);
+    }
+
+    // The handlers are made in methods of their own: a lambda over a parameter would make the compiler
+    // allocate its closure on every call of the method that declares the parameter, not only the first.
+    private static void FollowParentChanges(Rigidbody2D rb)
+    {
+        rb.ParentChangedHandler = _ => rb.PoseStale = true;
+        rb.Transform.ParentChanged += rb.ParentChangedHandler;
+    }
+
+    private static void FollowParentChanges(Collider2D c)
+    {
+        c.ParentChangedHandler = _ => c.RebindPending = true;
+        c.Transform.ParentChanged += c.ParentChangedHandler;
     }
 
     internal static void RigidbodyDisabled(Rigidbody2D rb)
@@ -236,11 +246,7 @@ public static class PhysicsWorld
         c.RegistryIndex = Colliders.Count;
         Colliders.Add(c);
         // Subscribed once for the component's life, as for rigid bodies; Bind clears a flag raised meanwhile.
-        if (c.ParentChangedHandler == null)
-        {
-            c.ParentChangedHandler = _ => c.RebindPending = true;
-            c.Transform.ParentChanged += c.ParentChangedHandler;
-        }
+        if (c.ParentChangedHandler == null) FollowParentChanges(c);
         Bind(c);
     }
 

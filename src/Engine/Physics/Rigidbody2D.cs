@@ -178,6 +178,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Stops the body and leaves it out of the simulation until it is woken (a force or a push wakes it).</summary>
     public void Sleep()
     {
+        PendingForce = default;
         if (Body != null) Body.Awake = false;
         else _velocityWithoutBody = Vector2.Zero;
     }

@@ -53,9 +53,8 @@ internal static class SubSteps
             var force = rb.PendingForce;
             rb.PendingForce = default;
             var body = rb.Body;
-            if (body == null || !body.Enabled || body.BodyType != BodyType.Dynamic) continue;
-            bool pushed = force.X != 0 || force.Y != 0;
-            if (!pushed && !body.Awake) continue;
+            // A force wakes its body, and putting a body to sleep drops its force (as the library does).
+            if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) continue;
             float mass = body.Mass;
             float inverseMass = mass > 0 ? 1f / mass : 0f;
             float scale = rb.GravityScale;
