@@ -26,25 +26,15 @@ public sealed class AllocationTests
             ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 16;
         }
 
-        // The library's continuous collision builds a small list per candidate contact and step
-        // (its DistanceProxy); that is its own and is measured by the benchmark. Everything this
-        // engine adds around the step must allocate nothing.
-        bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        try
-        {
-            for (int i = 0; i < 300; i++) RunStepAndCasts();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++) RunStepAndCasts();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Continuous collision is the engine's own (sub-steps), so the whole step is covered, the
+        // library included.
+        for (int i = 0; i < 300; i++) RunStepAndCasts();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) RunStepAndCasts();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            Assert.Equal(0, allocated);
-            Assert.True(recorders.Sum(r => r.Enters.Count) > 100, "the balls should have been bouncing");
-        }
-        finally
-        {
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
-        }
+        Assert.Equal(0, allocated);
+        Assert.True(recorders.Sum(r => r.Enters.Count) > 100, "the balls should have been bouncing");
     }
 
     private static void RunStepAndCasts()
