@@ -82,8 +82,19 @@ public static class PhysicsWorld
         FollowContinuousSetting(world);
         SubSteps.ApplyForces(Bodies, Physics2D.Gravity, dt);
         int pieces = _libraryContinuous ? 1 : SubSteps.Count(Bodies, dt);
-        if (pieces == 1) world.Step(dt);
-        else for (int i = 0; i < pieces; i++) world.Step(dt / pieces);
+        // With the library's time-of-impact pass switched off on every body, its walk over all bodies and
+        // contacts would find nothing; the library's own setting skips it for the steps of this world.
+        bool libraryPass = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass && _libraryContinuous;
+        try
+        {
+            if (pieces == 1) world.Step(dt);
+            else for (int i = 0; i < pieces; i++) world.Step(dt / pieces);
+        }
+        finally
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass;
+        }
         StepCount++;
         WriteBack();
         Events.Deliver();

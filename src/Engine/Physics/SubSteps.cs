@@ -6,10 +6,10 @@ namespace Zhuankuai.Engine.Physics;
 
 /// <summary>
 /// Continuous collision of our own: a physics step is cut into as many equal sub-steps as it takes for no
-/// moving body to travel further than half its own sweep radius (the radius of its thinnest shape) in one
-/// of them, so a fast body can neither pass through anything nor sink far into it before the solver sees
-/// the contact. (A whole radius would be enough against passing through; half keeps the bounces within a
-/// few hundredths of where the library's time of impact puts them, for about a fifth more time per step.) The library's own time-of-impact pass is switched off on every body: it builds new
+/// moving body to travel further than its own sweep radius (the radius of its thinnest shape) in one of
+/// them, so a fast body can neither pass through anything nor sink past its middle before the solver sees
+/// the contact. (Half a radius keeps single-ball paths on the library's for about twice as many bounces,
+/// but costs half as much again per volley frame; the benchmark's trace and volley runs show both.) The library's own time-of-impact pass is switched off on every body: it builds new
 /// vertex arrays for each query, which would allocate on every step of a volley.
 /// Forces and gravity act over the whole step: they are turned into velocity before the first sub-step,
 /// which in free flight gives exactly the positions of one undivided step.
@@ -17,13 +17,13 @@ namespace Zhuankuai.Engine.Physics;
 internal static class SubSteps
 {
     /// <summary>
-    /// A step is never cut into more pieces than this, however fast something moves (a body at over thirty
+    /// A step is never cut into more pieces than this, however fast something moves (a body at over sixty
     /// times its own radius per step is far beyond anything a game throws; it may then pass thin things).
     /// </summary>
     public const int MaxPerStep = 64;
 
     /// <summary>Largest travel in one sub-step, as a share of the body's sweep radius.</summary>
-    public const float TravelShare = 0.5f;
+    public const float TravelShare = 1f;
 
     /// <summary>Sub-steps needed for this step: the largest travel of a moving body over its sweep radius.</summary>
     public static int Count(List<Rigidbody2D> bodies, float dt)
