@@ -27,6 +27,8 @@ internal sealed class AllocationSources : EventListener
         int nameIndex = e.PayloadNames?.IndexOf("TypeName") ?? -1;
         int amountIndex = e.PayloadNames?.IndexOf("AllocationAmount64") ?? -1;
         string type = nameIndex >= 0 ? e.Payload[nameIndex]?.ToString() ?? "?" : "?";
+        // The event objects the runtime makes to hand this listener its events are not the frames' own.
+        if (type.StartsWith("System.Diagnostics.Tracing.", StringComparison.Ordinal) || type == "MoreEventInfo") return;
         long amount = amountIndex >= 0 && e.Payload[amountIndex] is ulong a ? (long)a : 100_000;
         lock (_bytesByType) _bytesByType[type] = _bytesByType.GetValueOrDefault(type) + amount;
     }
