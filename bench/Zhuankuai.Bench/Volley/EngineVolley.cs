@@ -24,41 +24,15 @@ internal sealed class EngineVolley : IDisposable
         SceneManager.CreateEmptyActive("volley");
         Physics2D.Gravity = Vector2.Zero;
         Physics2D.IgnoreLayerCollision(VolleyBoard.BallLayer, VolleyBoard.BallLayer);
-        var elastic = new PhysicsMaterial2D(0f, 1f);
-        foreach (var b in VolleyBoard.Boxes)
-        {
-            var obj = SceneObject.CreateInScene("box");
-            obj.Layer = b.Layer;
-            obj.Transform.Position = new Vector3(b.Centre, 0);
-            var box = obj.AddComponent<BoxCollider2D>();
-            box.Size = b.Size;
-            box.Material = elastic;
-        }
-        foreach (var t in VolleyBoard.Triangles)
-        {
-            var obj = SceneObject.CreateInScene("triangle");
-            obj.Layer = VolleyBoard.BlockLayer;
-            obj.Transform.Position = new Vector3(t.Centre, 0);
-            var poly = obj.AddComponent<PolygonCollider2D>();
-            poly.Points = t.Points;
-            poly.Material = elastic;
-        }
+        BuildBoard();
 
         var launcherObj = SceneObject.CreateInScene("launcher");
         _launcher = launcherObj.AddComponent<Launcher>();
         for (int i = 0; i < balls; i++)
         {
-            var obj = SceneObject.CreateInScene("ball", launcherObj);
-            obj.Layer = VolleyBoard.BallLayer;
-            obj.Transform.Position = new Vector3(VolleyBoard.LaunchPoint, 0);
-            var rb = obj.AddComponent<Rigidbody2D>();
-            rb.Mass = VolleyBoard.BallMass;
-            rb.GravityScale = 0;
-            rb.IsBullet = true;
-            rb.FreezeRotation = true;
-            rb.Material = elastic;
-            var circle = obj.AddComponent<CircleCollider2D>();
-            circle.Radius = VolleyBoard.BallRadius;
+            var rb = CreateBall(launcherObj);
+            var obj = rb.SceneObject;
+            var circle = obj.GetComponent<CircleCollider2D>()!;
             var ball = obj.AddComponent<VolleyBall>();
             ball.Body = rb;
             ball.Collider = circle;
@@ -69,6 +43,47 @@ internal sealed class EngineVolley : IDisposable
     }
 
     public int BallsInFlight => _launcher.InFlight;
+
+    private static readonly PhysicsMaterial2D Elastic = new(0f, 1f);
+
+    /// <summary>The walls and blocks of the volley board, in the active scene.</summary>
+    internal static void BuildBoard()
+    {
+        foreach (var b in VolleyBoard.Boxes)
+        {
+            var obj = SceneObject.CreateInScene("box");
+            obj.Layer = b.Layer;
+            obj.Transform.Position = new Vector3(b.Centre, 0);
+            var box = obj.AddComponent<BoxCollider2D>();
+            box.Size = b.Size;
+            box.Material = Elastic;
+        }
+        foreach (var t in VolleyBoard.Triangles)
+        {
+            var obj = SceneObject.CreateInScene("triangle");
+            obj.Layer = VolleyBoard.BlockLayer;
+            obj.Transform.Position = new Vector3(t.Centre, 0);
+            var poly = obj.AddComponent<PolygonCollider2D>();
+            poly.Points = t.Points;
+            poly.Material = Elastic;
+        }
+    }
+
+    /// <summary>A ball with the game's body settings at the launch point.</summary>
+    internal static Rigidbody2D CreateBall(SceneObject? parent)
+    {
+        var obj = SceneObject.CreateInScene("ball", parent);
+        obj.Layer = VolleyBoard.BallLayer;
+        obj.Transform.Position = new Vector3(VolleyBoard.LaunchPoint, 0);
+        var rb = obj.AddComponent<Rigidbody2D>();
+        rb.Mass = VolleyBoard.BallMass;
+        rb.GravityScale = 0;
+        rb.IsBullet = true;
+        rb.FreezeRotation = true;
+        rb.Material = Elastic;
+        obj.AddComponent<CircleCollider2D>().Radius = VolleyBoard.BallRadius;
+        return rb;
+    }
 
     public long Hits
     {

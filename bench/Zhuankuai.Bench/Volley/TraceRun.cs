@@ -56,35 +56,9 @@ internal static class TraceRun
         SceneManager.CreateEmptyActive("trace");
         Physics2D.Gravity = Vector2.Zero;
         Physics2D.LibraryContinuousCollision = library;
-        var elastic = new PhysicsMaterial2D(0f, 1f);
-        foreach (var b in VolleyBoard.Boxes)
-        {
-            var obj = SceneObject.CreateInScene("box");
-            obj.Layer = b.Layer;
-            obj.Transform.Position = new Vector3(b.Centre, 0);
-            var box = obj.AddComponent<BoxCollider2D>();
-            box.Size = b.Size;
-            box.Material = elastic;
-        }
-        foreach (var t in VolleyBoard.Triangles)
-        {
-            var obj = SceneObject.CreateInScene("triangle");
-            obj.Layer = VolleyBoard.BlockLayer;
-            obj.Transform.Position = new Vector3(t.Centre, 0);
-            var poly = obj.AddComponent<PolygonCollider2D>();
-            poly.Points = t.Points;
-            poly.Material = elastic;
-        }
-        var ball = SceneObject.CreateInScene("ball");
-        ball.Layer = VolleyBoard.BallLayer;
-        ball.Transform.Position = new Vector3(VolleyBoard.LaunchPoint, 0);
-        var rb = ball.AddComponent<Rigidbody2D>();
-        rb.Mass = VolleyBoard.BallMass;
-        rb.GravityScale = 0;
-        rb.IsBullet = true;
-        rb.FreezeRotation = true;
-        rb.Material = elastic;
-        ball.AddComponent<CircleCollider2D>().Radius = VolleyBoard.BallRadius;
+        EngineVolley.BuildBoard();
+        var rb = EngineVolley.CreateBall(null);
+        var ball = rb.SceneObject;
         var log = ball.AddComponent<BounceLog>();
         float a = degrees * MathF.PI / 180f;
         rb.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * VolleyBoard.Speed;
