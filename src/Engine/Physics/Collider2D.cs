@@ -30,6 +30,7 @@ public abstract class Collider2D : Component
     internal bool ShapeDirty = true;
     internal bool RebindPending;
     internal ShapeFrame BuiltFrame;
+    internal float SweepRadius; // of its thinnest shape; sets how finely a fast body's steps are cut
     internal long ChainSum;
     internal int AppliedLayer = -1;
     internal int AppliedMatrixVersion = -1;

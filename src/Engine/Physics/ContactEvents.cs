@@ -102,84 +102,56 @@ internal sealed class ContactEvents
         switch (e.Kind)
         {
             case Kind.CollisionEnter:
+                _collision.Set(e.B, e.A, e.RelativeVelocity, e.Points, e.P0, e.P1, -e.Normal);
+                Notify(e.A, _collision, CollisionEnter);
+                _collision.Set(e.A, e.B, -e.RelativeVelocity, e.Points, e.P0, e.P1, e.Normal);
+                Notify(e.B, _collision, CollisionEnter);
+                break;
             case Kind.CollisionExit:
                 _collision.Set(e.B, e.A, e.RelativeVelocity, e.Points, e.P0, e.P1, -e.Normal);
-                NotifyCollision(e.A, enter);
+                Notify(e.A, _collision, CollisionExit);
                 _collision.Set(e.A, e.B, -e.RelativeVelocity, e.Points, e.P0, e.P1, e.Normal);
-                NotifyCollision(e.B, enter);
+                Notify(e.B, _collision, CollisionExit);
+                break;
+            case Kind.TriggerEnter:
+                Notify(e.A, e.B, TriggerEnter);
+                Notify(e.B, e.A, TriggerEnter);
                 break;
             default:
-                NotifyTrigger(e.A, e.B, enter);
-                NotifyTrigger(e.B, e.A, enter);
+                Notify(e.A, e.B, TriggerExit);
+                Notify(e.B, e.A, TriggerExit);
                 break;
         }
     }
 
     private static bool IsLive(Collider2D c) => !c.IsDestroyed && c.FixturesAttached && c.IsActiveAndEnabled;
 
-    private void NotifyCollision(Collider2D own, bool enter)
+    /// <summary>One kind of notification: the interface that receives it, how to call it, its name for the log.</summary>
+    private sealed record Notification<T, TArg>(Action<T, TArg> Call, string Name) where T : class;
+
+    private static readonly Notification<ICollisionEnter2D, Collision2D> CollisionEnter = new(static (h, c) => h.OnCollisionEnter2D(c), "OnCollisionEnter2D");
+    private static readonly Notification<ICollisionExit2D, Collision2D> CollisionExit = new(static (h, c) => h.OnCollisionExit2D(c), "OnCollisionExit2D");
+    private static readonly Notification<ITriggerEnter2D, Collider2D> TriggerEnter = new(static (h, c) => h.OnTriggerEnter2D(c), "OnTriggerEnter2D");
+    private static readonly Notification<ITriggerExit2D, Collider2D> TriggerExit = new(static (h, c) => h.OnTriggerExit2D(c), "OnTriggerExit2D");
+
+    /// <summary>Tells the collider's object, and the object carrying its rigid body if that is another one.</summary>
+    private static void Notify<T, TArg>(Collider2D own, TArg arg, Notification<T, TArg> n) where T : class
     {
-        NotifyCollisionOn(own.SceneObject, enter);
+        NotifyOn(own.SceneObject, arg, n);
         var rb = own.Attached;
-        if (rb != null && rb.SceneObject != own.SceneObject) NotifyCollisionOn(rb.SceneObject, enter);
+        if (rb != null && rb.SceneObject != own.SceneObject) NotifyOn(rb.SceneObject, arg, n);
     }
 
-    private void NotifyCollisionOn(SceneObject obj, bool enter)
+    private static void NotifyOn<T, TArg>(SceneObject obj, TArg arg, Notification<T, TArg> n) where T : class
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed) continue;
-            try
-            {
-                if (enter)
-                {
-                    if (c is ICollisionEnter2D h) h.OnCollisionEnter2D(_collision);
-                }
-                else if (c is ICollisionExit2D x)
-                {
-                    x.OnCollisionExit2D(_collision);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{c}: {(enter ? "OnCollisionEnter2D" : "OnCollisionExit2D")} failed: {ex}");
-            }
-        }
-    }
-
-    private static void NotifyTrigger(Collider2D own, Collider2D other, bool enter)
-    {
-        NotifyTriggerOn(own.SceneObject, other, enter);
-        var rb = own.Attached;
-        if (rb != null && rb.SceneObject != own.SceneObject) NotifyTriggerOn(rb.SceneObject, other, enter);
-    }
-
-    private static void NotifyTriggerOn(SceneObject obj, Collider2D other, bool enter)
-    {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.IsDestroyed) continue;
-            try
-            {
-                if (enter)
-                {
-                    if (c is ITriggerEnter2D h) h.OnTriggerEnter2D(other);
-                }
-                else if (c is ITriggerExit2D x)
-                {
-                    x.OnTriggerExit2D(other);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{c}: {(enter ? "OnTriggerEnter2D" : "OnTriggerExit2D")} failed: {ex}");
-            }
+            if (c.IsDestroyed || c is not T handler) continue;
+            try { n.Call(handler, arg); }
+            catch (Exception ex) { Log.Error($"{c}: {n.Name} failed: {ex}"); }
         }
     }
 }

@@ -40,8 +40,16 @@ public static class Physics2D
         set => _velocityThreshold = value >= 0 && float.IsFinite(value) ? value : DefaultVelocityThreshold;
     }
 
+    /// <summary>
+    /// Whether the physics library's own continuous collision (time of impact) keeps fast bodies from
+    /// passing through others. Off by default: the engine cuts a step into sub-steps instead, which
+    /// allocates nothing; on, the library allocates on every query. Kept for comparing the two.
+    /// </summary>
+    public static bool LibraryContinuousCollision { get; set; }
+
     internal static void ResetSettings()
     {
+        LibraryContinuousCollision = false;
         Gravity = DefaultGravity;
         VelocityThreshold = DefaultVelocityThreshold;
         QueriesHitTriggers = true;

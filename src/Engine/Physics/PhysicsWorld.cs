@@ -26,6 +26,8 @@ public static class PhysicsWorld
     private static World? _world;
     private static int _generation;
 
+    private static bool _libraryContinuous;
+
     internal static ContactEvents Events { get; } = new();
 
     /// <summary>Number of physics steps run since the world was installed.</summary>
@@ -54,6 +56,7 @@ public static class PhysicsWorld
         Events.Clear();
         Physics2D.ResetSettings();
         StepCount = 0;
+        _libraryContinuous = false;
         _generation++;
         _world = null;
         CreateWorld();
@@ -62,7 +65,7 @@ public static class PhysicsWorld
     private static World CreateWorld()
     {
         // Gravity is applied per body (it has a scale), so the library's own gravity stays zero.
-        var world = new World(AVector2.Zero);
+        var world = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero };
         world.ContactManager.BeginContact = BeginContactHandler;
         world.ContactManager.EndContact = EndContactHandler;
         world.ContactManager.PreSolve = PreSolveHandler;
@@ -76,11 +79,34 @@ public static class PhysicsWorld
         if (!(dt > 0)) return;
         var world = World;
         SyncTransforms();
-        ApplyGravity();
-        world.Step(dt);
+        FollowContinuousSetting(world);
+        SubSteps.ApplyForces(Bodies, Physics2D.Gravity, dt);
+        int pieces = _libraryContinuous ? 1 : SubSteps.Count(Bodies, dt);
+        // With the library's time-of-impact pass switched off on every body, its walk over all bodies and
+        // contacts would find nothing; the library's own setting skips it for the steps of this world.
+        bool libraryPass = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass && _libraryContinuous;
+        try
+        {
+            if (pieces == 1) world.Step(dt);
+            else for (int i = 0; i < pieces; i++) world.Step(dt / pieces);
+        }
+        finally
+        {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass;
+        }
         StepCount++;
         WriteBack();
         Events.Deliver();
+    }
+
+    /// <summary>Hands continuous collision to the library or takes it back when the setting changed.</summary>
+    private static void FollowContinuousSetting(World world)
+    {
+        bool library = Physics2D.LibraryContinuousCollision;
+        if (library == _libraryContinuous) return;
+        _libraryContinuous = library;
+        foreach (var body in world.BodyList) body.IgnoreCCD = !library;
     }
 
     // ---------------------------------------------------------------- rigid bodies
@@ -96,11 +122,7 @@ public static class PhysicsWorld
         Bodies.Add(rb);
         // Subscribed once for the component's life: adding and removing a handler on every show and hide
         // would allocate each time. A flag raised while switched off is cleared when it switches on again.
-        if (rb.ParentChangedHandler == null)
-        {
-            rb.ParentChangedHandler = _ => rb.PoseStale = true;
-            rb.Transform.ParentChanged += rb.ParentChangedHandler;
-        }
+        if (rb.ParentChangedHandler == null) FollowParentChanges(rb);
 
         WorldPose(rb.Transform, out var pos, out var angle);
         if (rb.Body == null)
@@ -108,6 +130,7 @@ public static class PhysicsWorld
             var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));
             body.Tag = rb;
             body.SleepingAllowed = true;
+            body.IgnoreCCD = !_libraryContinuous;
             rb.Body = body;
             ApplySettings(rb);
             var v = rb.TakeVelocityWithoutBody();
@@ -134,10 +157,25 @@ public static class PhysicsWorld
         ApplyMass(rb);
     }
 
+    // The handlers are made in methods of their own: a lambda over a parameter would make the compiler
+    // allocate its closure on every call of the method that declares the parameter, not only the first.
+    private static void FollowParentChanges(Rigidbody2D rb)
+    {
+        rb.ParentChangedHandler = _ => rb.PoseStale = true;
+        rb.Transform.ParentChanged += rb.ParentChangedHandler;
+    }
+
+    private static void FollowParentChanges(Collider2D c)
+    {
+        c.ParentChangedHandler = _ => c.RebindPending = true;
+        c.Transform.ParentChanged += c.ParentChangedHandler;
+    }
+
     internal static void RigidbodyDisabled(Rigidbody2D rb)
     {
         if (!rb.Registered || rb.Generation != _generation) return;
         rb.Registered = false;
+        rb.PendingForce = default;
         RemoveAt(Bodies, rb.RegistryIndex, static (x, i) => x.RegistryIndex = i);
         rb.RegistryIndex = -1;
         if (rb.Body != null) rb.Body.Enabled = false;
@@ -219,11 +257,7 @@ public static class PhysicsWorld
         c.RegistryIndex = Colliders.Count;
         Colliders.Add(c);
         // Subscribed once for the component's life, as for rigid bodies; Bind clears a flag raised meanwhile.
-        if (c.ParentChangedHandler == null)
-        {
-            c.ParentChangedHandler = _ => c.RebindPending = true;
-            c.Transform.ParentChanged += c.ParentChangedHandler;
-        }
+        if (c.ParentChangedHandler == null) FollowParentChanges(c);
         Bind(c);
     }
 
@@ -298,6 +332,7 @@ public static class PhysicsWorld
             {
                 c.OwnBody = World.CreateBody(pos.ToAether(), angle, BodyType.Static);
                 c.OwnBody.Tag = c;
+                c.OwnBody.IgnoreCCD = !_libraryContinuous;
             }
             else
             {
@@ -368,6 +403,7 @@ public static class PhysicsWorld
             c.Fixtures.Add(f);
         }
         ShapeScratch.Clear();
+        c.SweepRadius = SubSteps.SweepRadiusOf(c.Fixtures);
         c.BuiltFrame = frame;
         c.ShapeDirty = false;
     }
@@ -477,22 +513,6 @@ public static class PhysicsWorld
         {
             c.ShapeDirty = true;
             Bind(c);
-        }
-    }
-
-    private static void ApplyGravity()
-    {
-        var g = Physics2D.Gravity;
-        if (g == Vector2.Zero) return;
-        for (int i = 0; i < Bodies.Count; i++)
-        {
-            var rb = Bodies[i];
-            var body = rb.Body;
-            if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) continue;
-            float scale = rb.GravityScale;
-            if (scale == 0) continue;
-            var f = g * (scale * body.Mass);
-            body.ApplyForce(f.ToAether(), body.WorldCenter);
         }
     }
 

@@ -31,6 +31,7 @@ public sealed class Rigidbody2D : Component
     internal float WrittenAngle;
     internal readonly List<Collider2D> AttachedColliders = new();
     internal Action<Transform>? ParentChangedHandler;
+    internal Vector2 PendingForce; // acts over the whole next step, however finely it is cut
     private Vector2 _velocityWithoutBody;
 
     /// <summary>Mass in kilograms; values at or below zero are taken as a very small positive mass.</summary>
@@ -163,7 +164,8 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force)
     {
         if (Body == null || !Registered || !Body.Enabled || _bodyType != RigidbodyType2D.Dynamic) return;
-        Body.ApplyForce(force.ToAether(), Body.WorldCenter);
+        PendingForce += force;
+        Body.Awake = true;
     }
 
     /// <summary>Changes the velocity at once by impulse / mass. Wakes the body.</summary>
@@ -176,6 +178,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Stops the body and leaves it out of the simulation until it is woken (a force or a push wakes it).</summary>
     public void Sleep()
     {
+        PendingForce = default;
         if (Body != null) Body.Awake = false;
         else _velocityWithoutBody = Vector2.Zero;
     }

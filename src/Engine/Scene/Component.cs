@@ -23,7 +23,7 @@ public abstract class Component
     internal bool EnableCalled { get; set; }
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
-    internal List<Routine>? Routines { get; set; }
+    internal RoutineState? FirstRoutine { get; set; }
     internal LifecycleHooks Hooks => LifecycleHooks.For(GetType());
 
     /// <summary>Whether updates run. Toggling it on an active object calls OnEnable / OnDisable.</summary>
@@ -68,19 +68,13 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null && routine.Owner == this) RoutineScheduler.Stop(routine);
+        if (routine is { } r && r.Owner == this) RoutineScheduler.Stop(r);
     }
 
     public void StopAllRoutines() => RoutineScheduler.StopAll(this);
 
-    /// <summary>Calls an action after a delay in scaled seconds (a routine owned by this component).</summary>
-    public Routine Invoke(Action action, float delaySeconds) => StartRoutine(InvokeAfter(action, delaySeconds));
-
-    private static IEnumerator InvokeAfter(Action action, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        action();
-    }
+    /// <summary>Calls an action after a delay in scaled seconds (a routine owned by this component; nothing is allocated per call).</summary>
+    public Routine Invoke(Action action, float delaySeconds) => RoutineScheduler.StartDelayed(this, action, delaySeconds);
 
     public override string ToString() => $"{SceneObject?.Name}({GetType().Name})";
 }

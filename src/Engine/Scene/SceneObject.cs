@@ -201,7 +201,10 @@ public sealed class SceneObject
         return (T)copy.Components[index];
     }
 
-    /// <summary>Destroys an object and its subtree at the end of the current frame step (immediately when no loop runs).</summary>
+    /// <summary>
+    /// Destroys an object and its subtree at once, inside this call: OnDisable and OnDestroy run, its
+    /// routines stop, and it leaves its parent and the scene before the call returns.
+    /// </summary>
     public static void Destroy(SceneObject obj) => Lifecycle.Destroy(obj);
 
     public static void Destroy(Component component) => Lifecycle.Destroy(component);

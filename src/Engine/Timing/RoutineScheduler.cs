@@ -6,14 +6,20 @@ namespace Zhuankuai.Engine.Timing;
 
 /// <summary>
 /// Runs timed routines. A routine's first step runs inside the call that starts it; afterwards it
-/// resumes at the point of the frame its wait names (see the frame loop for the order).
+/// resumes at the point of the frame its wait names (see the frame loop for the order). The routines'
+/// bookkeeping comes from a small pool, and a delayed call needs no iterator at all.
 /// </summary>
 public static class RoutineScheduler
 {
+    /// <summary>Finished routines kept for reuse; more than this many at once are left to the collector.</summary>
+    private const int PoolSize = 64;
+
     private static readonly RoutineQueue NextFrame = new();
     private static readonly RoutineQueue Timed = new();
     private static readonly RoutineQueue Fixed = new();
     private static readonly RoutineQueue EndOfFrame = new();
+    private static readonly Stack<RoutineState> Pool = new(PoolSize);
+    private static readonly Stack<List<RoutineEntry>> SpareLists = new();
 
     public static int RunningCount { get; private set; }
 
@@ -28,150 +34,207 @@ public static class RoutineScheduler
 
     internal static Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var state = Take(owner);
+        if (state == null) return default;
+        state.Body = body;
+        Resume(state);
+        return new Routine(state);
+    }
+
+    /// <summary>Calls the action after the given scaled seconds, as a routine of the owner.</summary>
+    internal static Routine StartDelayed(Component owner, Action action, float delaySeconds)
+    {
+        var state = Take(owner);
+        if (state == null) return default;
+        state.Action = action;
+        state.ResumeAt = Time.ScaledTimeExact + delaySeconds;
+        var handle = new Routine(state);
+        Queue(state, WaitKind.ScaledSeconds, Timed, Time.FrameCount);
+        return handle;
+    }
+
+    private static RoutineState? Take(Component owner)
+    {
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             // An inactive component cannot run routines: report it and hand back a finished one.
             Log.Warning($"Routine could not be started because {owner} is not active.");
-            routine.IsDone = true;
-            return routine;
+            return null;
         }
-        (owner.Routines ??= new List<Routine>()).Add(routine);
+        var state = Pool.Count > 0 ? Pool.Pop() : new RoutineState();
+        state.Run++;
+        state.Owner = owner;
+        state.IsDone = false;
+        state.Kind = WaitKind.None;
+        state.PreviousOfOwner = null;
+        state.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine != null) owner.FirstRoutine.PreviousOfOwner = state;
+        owner.FirstRoutine = state;
         RunningCount++;
-        Resume(routine);
-        return routine;
+        return state;
     }
 
     internal static void Stop(Routine routine)
     {
-        if (routine.IsDone) return;
-        Finish(routine);
+        if (routine.IsCurrent) Finish(routine.State!);
     }
 
     internal static void StopAll(Component owner)
     {
-        var list = owner.Routines;
-        if (list == null || list.Count == 0) return;
-        // Finish removes from the list, so walk a copy.
-        var copy = list.ToArray();
-        foreach (var r in copy) Stop(r);
+        // Finish unthreads each routine from the owner's list, so this walks until the list is empty.
+        while (owner.FirstRoutine != null) Finish(owner.FirstRoutine);
     }
 
-    private static void Finish(Routine routine)
+    private static void Finish(RoutineState state)
     {
-        routine.IsDone = true;
-        routine.Kind = WaitKind.None;
-        routine.Condition = null;
+        state.IsDone = true;
+        state.Kind = WaitKind.None;
+        state.Condition = null;
+        state.Body = null;
+        state.Action = null;
         RunningCount--;
-        routine.Owner.Routines?.Remove(routine);
-        var waiters = routine.Waiters;
-        routine.Waiters = null;
-        if (waiters == null) return;
-        foreach (var w in waiters)
-            if (!w.IsDone && w.Kind == WaitKind.Routine) Resume(w);
+        var owner = state.Owner;
+        if (state.PreviousOfOwner != null) state.PreviousOfOwner.NextOfOwner = state.NextOfOwner;
+        else if (owner.FirstRoutine == state) owner.FirstRoutine = state.NextOfOwner;
+        if (state.NextOfOwner != null) state.NextOfOwner.PreviousOfOwner = state.PreviousOfOwner;
+        state.PreviousOfOwner = null;
+        state.NextOfOwner = null;
+
+        // Resuming a waiter may start and finish routines (this one's state could be taken again), so
+        // the state gets a fresh waiter list before it goes back to the pool, and this one is walked after.
+        var waiters = state.Waiters;
+        if (waiters.Count == 0)
+        {
+            Recycle(state);
+            return;
+        }
+        state.Waiters = SpareLists.Count > 0 ? SpareLists.Pop() : new List<RoutineEntry>();
+        Recycle(state);
+        for (int i = 0; i < waiters.Count; i++)
+        {
+            var w = waiters[i];
+            if (w.IsLive && w.State.Kind == WaitKind.Routine) Resume(w.State);
+        }
+        waiters.Clear();
+        if (SpareLists.Count < PoolSize) SpareLists.Push(waiters);
     }
 
-    private static void Resume(Routine routine)
+    private static void Recycle(RoutineState state)
     {
+        if (Pool.Count < PoolSize) Pool.Push(state);
+    }
+
+    private static void Resume(RoutineState state)
+    {
+        int run = state.Run;
         while (true)
         {
-            if (routine.IsDone) return;
+            if (state.IsDone || state.Run != run) return;
+            if (state.Body == null)
+            {
+                // A delayed call whose time has come.
+                var action = state.Action;
+                Finish(state);
+                try { action?.Invoke(); }
+                catch (Exception e) { Log.Error($"{state.Owner}: delayed call failed: {e}"); }
+                return;
+            }
             bool more;
             try
             {
-                more = routine.Body.MoveNext();
+                more = state.Body.MoveNext();
             }
             catch (Exception e)
             {
-                Log.Error($"{routine.Owner}: routine failed: {e}");
+                Log.Error($"{state.Owner}: routine failed: {e}");
                 more = false;
             }
-            if (routine.IsDone) return; // stopped from inside its own step
+            if (state.IsDone || state.Run != run) return; // stopped from inside its own step
             if (!more)
             {
-                Finish(routine);
+                Finish(state);
                 return;
             }
 
-            switch (routine.Body.Current)
+            switch (state.Body.Current)
             {
                 case null:
-                    Queue(routine, WaitKind.NextFrame, NextFrame, Time.FrameCount);
+                    Queue(state, WaitKind.NextFrame, NextFrame, Time.FrameCount);
                     return;
                 case WaitForSeconds s:
-                    routine.ResumeAt = Time.ScaledTimeExact + s.Seconds;
-                    Queue(routine, WaitKind.ScaledSeconds, Timed, Time.FrameCount);
+                    state.ResumeAt = Time.ScaledTimeExact + s.Seconds;
+                    Queue(state, WaitKind.ScaledSeconds, Timed, Time.FrameCount);
                     return;
                 case WaitForRealSeconds r:
-                    routine.ResumeAt = Time.RealTimeExact + r.Seconds;
-                    Queue(routine, WaitKind.RealSeconds, Timed, Time.FrameCount);
+                    state.ResumeAt = Time.RealTimeExact + r.Seconds;
+                    Queue(state, WaitKind.RealSeconds, Timed, Time.FrameCount);
                     return;
                 case WaitForFixedStep:
-                    Queue(routine, WaitKind.FixedStep, Fixed, Time.FixedStepCount);
+                    Queue(state, WaitKind.FixedStep, Fixed, Time.FixedStepCount);
                     return;
                 case WaitForEndOfFrame:
-                    Queue(routine, WaitKind.EndOfFrame, EndOfFrame, Time.FrameCount);
+                    Queue(state, WaitKind.EndOfFrame, EndOfFrame, Time.FrameCount);
                     return;
                 case WaitUntil u:
-                    if (SafeCheck(routine, u.Condition)) continue;
-                    routine.Condition = u.Condition;
-                    Queue(routine, WaitKind.Until, Timed, Time.FrameCount);
+                    if (SafeCheck(state, u.Condition)) continue;
+                    state.Condition = u.Condition;
+                    Queue(state, WaitKind.Until, Timed, Time.FrameCount);
                     return;
                 case CustomWait c:
-                    if (SafeCheck(routine, c.Condition)) continue;
-                    routine.Condition = c.Condition;
-                    Queue(routine, WaitKind.Until, Timed, Time.FrameCount);
+                    if (SafeCheck(state, c.Condition)) continue;
+                    state.Condition = c.Condition;
+                    Queue(state, WaitKind.Until, Timed, Time.FrameCount);
                     return;
                 case Routine other:
-                    if (other.IsDone) continue;
-                    routine.Kind = WaitKind.Routine;
-                    (other.Waiters ??= new List<Routine>()).Add(routine);
+                    if (!other.IsCurrent) continue;
+                    state.Kind = WaitKind.Routine;
+                    other.State!.Waiters.Add(new RoutineEntry(state));
                     return;
                 case IEnumerator nested:
-                    var child = Start(routine.Owner, nested);
-                    if (child.IsDone) continue;
-                    routine.Kind = WaitKind.Routine;
-                    (child.Waiters ??= new List<Routine>()).Add(routine);
+                    var child = Start(state.Owner, nested);
+                    if (!child.IsCurrent) continue;
+                    state.Kind = WaitKind.Routine;
+                    child.State!.Waiters.Add(new RoutineEntry(state));
                     return;
                 default:
-                    Queue(routine, WaitKind.NextFrame, NextFrame, Time.FrameCount);
+                    Queue(state, WaitKind.NextFrame, NextFrame, Time.FrameCount);
                     return;
             }
         }
     }
 
-    private static bool SafeCheck(Routine routine, Func<bool> condition)
+    private static bool SafeCheck(RoutineState state, Func<bool> condition)
     {
         try { return condition(); }
         catch (Exception e)
         {
-            Log.Error($"{routine.Owner}: routine condition failed: {e}");
+            Log.Error($"{state.Owner}: routine condition failed: {e}");
             return true;
         }
     }
 
-    private static void Queue(Routine routine, WaitKind kind, RoutineQueue queue, long stamp)
+    private static void Queue(RoutineState state, WaitKind kind, RoutineQueue queue, long stamp)
     {
-        routine.Kind = kind;
-        routine.Stamp = stamp;
-        queue.Add(routine);
+        state.Kind = kind;
+        state.Stamp = stamp;
+        queue.Add(new RoutineEntry(state));
     }
 
     // Predicates are cached delegates over static fields so draining allocates nothing per frame.
     private static long _frame;
     private static long _step;
-    private static readonly Action<Routine> ResumeAction = Resume;
-    private static readonly Func<Routine, bool> NextFrameReady = r => r.Kind == WaitKind.NextFrame && r.Stamp < _frame;
-    private static readonly Func<Routine, bool> TimedReady = r => r.Stamp < _frame && r.Kind switch
+    private static readonly Action<RoutineState> ResumeAction = Resume;
+    private static readonly Func<RoutineState, bool> NextFrameReady = r => r.Kind == WaitKind.NextFrame && r.Stamp < _frame;
+    private static readonly Func<RoutineState, bool> TimedReady = r => r.Stamp < _frame && r.Kind switch
     {
         WaitKind.ScaledSeconds => Time.ScaledTimeExact >= r.ResumeAt - 1e-9,
         WaitKind.RealSeconds => Time.RealTimeExact >= r.ResumeAt - 1e-9,
         WaitKind.Until => SafeCheck(r, r.Condition!),
         _ => false,
     };
-    private static readonly Func<Routine, bool> TimedKeep = r => r.Kind is WaitKind.ScaledSeconds or WaitKind.RealSeconds or WaitKind.Until;
-    private static readonly Func<Routine, bool> FixedReady = r => r.Kind == WaitKind.FixedStep && r.Stamp < _step;
-    private static readonly Func<Routine, bool> EndOfFrameReady = r => r.Kind == WaitKind.EndOfFrame && r.Stamp <= _frame;
+    private static readonly Func<RoutineState, bool> TimedKeep = r => r.Kind is WaitKind.ScaledSeconds or WaitKind.RealSeconds or WaitKind.Until;
+    private static readonly Func<RoutineState, bool> FixedReady = r => r.Kind == WaitKind.FixedStep && r.Stamp < _step;
+    private static readonly Func<RoutineState, bool> EndOfFrameReady = r => r.Kind == WaitKind.EndOfFrame && r.Stamp <= _frame;
 
     /// <summary>Step 5: routines waiting for the next frame, for seconds, or for a condition.</summary>
     internal static void RunFrameWaits()
@@ -198,14 +261,14 @@ public static class RoutineScheduler
     /// <summary>A list of waiting routines that is drained without allocating.</summary>
     private sealed class RoutineQueue
     {
-        private List<Routine> _items = new();
-        private List<Routine> _spare = new();
+        private List<RoutineEntry> _items = new();
+        private List<RoutineEntry> _spare = new();
 
-        public void Add(Routine r) => _items.Add(r);
+        public void Add(RoutineEntry r) => _items.Add(r);
 
         public void Clear() => _items.Clear();
 
-        public void Drain(Func<Routine, bool> ready, Action<Routine> resume, Func<Routine, bool>? keep = null)
+        public void Drain(Func<RoutineState, bool> ready, Action<RoutineState> resume, Func<RoutineState, bool>? keep = null)
         {
             if (_items.Count == 0) return;
             // Swap lists: routines that re-queue during this walk land in the fresh list.
@@ -214,14 +277,15 @@ public static class RoutineScheduler
             _spare = walking;
             for (int i = 0; i < walking.Count; i++)
             {
-                var r = walking[i];
-                if (r.IsDone) continue;
+                var entry = walking[i];
+                if (!entry.IsLive) continue; // stopped, or its state already carries a later run
+                var r = entry.State;
                 if (ready(r)) resume(r);
-                else if (keep == null ? IsStillWaitingHere(r) : keep(r)) _items.Add(r);
+                else if (keep == null ? IsStillWaitingHere(r) : keep(r)) _items.Add(entry);
             }
             walking.Clear();
         }
 
-        private static bool IsStillWaitingHere(Routine r) => r.Kind is WaitKind.NextFrame or WaitKind.FixedStep or WaitKind.EndOfFrame;
+        private static bool IsStillWaitingHere(RoutineState r) => r.Kind is WaitKind.NextFrame or WaitKind.FixedStep or WaitKind.EndOfFrame;
     }
 }

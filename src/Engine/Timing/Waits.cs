@@ -5,12 +5,31 @@ public abstract class Wait
 {
 }
 
-/// <summary>Waits the given number of scaled seconds; frozen while the time scale is 0.</summary>
+/// <summary>
+/// Waits the given number of scaled seconds; frozen while the time scale is 0. A wait holds no state of
+/// the routine that yields it, so one instance serves any number of routines at once.
+/// </summary>
 public sealed class WaitForSeconds : Wait
 {
+    private const int SharedLimit = 256;
+    private static readonly Dictionary<float, WaitForSeconds> SharedWaits = new();
+
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
     public float Seconds { get; }
+
+    /// <summary>
+    /// One shared wait per length, made on first use; for lengths that come from data (a table, a
+    /// setting), so yielding them again allocates nothing. Past a few hundred distinct lengths a new
+    /// wait is made each time, which keeps the table bounded whatever the data holds.
+    /// </summary>
+    public static WaitForSeconds Shared(float seconds)
+    {
+        if (SharedWaits.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitForSeconds(seconds);
+        if (SharedWaits.Count < SharedLimit && !float.IsNaN(seconds)) SharedWaits[seconds] = wait;
+        return wait;
+    }
 }
 
 /// <summary>Waits the given number of real seconds, whatever the time scale.</summary>

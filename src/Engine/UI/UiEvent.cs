@@ -8,66 +8,49 @@ namespace Zhuankuai.Engine.UI;
 /// empty list: listeners belong to the code that added them, not to the template.
 /// A listener that throws is logged and the others still run.
 /// </summary>
-public class UiEvent : ICopiedFieldValue
+public class UiEvent : UiListeners<Action>
 {
-    private readonly List<Action> _listeners = new();
-    private Action[] _snapshot = [];
-    private bool _dirty;
-
-    public int ListenerCount => _listeners.Count;
-
-    public void AddListener(Action listener)
-    {
-        _listeners.Add(listener);
-        _dirty = true;
-    }
-
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners.Remove(listener)) _dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        _listeners.Clear();
-        _dirty = true;
-    }
-
     public void Invoke()
     {
-        // Listeners may add or remove listeners while the event runs; they take effect next time.
-        if (_dirty)
-        {
-            _snapshot = _listeners.ToArray();
-            _dirty = false;
-        }
-        var run = _snapshot;
+        var run = Listeners();
         for (int i = 0; i < run.Length; i++)
         {
             try { run[i](); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { Failed(e); }
         }
     }
-
-    public object CopyFor(CloneMap map) => Activator.CreateInstance(GetType())!;
 }
 
 /// <summary>A listener list whose listeners take one argument (the new value of a widget).</summary>
-public class UiEvent<T> : ICopiedFieldValue
+public class UiEvent<T> : UiListeners<Action<T>>
 {
-    private readonly List<Action<T>> _listeners = new();
-    private Action<T>[] _snapshot = [];
+    public void Invoke(T value)
+    {
+        var run = Listeners();
+        for (int i = 0; i < run.Length; i++)
+        {
+            try { run[i](value); }
+            catch (Exception e) { Failed(e); }
+        }
+    }
+}
+
+/// <summary>The listener bookkeeping both kinds of event share.</summary>
+public abstract class UiListeners<TListener> : ICopiedFieldValue where TListener : Delegate
+{
+    private readonly List<TListener> _listeners = new();
+    private TListener[] _snapshot = [];
     private bool _dirty;
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener)
+    public void AddListener(TListener listener)
     {
         _listeners.Add(listener);
         _dirty = true;
     }
 
-    public void RemoveListener(Action<T> listener)
+    public void RemoveListener(TListener listener)
     {
         if (_listeners.Remove(listener)) _dirty = true;
     }
@@ -78,20 +61,21 @@ public class UiEvent<T> : ICopiedFieldValue
         _dirty = true;
     }
 
-    public void Invoke(T value)
+    /// <summary>
+    /// The listeners to call now. Listeners may add or remove listeners while the event runs; they take
+    /// effect next time, and the array is made again only after such a change.
+    /// </summary>
+    protected TListener[] Listeners()
     {
         if (_dirty)
         {
             _snapshot = _listeners.ToArray();
             _dirty = false;
         }
-        var run = _snapshot;
-        for (int i = 0; i < run.Length; i++)
-        {
-            try { run[i](value); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
-        }
+        return _snapshot;
     }
+
+    protected static void Failed(Exception e) => Log.Error($"UI listener failed: {e}");
 
     public object CopyFor(CloneMap map) => Activator.CreateInstance(GetType())!;
 }

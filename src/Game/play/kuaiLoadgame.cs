@@ -13,7 +13,7 @@ public sealed class kuaiLoadgame : Component
 
     private IEnumerator LoadGameScene()
     {
-        yield return new WaitForSeconds(waitSeconds);
+        yield return WaitForSeconds.Shared(waitSeconds);
         SceneManager.LoadScene(1);
     }
 }

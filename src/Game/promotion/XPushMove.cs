@@ -88,7 +88,7 @@ public sealed class XPushMove : Component
     public IEnumerator LoadPushMove(string filename)
     {
         yield return StartRoutine(LoadLocalMove(filename));
-        yield return new WaitForSeconds(Push?.waitsecond ?? 1f);
+        yield return WaitForSeconds.Shared(Push?.waitsecond ?? 1f);
         ShowPushMove();
     }
 

@@ -37,7 +37,7 @@ public sealed class XPushPage : Component
     public IEnumerator LoadPushMove(string filename)
     {
         yield return StartRoutine(LoadLocalMove(filename));
-        yield return new WaitForSeconds(Push?.waitsecond ?? 1f);
+        yield return WaitForSeconds.Shared(Push?.waitsecond ?? 1f);
         ShowPushPage();
     }
 

@@ -72,7 +72,7 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
             MoveLocal(target, step);
             yield return WaitForFixedStep.Instance;
         }
-        yield return new WaitForSeconds(2f);
+        yield return WaitForSeconds.Shared(2f);
         while (rect.AnchoredPosition.Y < 100)
         {
             MoveLocal(target2, step);

@@ -51,7 +51,7 @@ public sealed class ZhuanMoveOut : Component
 
     public IEnumerator MoveInAsycZhuankaui()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Shared(0.5f);
         if (top == null || bot == null) yield break;
         float step = speed * Time.DeltaTime;
         while (top.AnchoredPosition.Y > 0 || bot.AnchoredPosition.Y < 0)

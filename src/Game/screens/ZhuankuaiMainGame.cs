@@ -474,7 +474,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private IEnumerator HideGuideAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Shared(seconds);
         ScreenUtil.SetActive(txtGuide, false);
     }
 

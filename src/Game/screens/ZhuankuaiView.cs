@@ -156,10 +156,10 @@ public sealed class ZhuankuaiView : Singler<ZhuankuaiView>, IAdTestPopup, IMessa
             screenFadeTexture.SceneObject.SetActive(true);
         }
         FadeOut();
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Shared(0.5f);
         ShowUIMain(type, HideOther);
         screenFadeTexture?.Transform.SetAsLastSibling();
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Shared(0.5f);
         FadeIn();
         showUI = false;
     }
@@ -174,7 +174,7 @@ public sealed class ZhuankuaiView : Singler<ZhuankuaiView>, IAdTestPopup, IMessa
 
     private IEnumerator ShowPopSnyc(ViewType type, bool active)
     {
-        if (showUI) yield return new WaitForSeconds(1f);
+        if (showUI) yield return WaitForSeconds.Shared(1f);
         if (active) ZhuankuaiReports.ZhuanKuaiEventReport("打开界面:" + type);
         if (!dicUI.TryGetValue(type, out var view) || view.IsDestroyed) yield break;
         if (view.Active == active) yield break;

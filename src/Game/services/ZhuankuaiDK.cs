@@ -121,7 +121,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     public IEnumerator ZhuanKuaiInit()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Shared(1f);
         Send(ZhuanKuaiFunc.init);
         if (AdsOn) Send(ZhuanKuaiFunc.initAD);
     }
@@ -193,7 +193,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     public IEnumerator ZhuanKuaiShowBanner(int time)
     {
-        yield return new WaitForSeconds(time);
+        yield return WaitForSeconds.Shared(time);
         if (AdsOn) Send(ZhuanKuaiFunc.adsBanner);
     }
 

@@ -6,8 +6,9 @@ using Zhuankuai.Engine.Timing;
 namespace Zhuankuai.Engine.Tests.Core;
 
 /// <summary>
-/// The engine's own frame loop must not allocate once warmed up; a few hundred components with updates
-/// and routines that wait every frame are stepped and the allocated bytes counted.
+/// The engine's own frame loop must not allocate once warmed up; a few hundred components with updates,
+/// routines that wait every frame, and routines and delayed calls that start and end every frame are
+/// stepped and the allocated bytes counted.
 /// </summary>
 public sealed class FrameAllocationTests : IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class FrameAllocationTests : IDisposable
             var obj = SceneObject.CreateInScene("o" + i);
             obj.AddComponent<Spinner>();
             if (i % 3 == 0) obj.AddComponent<Waiter>();
+            if (i % 10 == 0) obj.AddComponent<Starter>();
         }
         _host.Step(120); // warm up: lists and buffers reach their size
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -31,6 +33,7 @@ public sealed class FrameAllocationTests : IDisposable
         _host.Step(frames);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         Assert.Equal(0, perFrame);
+        Assert.All(SceneObject.FindObjectsOfType<Starter>(), s => Assert.True(s.Calls > frames / 2, "delayed calls should have run"));
     }
 
     [Fact]
@@ -57,6 +60,54 @@ public sealed class FrameAllocationTests : IDisposable
         protected internal override void FixedUpdate() => _angle -= Time.DeltaTime;
 
         protected internal override void LateUpdate() => _angle *= 0.5f;
+    }
+
+    /// <summary>
+    /// Starts a routine and a delayed call every frame and lets them end: the engine's bookkeeping of
+    /// both comes from its pool. The routine's steps are one reusable enumerator, so nothing here is the
+    /// caller's allocation either.
+    /// </summary>
+    private sealed class Starter : Component
+    {
+        private static readonly WaitForSeconds Short = WaitForSeconds.Shared(0.02f);
+        private readonly TwoSteps _steps = new();
+        private Action? _call;
+        public int Calls;
+
+        protected internal override void Update()
+        {
+            _call ??= () => Calls++;
+            if (_steps.Finished)
+            {
+                _steps.Reset();
+                StartRoutine(_steps);
+            }
+            Invoke(_call, 0.03f);
+        }
+
+        private sealed class TwoSteps : IEnumerator
+        {
+            private int _at;
+
+            public bool Finished { get; private set; } = true;
+
+            public object? Current { get; private set; }
+
+            public bool MoveNext()
+            {
+                _at++;
+                Current = _at == 1 ? Short : null;
+                if (_at <= 2) return true;
+                Finished = true;
+                return false;
+            }
+
+            public void Reset()
+            {
+                _at = 0;
+                Finished = false;
+            }
+        }
     }
 
     private sealed class Waiter : Component

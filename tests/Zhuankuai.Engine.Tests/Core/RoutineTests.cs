@@ -197,4 +197,92 @@ public sealed class RoutineTests : IDisposable
 #pragma warning restore CS0162
         }
     }
+
+    [Fact]
+    public void A_handle_kept_after_its_routine_ended_stops_nothing_once_the_bookkeeping_is_reused()
+    {
+        var first = _runner.Run(Once("first"));
+        _host.Step();
+        Assert.True(first.IsDone);
+        Assert.Null(first.Owner);
+
+        var second = _runner.Run(Forever("second"));
+        _runner.StopRoutine(first);
+        _log.Clear();
+        _host.Step(2);
+        Assert.Equal(["second", "second"], _log);
+        Assert.False(second.IsDone);
+        Assert.NotEqual(first, second);
+        Assert.Same(_runner, second.Owner);
+
+        IEnumerator Once(string tag)
+        {
+            yield return null;
+            _log.Add(tag);
+        }
+
+        IEnumerator Forever(string tag)
+        {
+            while (true)
+            {
+                yield return null;
+                _log.Add(tag);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_stopped_waiter_does_not_wake_the_routine_that_reuses_its_bookkeeping()
+    {
+        var inner = _runner.Run(Frames("inner", 3));
+        var outer = _runner.Run(Outer());
+        _runner.StopRoutine(outer);
+        var later = _runner.Run(Frames("later", 5));
+        _log.Clear();
+        _host.Step(3);
+        // inner ends on the third frame; "later" must still wait frame by frame, not be resumed by it.
+        Assert.Equal(["inner", "later", "inner", "later", "inner", "later"], _log);
+        Assert.True(inner.IsDone);
+        Assert.False(later.IsDone);
+
+        IEnumerator Outer()
+        {
+            yield return inner;
+            _log.Add("outer resumed");
+        }
+
+        IEnumerator Frames(string tag, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                yield return null;
+                _log.Add(tag);
+            }
+        }
+    }
+
+    [Fact]
+    public void Invoke_calls_once_after_its_delay_unless_stopped_or_its_object_is_switched_off()
+    {
+        int calls = 0;
+        Action call = () => calls++;
+        var handle = _runner.Invoke(call, 0.25f);
+        Assert.False(handle.IsDone);
+        _host.Step(2);
+        Assert.Equal(0, calls);
+        _host.Step();
+        Assert.Equal(1, calls);
+        Assert.True(handle.IsDone);
+        _host.Step(5);
+        Assert.Equal(1, calls);
+
+        _runner.StopRoutine(_runner.Invoke(call, 0.1f));
+        _runner.Invoke(call, 0.1f);
+        _runner.SceneObject.SetActive(false);
+        _host.Step(5);
+        _runner.SceneObject.SetActive(true);
+        _host.Step(5);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, RoutineScheduler.RunningCount);
+    }
 }

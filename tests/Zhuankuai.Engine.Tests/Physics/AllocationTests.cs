@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Numerics;
 using Xunit;
 using Zhuankuai.Engine.Physics;
+using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Timing;
 
 namespace Zhuankuai.Engine.Tests.Physics;
 
@@ -26,25 +29,15 @@ public sealed class AllocationTests
             ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 16;
         }
 
-        // The library's continuous collision builds a small list per candidate contact and step
-        // (its DistanceProxy); that is its own and is measured by the benchmark. Everything this
-        // engine adds around the step must allocate nothing.
-        bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        try
-        {
-            for (int i = 0; i < 300; i++) RunStepAndCasts();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++) RunStepAndCasts();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Continuous collision is the engine's own (sub-steps), so the whole step is covered, the
+        // library included.
+        for (int i = 0; i < 300; i++) RunStepAndCasts();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) RunStepAndCasts();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            Assert.Equal(0, allocated);
-            Assert.True(recorders.Sum(r => r.Enters.Count) > 100, "the balls should have been bouncing");
-        }
-        finally
-        {
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
-        }
+        Assert.Equal(0, allocated);
+        Assert.True(recorders.Sum(r => r.Enters.Count) > 100, "the balls should have been bouncing");
     }
 
     private static void RunStepAndCasts()
@@ -52,5 +45,65 @@ public sealed class AllocationTests
         PhysicsWorld.Step(PhysicsScene.Step);
         Physics2D.Raycast(new Vector2(4, 1), new Vector2(0.3f, 1), 20, (1 << 9) | (1 << 10));
         Physics2D.CircleCast(new Vector2(4, 1), 0.125f, new Vector2(-0.3f, 1), 20, (1 << 9) | (1 << 10));
+    }
+
+    [Fact]
+    public void A_volley_fired_by_a_routine_and_brought_home_again_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        s.Walls(new Vector2(0.5f, 0.5f), new Vector2(7.5f, 8.5f), thickness: 1f, layer: 10);
+        for (int i = 0; i < 12; i++)
+            s.Box(new Vector2(1 + i % 7, 4 + i / 7 * 2), new Vector2(0.94f, 0.94f), layer: 9);
+        Physics2D.IgnoreLayerCollision(8, 8);
+        var launcher = SceneObject.CreateInScene("launcher").AddComponent<Launcher>();
+        for (int i = 0; i < 60; i++)
+        {
+            var ball = s.Ball(new Vector2(4, 0.65f), layer: 8);
+            launcher.Balls.Add(ball.GetComponent<Rigidbody2D>()!);
+        }
+
+        launcher.Volley(); // warm up: lists, pools and the library's contacts reach their size
+        s.Steps(60 * 5 + 200);
+        launcher.Volley();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(60 * 5 + 200); // every ball fired (its collider switched on), then flying
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(60, launcher.Fired);
+    }
+
+    /// <summary>Fires its balls one every 0.1 s from the launch point, as the game does, after bringing them all home.</summary>
+    private sealed class Launcher : Component
+    {
+        private static readonly WaitForSeconds Gap = WaitForSeconds.Shared(0.1f);
+        public readonly List<Rigidbody2D> Balls = new();
+        public int Fired;
+
+        public void Volley()
+        {
+            StopAllRoutines();
+            foreach (var rb in Balls)
+            {
+                rb.GetComponent<CircleCollider2D>()!.Enabled = false;
+                rb.Sleep();
+                rb.Transform.Position = new Vector3(4, 0.65f, 0);
+            }
+            Fired = 0;
+            StartRoutine(Fire());
+        }
+
+        private IEnumerator Fire()
+        {
+            foreach (var rb in Balls)
+            {
+                rb.Transform.Position = new Vector3(4, 0.65f, 0);
+                rb.GetComponent<CircleCollider2D>()!.Enabled = true;
+                rb.WakeUp();
+                rb.Velocity = Vector2.Normalize(new Vector2(0.37f, 1)) * 17.8f;
+                Fired++;
+                yield return Gap;
+            }
+        }
     }
 }

@@ -1,9 +1,20 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Xunit.Abstractions;
 using Zhuankuai.Sim;
 
 namespace Zhuankuai.Game.Tests.Board;
 
-public sealed class SimGamesTests
+public sealed class SimGamesTests(ITestOutputHelper output)
 {
+    /// <summary>
+    /// SHA-256 of the result lines of seeds 1 to 3 (15 turns each). A change that alters how games play
+    /// (physics, turn pace, level tables) changes it on purpose: set the new value in the same commit and
+    /// say why there. The test prints the lines it hashed, to compare with the previous ones.
+    /// </summary>
+    private const string PinnedDigest = "de2aac85643f8fd65f626cc0f42b5484e9ae4425cef289caec2bbd2ab70fac3c";
+
     [Fact]
     public void Two_hundred_games_run_clean_every_turn_ends_and_no_ball_leaves_the_board()
     {
@@ -23,5 +34,26 @@ public sealed class SimGamesTests
         var a = new SimGame { Seed = 42, MaxTurns = 15 }.Run();
         var b = new SimGame { Seed = 42, MaxTurns = 15 }.Run();
         Assert.Equal((a.LevelReached, a.Turns, a.PlayerBalls, a.CoinsEarned, a.Frames), (b.LevelReached, b.Turns, b.PlayerBalls, b.CoinsEarned, b.Frames));
+    }
+
+    [Fact]
+    public void Fixed_seeds_play_exactly_the_pinned_games()
+    {
+        var lines = new StringBuilder();
+        var camelCase = new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            var r = new SimGame { Seed = seed, MaxTurns = 15 }.Run();
+            // What the game did, not how long it took or what it allocated on this machine.
+            var line = JsonSerializer.Serialize(new
+            {
+                r.Seed, r.LevelReached, r.Turns, r.PlayerBalls, r.CoinsEarned, r.SimSeconds, r.Frames,
+                r.LongestTurnSimSeconds, r.GameOver, r.StuckTurns, r.BallsOutside, r.Errors,
+            }, camelCase);
+            lines.Append(line).Append('\n');
+        }
+        output.WriteLine(lines.ToString());
+        string digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(lines.ToString())));
+        Assert.Equal(PinnedDigest, digest);
     }
 }
