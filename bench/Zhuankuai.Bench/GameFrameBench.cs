@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Util;

@@ -7,6 +7,7 @@ using Zhuankuai.Desktop;
 using Zhuankuai.Engine.Input;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;

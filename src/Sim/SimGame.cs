@@ -3,6 +3,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;

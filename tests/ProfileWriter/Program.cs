@@ -2,7 +2,7 @@ using System.Globalization;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Util;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;

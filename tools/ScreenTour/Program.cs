@@ -5,6 +5,7 @@ using Zhuankuai.Desktop.Sdk;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Play;

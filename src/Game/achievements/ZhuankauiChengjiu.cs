@@ -5,8 +5,8 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Localisation;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
 

@@ -6,6 +6,7 @@ using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Profile;

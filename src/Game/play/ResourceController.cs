@@ -1,6 +1,7 @@
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Play;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zhuankuai.Engine.Platform;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Play;

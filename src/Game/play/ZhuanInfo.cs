@@ -1,4 +1,5 @@
 using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Play;
 

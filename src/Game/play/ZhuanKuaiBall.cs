@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Physics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 
 namespace Zhuankuai.Game.Play;

@@ -6,6 +6,7 @@ using Zhuankuai.Engine.Physics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Play;

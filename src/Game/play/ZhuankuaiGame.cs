@@ -1,4 +1,5 @@
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Profile;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Profile;
 

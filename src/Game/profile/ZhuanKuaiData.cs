@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 
 namespace Zhuankuai.Game.Profile;

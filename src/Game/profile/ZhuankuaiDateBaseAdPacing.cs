@@ -1,5 +1,5 @@
 using Zhuankuai.Engine.Timing;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Game.Profile;

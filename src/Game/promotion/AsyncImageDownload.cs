@@ -5,7 +5,7 @@ using Zhuankuai.Engine.Net;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Storage;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Promotion;
 

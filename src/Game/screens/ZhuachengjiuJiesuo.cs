@@ -4,8 +4,8 @@ using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Achievements;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Screens;

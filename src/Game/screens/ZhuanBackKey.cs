@@ -3,9 +3,9 @@ using Zhuankuai.Engine.Input;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Promotion;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Screens;

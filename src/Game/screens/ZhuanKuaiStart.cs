@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Account;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Play;

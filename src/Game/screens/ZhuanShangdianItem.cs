@@ -2,6 +2,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 
 namespace Zhuankuai.Game.Screens;

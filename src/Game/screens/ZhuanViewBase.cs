@@ -1,7 +1,7 @@
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Localisation;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Services;
 using Zhuankuai.Game.Util;
 

@@ -5,6 +5,7 @@ using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;

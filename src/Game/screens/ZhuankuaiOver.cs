@@ -1,5 +1,6 @@
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;

@@ -5,7 +5,6 @@ using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Localisation;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
 using Zhuankuai.Game.Util;

@@ -5,6 +5,7 @@ using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Services;
 

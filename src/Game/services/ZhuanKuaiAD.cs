@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Platform;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Localisation;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Services;

@@ -5,7 +5,7 @@ using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Timing;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Services;

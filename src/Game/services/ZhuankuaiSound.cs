@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Audio;
 using Zhuankuai.Engine.Platform;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Services;

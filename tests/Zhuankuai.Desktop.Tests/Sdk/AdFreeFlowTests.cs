@@ -1,5 +1,5 @@
 using Zhuankuai.Engine.Platform;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 

@@ -1,4 +1,5 @@
 using Zhuankuai.Engine.Input;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 
@@ -55,7 +56,7 @@ public sealed class BackKeyTests
             using var run = new GameRun(folder);
             run.StartGame();
             var videos = new List<bool>();
-            Zhuankuai.Game.Play.ZhuankuaiMessage.Instance!.OnadsIncentCallBack += videos.Add;
+            Zhuankuai.Game.Core.ZhuankuaiMessage.Instance!.OnadsIncentCallBack += videos.Add;
             Zhuankuai.Game.Services.ZhuankuaiDK.Instance!.ZhuanKuaiAdIncentivizedAd();
             run.Host.Step();
             Assert.Equal("RewardedBreak", run.Modal?.Name);

@@ -2,7 +2,7 @@ using Zhuankuai.Desktop.Sdk;
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Timing;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Desktop.Tests.Sdk;

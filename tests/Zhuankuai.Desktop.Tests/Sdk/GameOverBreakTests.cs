@@ -2,7 +2,7 @@ using System.Numerics;
 using Zhuankuai.Desktop.Sdk;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 

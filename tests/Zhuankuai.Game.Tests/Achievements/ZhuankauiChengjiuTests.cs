@@ -1,6 +1,7 @@
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Profile;

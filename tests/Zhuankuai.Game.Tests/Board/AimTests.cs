@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Tests.Board;
 

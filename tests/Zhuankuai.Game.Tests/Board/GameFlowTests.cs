@@ -1,8 +1,8 @@
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zhuankuai.Engine.Input;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Screens;

@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
-using Zhuankuai.Game.Play;
 
 namespace Zhuankuai.Game.Tests.Board;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Tests.Board;

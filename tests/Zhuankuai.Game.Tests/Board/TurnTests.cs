@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;

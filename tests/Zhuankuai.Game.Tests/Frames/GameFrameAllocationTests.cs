@@ -2,7 +2,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Rendering.Text;
 using Zhuankuai.Engine.Scene;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Tests.Board;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Game.Grid;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Tests.Board;
 
 namespace Zhuankuai.Game.Tests.Frames;

@@ -2,8 +2,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Platform;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Localisation;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Tests.Services;
 using LType = Zhuankuai.Game.Localisation.ZhuanLocalller.LType;
 

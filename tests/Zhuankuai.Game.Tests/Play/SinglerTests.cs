@@ -1,5 +1,6 @@
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Util;
 

@@ -1,5 +1,5 @@
 using Zhuankuai.Engine.Storage;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Tests.Play;
 

@@ -1,6 +1,7 @@
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 
 namespace Zhuankuai.Game.Tests.Play;

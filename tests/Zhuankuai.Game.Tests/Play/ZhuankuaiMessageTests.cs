@@ -1,4 +1,4 @@
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Game.Tests.Play;
 

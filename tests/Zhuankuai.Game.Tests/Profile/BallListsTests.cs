@@ -1,3 +1,4 @@
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 

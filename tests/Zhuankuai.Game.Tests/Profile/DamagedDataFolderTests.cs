@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Zhuankuai.Engine.Storage;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Tests.Board;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;

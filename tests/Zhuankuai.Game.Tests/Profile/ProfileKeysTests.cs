@@ -1,6 +1,6 @@
 using System.Reflection;
 using Zhuankuai.Engine.Storage;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Tests.Profile;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zhuankuai.Engine.Storage;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 
 namespace Zhuankuai.Game.Tests.Profile;

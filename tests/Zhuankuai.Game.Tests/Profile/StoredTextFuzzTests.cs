@@ -3,6 +3,7 @@ using CsCheck;
 using Microsoft.Data.Sqlite;
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Play;

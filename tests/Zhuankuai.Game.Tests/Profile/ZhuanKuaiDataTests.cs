@@ -1,4 +1,5 @@
 using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 

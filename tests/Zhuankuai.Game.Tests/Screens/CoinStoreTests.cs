@@ -1,5 +1,5 @@
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Screens;
-using Zhuankuai.Game.Services;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 
 namespace Zhuankuai.Game.Tests.Screens;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;

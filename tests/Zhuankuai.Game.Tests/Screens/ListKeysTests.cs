@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Input;
 using Zhuankuai.Engine.UI;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 

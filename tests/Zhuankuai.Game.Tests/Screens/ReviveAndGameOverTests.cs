@@ -1,7 +1,7 @@
 using Zhuankuai.Engine.Timing;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Screens;
-using Zhuankuai.Game.Services;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 
 namespace Zhuankuai.Game.Tests.Screens;

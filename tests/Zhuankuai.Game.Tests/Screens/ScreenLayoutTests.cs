@@ -3,7 +3,6 @@ using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Rendering.Text;
 using Zhuankuai.Engine.UI;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 

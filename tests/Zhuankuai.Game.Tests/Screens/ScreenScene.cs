@@ -2,6 +2,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Screens;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zhuankuai.Engine.Platform;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Screens;
 using static Zhuankuai.Game.Screens.ZhuankuaiView;
 

@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
 

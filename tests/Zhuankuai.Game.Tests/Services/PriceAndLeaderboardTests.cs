@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Platform;
-using Zhuankuai.Game.Play;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Game.Tests.Services;

@@ -2,9 +2,9 @@ using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Achievements;
 using Zhuankuai.Game.Localisation;
-using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
 

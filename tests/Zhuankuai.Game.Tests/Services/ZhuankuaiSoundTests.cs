@@ -1,6 +1,7 @@
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Audio;
 using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zhuankuai.Game.Play;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>
 /// The event hub. Each field is a multicast callback list: subscribe with +=, unsubscribe with -=,

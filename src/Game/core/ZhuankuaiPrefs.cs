@@ -1,6 +1,6 @@
 using Zhuankuai.Engine.Storage;
 
-namespace Zhuankuai.Game.Profile;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>
 /// Typed reads with a default and typed writes on the preference store. A read of a missing key stores

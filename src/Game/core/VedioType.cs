@@ -1,4 +1,4 @@
-namespace Zhuankuai.Game.Services;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>Purpose of the rewarded video in progress; listeners act only on their own.</summary>
 public enum VedioType

@@ -1,4 +1,4 @@
-namespace Zhuankuai.Game.Play;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>Phase of the program; stored as its number under "mGameState".</summary>
 public enum GameState

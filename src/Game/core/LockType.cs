@@ -1,4 +1,4 @@
-namespace Zhuankuai.Game.Play;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>Ownership state of a ball kind.</summary>
 public enum LockType

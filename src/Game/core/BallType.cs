@@ -1,4 +1,4 @@
-namespace Zhuankuai.Game.Play;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>The role of a ball object.</summary>
 public enum BallType

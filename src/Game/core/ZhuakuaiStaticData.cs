@@ -1,8 +1,7 @@
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Timing;
-using Zhuankuai.Game.Profile;
 
-namespace Zhuankuai.Game.Play;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>
 /// State of the running game shared by the turn loop, the balls, the board, the profile and the screens.

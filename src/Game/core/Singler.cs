@@ -2,7 +2,7 @@ using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
 
-namespace Zhuankuai.Game.Play;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>
 /// Base of the singleton components: <see cref="Instance"/> finds the one T in the loaded scenes, or

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 
-namespace Zhuankuai.Game.Profile;
+namespace Zhuankuai.Game.Core;
 
 /// <summary>
 /// The ranges the stored values are read within, and the arithmetic that keeps them there. A store
