@@ -37,20 +37,6 @@ public sealed class StoreFaultTests : IDisposable
         store.SetFloat("startX", 2.5f);
     }
 
-    private static SqliteConnection Raw(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        return c;
-    }
-
-    private static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
     private List<StorageNotice> Notices()
     {
         var list = new List<StorageNotice>();
@@ -112,7 +98,7 @@ public sealed class StoreFaultTests : IDisposable
                 File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
                 break;
             case "store of another program":
-                using (var c = Raw(DbPath)) Exec(c, "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('x', x'00');");
+                using (var c = RawSqlite.Raw(DbPath)) RawSqlite.Exec(c, "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('x', x'00');");
                 break;
             default:
                 File.WriteAllText(Path.Combine(_dir, "data"), "a file where a folder belongs");
@@ -180,11 +166,11 @@ public sealed class StoreFaultTests : IDisposable
     [Fact]
     public void Rows_without_key_or_kind_or_with_numbers_beyond_32_bits_leave_every_other_value_readable()
     {
-        using (var c = Raw(DbPath))
+        using (var c = RawSqlite.Raw(DbPath))
         {
             // A table of an older or foreign writer, without the NOT NULL rules.
-            Exec(c, "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind TEXT, value);");
-            Exec(c, "INSERT INTO prefs VALUES (NULL, 'i', 1), ('nokind', NULL, 2), ('novalue', 'i', NULL), ('odd', 'x', 3), " +
+            RawSqlite.Exec(c, "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind TEXT, value);");
+            RawSqlite.Exec(c, "INSERT INTO prefs VALUES (NULL, 'i', 1), ('nokind', NULL, 2), ('novalue', 'i', NULL), ('odd', 'x', 3), " +
                     "('money', 'i', 4321), ('big', 'i', 1099511627776), ('small', 'i', -1099511627776), ('huge', 'f', 1e300), ('mapData', 's', '1,2');");
         }
         using (var store = SqlitePreferenceStore.Open(DbPath))
@@ -208,12 +194,12 @@ public sealed class StoreFaultTests : IDisposable
     public void A_lock_released_within_the_wait_is_waited_for()
     {
         KnownProfile();
-        var other = Raw(DbPath);
-        Exec(other, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'money';");
+        var other = RawSqlite.Raw(DbPath);
+        RawSqlite.Exec(other, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'money';");
         var release = new Thread(() =>
         {
             Thread.Sleep(200);
-            Exec(other, "COMMIT;");
+            RawSqlite.Exec(other, "COMMIT;");
             other.Dispose();
         });
         release.Start();
@@ -228,8 +214,8 @@ public sealed class StoreFaultTests : IDisposable
     public void A_store_still_locked_starts_read_only_and_writes_nothing_over_it()
     {
         KnownProfile();
-        var other = Raw(DbPath);
-        Exec(other, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'money';");
+        var other = RawSqlite.Raw(DbPath);
+        RawSqlite.Exec(other, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'money';");
         using (var store = SqlitePreferenceStore.Open(DbPath, ShortWait))
         {
             Assert.Equal(StoreHealth.ReadOnly, store.Health);
@@ -237,7 +223,7 @@ public sealed class StoreFaultTests : IDisposable
             using (store.BeginBatch()) store.SetInt("Level", 3);
             Assert.Equal(1, store.GetInt("money", 0));
         }
-        Exec(other, "COMMIT;");
+        RawSqlite.Exec(other, "COMMIT;");
         other.Dispose();
         Assert.Equal([StorageNoticeKind.StoreLocked], Notices().Select(n => n.Kind));
         Assert.Empty(Directory.GetFiles(_dir, "prefs.db.unreadable-*"));
@@ -251,11 +237,11 @@ public sealed class StoreFaultTests : IDisposable
     {
         KnownProfile();
         using var store = SqlitePreferenceStore.Open(DbPath, ShortWait);
-        using var other = Raw(DbPath);
-        Exec(other, "BEGIN IMMEDIATE; UPDATE prefs SET value = value WHERE key = 'money';");
+        using var other = RawSqlite.Raw(DbPath);
+        RawSqlite.Exec(other, "BEGIN IMMEDIATE; UPDATE prefs SET value = value WHERE key = 'money';");
         store.SetInt("money", 10);
         Assert.Equal(StoreHealth.Retrying, store.Health);
-        Exec(other, "COMMIT;");
+        RawSqlite.Exec(other, "COMMIT;");
         using (store.BeginBatch()) store.SetInt("Level", 2);
         Assert.True(store.AllSaved);
         store.Dispose();

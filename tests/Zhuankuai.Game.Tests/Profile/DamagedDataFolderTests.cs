@@ -28,27 +28,13 @@ public sealed class DamagedDataFolderTests
         ZhuanKuaiData.ZhuanKuaiSaveData();
     }
 
-    private static SqliteConnection Raw(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        return c;
-    }
-
-    private static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
     /// <summary>
     /// Fills the free bytes of the store's pages with a row of its own, next to the saved board, so that once
     /// the file is capped at its size even the first turn's slightly longer board needs room it cannot get.
     /// </summary>
     private static void PackTight(string db)
     {
-        using var c = Raw(db);
+        using var c = RawSqlite.Raw(db);
         long Pages()
         {
             using var cmd = c.CreateCommand();
@@ -63,7 +49,7 @@ public sealed class DamagedDataFolderTests
             cmd.Parameters.AddWithValue("$v", new string('z', bytes));
             cmd.ExecuteNonQuery();
         }
-        Exec(c, "VACUUM;");
+        RawSqlite.Exec(c, "VACUUM;");
         long pages = Pages();
         // Small rows (a big one would spill into pages of its own) until one more does not fit, then the last few bytes.
         for (int n = 0; ; n++)
@@ -71,12 +57,12 @@ public sealed class DamagedDataFolderTests
             var key = "mapData~" + n.ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
             Put(key, 40);
             if (Pages() == pages) continue;
-            Exec(c, $"DELETE FROM prefs WHERE key = '{key}'; VACUUM;");
+            RawSqlite.Exec(c, $"DELETE FROM prefs WHERE key = '{key}'; VACUUM;");
             for (int bytes = 39; bytes > 0; bytes--)
             {
                 Put(key, bytes);
                 if (Pages() == pages) break;
-                Exec(c, $"DELETE FROM prefs WHERE key = '{key}'; VACUUM;");
+                RawSqlite.Exec(c, $"DELETE FROM prefs WHERE key = '{key}'; VACUUM;");
             }
             break;
         }
@@ -117,8 +103,8 @@ public sealed class DamagedDataFolderTests
         switch (c.Name)
         {
             case "locked store":
-                lockHolder = Raw(db);
-                Exec(lockHolder, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'money';");
+                lockHolder = RawSqlite.Raw(db);
+                RawSqlite.Exec(lockHolder, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET value = value WHERE key = 'money';");
                 break;
             case "full disk":
                 PackTight(db);
@@ -139,8 +125,8 @@ public sealed class DamagedDataFolderTests
                 File.WriteAllText(dataFolder, "a file named where the data folder belongs");
                 break;
             case "rows without key or kind":
-                using (var t = Raw(db))
-                    Exec(t, "ALTER TABLE prefs RENAME TO old; CREATE TABLE prefs (key TEXT, kind TEXT, value); INSERT INTO prefs SELECT * FROM old; DROP TABLE old; " +
+                using (var t = RawSqlite.Raw(db))
+                    RawSqlite.Exec(t, "ALTER TABLE prefs RENAME TO old; CREATE TABLE prefs (key TEXT, kind TEXT, value); INSERT INTO prefs SELECT * FROM old; DROP TABLE old; " +
                             "INSERT INTO prefs VALUES (NULL, 'i', 5), ('money', NULL, 6), (NULL, NULL, NULL);");
                 break;
         }
