@@ -167,19 +167,13 @@ public sealed class FontsTests : IDisposable
     [Fact]
     public void BadEmboldenEntriesInTheFontListAreLoggedAndDrawnAsDesigned()
     {
-        _host.Dispose();
-        var root = Path.Combine(Path.GetTempPath(), "zhuankuai-fonts-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
-        try
+        WithFontList("""
+            { "Default": ["DejaVuSans.ttf"],
+              "Heavy": [{ "file": "DejaVuSans.ttf", "embolden": 5 }],
+              "Odd": [{ "file": "DejaVuSans.ttf", "embolden": "lots" }, 12, { "name": "x" }],
+              "Fine": [{ "file": "DejaVuSans.ttf", "embolden": 0.05 }] }
+            """, host =>
         {
-            File.Copy(Assets.AssetStore.FullPath("Fonts/DejaVuSans.ttf"), Path.Combine(root, "Fonts", "DejaVuSans.ttf"));
-            File.WriteAllText(Path.Combine(root, "Fonts", "fonts.json"), """
-                { "Default": ["DejaVuSans.ttf"],
-                  "Heavy": [{ "file": "DejaVuSans.ttf", "embolden": 5 }],
-                  "Odd": [{ "file": "DejaVuSans.ttf", "embolden": "lots" }, 12, { "name": "x" }],
-                  "Fine": [{ "file": "DejaVuSans.ttf", "embolden": 0.05 }] }
-                """);
-            using var host = new HeadlessHost(contentRoot: root);
             Assert.Equal(0f, Fonts.Get("Heavy")!.Embolden(0));
             Assert.Equal(0f, Fonts.Get("Odd")!.Embolden(0));
             Assert.Equal(0.05f, Fonts.Get("Fine")!.Embolden(0));
@@ -187,30 +181,19 @@ public sealed class FontsTests : IDisposable
             Assert.Equal(2, host.Log.Count("must be a number from 0 to 0.1"));
             Assert.Equal(2, host.Log.Count("neither a file name nor"));
             Assert.True(Fonts.Get("Fine")!.MeasureWidth("A", 40) > Fonts.Default.MeasureWidth("A", 40));
-        }
-        finally
-        {
-            Fonts.Reset();
-            Directory.Delete(root, true);
-        }
+        });
     }
 
     [Fact]
     public void A_scaled_face_is_measured_and_drawn_at_its_multiple_and_bad_scales_are_refused()
     {
-        _host.Dispose();
-        var root = Path.Combine(Path.GetTempPath(), "zhuankuai-fonts-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
-        try
+        WithFontList("""
+            { "Default": ["DejaVuSans.ttf"],
+              "Large": [{ "file": "DejaVuSans.ttf", "scale": 1.5 }],
+              "Huge": [{ "file": "DejaVuSans.ttf", "scale": 40 }],
+              "Odd": [{ "file": "DejaVuSans.ttf", "scale": "big" }] }
+            """, host =>
         {
-            File.Copy(Assets.AssetStore.FullPath("Fonts/DejaVuSans.ttf"), Path.Combine(root, "Fonts", "DejaVuSans.ttf"));
-            File.WriteAllText(Path.Combine(root, "Fonts", "fonts.json"), """
-                { "Default": ["DejaVuSans.ttf"],
-                  "Large": [{ "file": "DejaVuSans.ttf", "scale": 1.5 }],
-                  "Huge": [{ "file": "DejaVuSans.ttf", "scale": 40 }],
-                  "Odd": [{ "file": "DejaVuSans.ttf", "scale": "big" }] }
-                """);
-            using var host = new HeadlessHost(contentRoot: root);
             Assert.Equal(1.5f, Fonts.Get("Large")!.Scale(0));
             Assert.Equal(1f, Fonts.Get("Huge")!.Scale(0));
             Assert.Equal(1f, Fonts.Get("Odd")!.Scale(0));
@@ -220,6 +203,21 @@ public sealed class FontsTests : IDisposable
             // The line keeps the first face's metrics: only the letters grow.
             Assert.Equal(Fonts.Default.LineHeight(40), Fonts.Get("Large")!.LineHeight(40));
             Assert.True(DrawnInk(Fonts.Get("Large")!, "Wide", 40).Ink > 1.8f * DrawnInk(Fonts.Default, "Wide", 40).Ink);
+        });
+    }
+
+    /// <summary>Runs a check on a host whose content root holds one font and the given font list.</summary>
+    private void WithFontList(string fontsJson, Action<HeadlessHost> check)
+    {
+        _host.Dispose();
+        var root = Path.Combine(Path.GetTempPath(), "zhuankuai-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+        try
+        {
+            File.Copy(Assets.AssetStore.FullPath("Fonts/DejaVuSans.ttf"), Path.Combine(root, "Fonts", "DejaVuSans.ttf"));
+            File.WriteAllText(Path.Combine(root, "Fonts", "fonts.json"), fontsJson);
+            using var host = new HeadlessHost(contentRoot: root);
+            check(host);
         }
         finally
         {
