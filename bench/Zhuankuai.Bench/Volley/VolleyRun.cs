@@ -48,9 +48,10 @@ internal static class VolleyRun
     private static Measure Run(int n, int flightFrames, Action fire, Action frame, Func<int> inFlight, AllocationSources? sources)
     {
         int firingFrames = n * VolleyBoard.FramesBetweenBalls + 1;
-        // Warm-up volley: lists and pools reach their size, the code is compiled.
+        // Warm-up volley as long as the measured one: lists and pools reach their size, the code is compiled.
+        // (A shorter warm-up left the measured volley's most crowded moments to grow them.)
         fire();
-        for (int i = 0; i < firingFrames + 100; i++) frame();
+        for (int i = 0; i < firingFrames + flightFrames; i++) frame();
 
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -88,12 +88,17 @@ public static class PhysicsWorld
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass && _libraryContinuous;
         try
         {
-            if (pieces == 1) world.Step(dt);
-            else for (int i = 0; i < pieces; i++) world.Step(dt / pieces);
+            float piece = dt / pieces;
+            for (int i = 0; i < pieces; i++)
+            {
+                world.Step(piece);
+                if (!_libraryContinuous) LateContacts.Replay(piece);
+            }
         }
         finally
         {
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass;
+            LateContacts.Clear();
         }
         StepCount++;
         WriteBack();
@@ -562,6 +567,7 @@ public static class PhysicsWorld
     {
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
             Events.Add(contact, a, b, true);
+        if (!_libraryContinuous) LateContacts.Begin(contact);
         return true;
     }
 
