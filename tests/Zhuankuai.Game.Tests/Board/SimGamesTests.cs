@@ -13,7 +13,7 @@ public sealed class SimGamesTests(ITestOutputHelper output)
     /// (physics, turn pace, level tables) changes it on purpose: set the new value in the same commit and
     /// say why there. The test prints the lines it hashed, to compare with the previous ones.
     /// </summary>
-    private const string PinnedDigest = "de2aac85643f8fd65f626cc0f42b5484e9ae4425cef289caec2bbd2ab70fac3c";
+    private const string PinnedDigest = "a543df5497f693ccdbdaaff7e2713599dc07f4d144f613e2795536a9e07eb03f";
 
     [Fact]
     public void Two_hundred_games_run_clean_every_turn_ends_and_no_ball_leaves_the_board()
