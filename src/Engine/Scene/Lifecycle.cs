@@ -49,7 +49,7 @@ public static class Lifecycle
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var comps = obj.Components;
-        // Creation first for the whole object, then enabling, as the Parts expect Awake before OnEnable.
+        // Creation first for the whole object, then enabling: the game's components expect Awake before OnEnable.
         for (int i = 0; i < comps.Count; i++)
             if (!comps[i].Awoken) Awake(comps[i]);
         for (int i = 0; i < comps.Count; i++)
