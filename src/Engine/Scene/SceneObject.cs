@@ -146,9 +146,10 @@ public sealed class SceneObject
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in Transform.Children)
+        // Index loops: a foreach over the read-only list interface boxes its enumerator on every call.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).Owner.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -158,8 +159,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInTree) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.Owner.GetComponentsInChildren(results, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).Owner.GetComponentsInChildren(results, includeInactive);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -227,9 +228,9 @@ public sealed class SceneObject
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            var found = FindInTree(child.Owner, name);
+            var found = FindInTree(obj.Transform.GetChild(i).Owner, name);
             if (found != null) return found;
         }
         return null;
