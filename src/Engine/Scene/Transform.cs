@@ -225,16 +225,21 @@ public class Transform
     public Transform? Find(string path)
     {
         if (string.IsNullOrEmpty(path)) return this;
+        // Steps are read as slices of the path: splitting it made an array and a string per step on every call.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current._children)
-                if (c.Owner.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Owner.Name)) { next = c; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>Path from an ancestor to this transform ("a/b/c"), or null if not below it.</summary>
