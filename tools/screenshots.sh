@@ -33,21 +33,10 @@ board_shots() {
     log="$DATA/zhuankuai.log"
     dotnet "$GAME" --data-dir "$DATA" --lang "$LANG_CODE" --seed 3 --exit-after 90 >/dev/null 2>&1 &
     pid=$!
-    grab() { ffmpeg -loglevel error -y -f x11grab -draw_mouse 0 -video_size 540x960 -i "$DISPLAY+$X,$Y" -frames:v 1 "$DIR/$1.png"; }
-    wait_log() { for _ in $(seq 600); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "no \"$1\" in the log" >&2; return 1; }
-    wait_log "v_Start"
-    W=$(xdotool search --sync --onlyvisible --name "^Zhuankuai$" | head -1)
-    xdotool windowfocus --sync "$W" 2>/dev/null || true
-    eval "$(xdotool getwindowgeometry --shell "$W")"
-    sleep 1.5
+    . tools/shots/window-play.sh
+    find_window
     grab board-start
-    # Play; the start screen may still be coming in, so click until the game display opens.
-    for _ in $(seq 20); do
-      grep -q "v_GameMain" "$log" && break
-      xte "mousemove $((X+270)) $((Y+438))" "mousedown 1" "usleep 100000" "mouseup 1"
-      sleep 1.5
-    done
-    wait_log "v_GameMain"
+    open_game_view
     sleep 2
     grab board-ingame
     # Press, hold, drag down and right: the balls will go up and left.

@@ -13,24 +13,14 @@ dotnet build -c Release src/Sim -nologo -v quiet >/dev/null
 data="$(mktemp -d)"
 dotnet run -c Release --no-build --project src/Sim -- --seed 1 --games 1 --max-turns 25 --save-to "$data" >/dev/null
 rm -f "$data/zhuankuai.log"
-DATA="$data" LANG_CODE="$lang" DIR="$out" xvfb-run -a -s "-screen 0 540x960x24" bash -c '
+DATA="$data" LANG_CODE="$lang" DIR="$out" SUFFIX="-$lang" xvfb-run -a -s "-screen 0 540x960x24" bash -c '
   set -eu
   log="$DATA/zhuankuai.log"
   dotnet src/Desktop/bin/Release/net10.0/Zhuankuai.dll --data-dir "$DATA" --lang "$LANG_CODE" --seed 3 --exit-after 60 >/dev/null 2>&1 &
   pid=$!
-  grab() { ffmpeg -loglevel error -y -f x11grab -draw_mouse 0 -video_size 540x960 -i "$DISPLAY+$X,$Y" -frames:v 1 "$DIR/$1-$LANG_CODE.png"; }
-  wait_log() { for _ in $(seq 600); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "no \"$1\" in the log" >&2; return 1; }
-  wait_log "v_Start"
-  W=$(xdotool search --sync --onlyvisible --name "^Zhuankuai$" | head -1)
-  xdotool windowfocus --sync "$W" 2>/dev/null || true
-  eval "$(xdotool getwindowgeometry --shell "$W")"
-  sleep 1.5
-  for _ in $(seq 20); do
-    grep -q "v_GameMain" "$log" && break
-    xte "mousemove $((X+270)) $((Y+438))" "mousedown 1" "usleep 100000" "mouseup 1"
-    sleep 1.5
-  done
-  wait_log "v_GameMain"
+  . tools/shots/window-play.sh
+  find_window
+  open_game_view
   sleep 2
   # Twenty degrees to the left in whole steps, then three fine steps back with Shift held.
   for _ in $(seq 20); do xdotool key --window "$W" Left; sleep 0.03; done
