@@ -415,6 +415,8 @@ def v_adtest():
 def v_messagebox():
     return view("v_Messagebox", [dim(), panel("Panel", rect(0, 40, 920, 760), [
         pic("icon", icon_path("video"), rect(0, 240, 120, 120), color=GOLD),
+        # A plain notice (one ok button) is not an offer: it shows the info mark instead of the camera.
+        pic("notice", icon_path("info"), rect(0, 240, 120, 120), color=LIGHT, active=False),
         node("content", rect(0, 40, 800, 260), [text("", T_BODY + 4, TEXT, lineSpacing=1.15)]),
     ]),
         button("yes", rect(200, -240, 360, 140), GREEN, "check", "yes"),

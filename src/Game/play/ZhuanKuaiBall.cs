@@ -95,6 +95,32 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
         if (fix) body.Velocity = v;
     }
 
+    /// <summary>
+    /// The picture is drawn larger than the collider, so a ball touching a side wall would be cut by the board's
+    /// edge. Its picture leans inward by the overhang there; the body itself stays where the physics put it.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var art = spRender?.Transform;
+        if (art == null || radius <= 0) return;
+        float overhang = radius * (MathF.Abs(art.LocalScale.X) - 1f);
+        float x = Transform.Position.X;
+        float lean = 0;
+        if (overhang > 0)
+        {
+            float left = BoardLeft + radius + overhang, right = BoardRight - radius - overhang;
+            if (x < left) lean = MathF.Min(left - x, overhang);
+            else if (x > right) lean = -MathF.Min(x - right, overhang);
+        }
+        var local = art.LocalPosition;
+        float wanted = lean / radius;
+        if (local.X != wanted) art.LocalPosition = new Vector3(wanted, local.Y, local.Z);
+    }
+
+    /// <summary>Inner faces of the side walls: the board's columns span one unit each from half a unit in.</summary>
+    private const float BoardLeft = 0.5f;
+    private static float BoardRight => ZhuakuaiStaticData.CubeBoxX + 0.5f;
+
     public void OnCollisionEnter2D(Collision2D collision)
     {
         var block = BlockOf(collision.Collider);

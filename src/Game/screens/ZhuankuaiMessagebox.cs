@@ -12,6 +12,10 @@ public sealed class ZhuankuaiMessagebox : ZhuanViewBase
     public SceneObject? no;
     public SceneObject? ok;
 
+    // The offer's camera and the plain notice's info mark share the panel's top; one shows at a time.
+    private SceneObject? offerIcon;
+    private SceneObject? noticeIcon;
+
     protected override string[] ClickPaths => ["close", "yes", "no", "ok"];
 
     protected override void SetUpScreen()
@@ -20,15 +24,24 @@ public sealed class ZhuankuaiMessagebox : ZhuanViewBase
         yes = ScreenUtil.Child(this, "yes");
         no = ScreenUtil.Child(this, "no");
         ok = ScreenUtil.Child(this, "ok");
+        offerIcon = ScreenUtil.Child(this, "Panel/icon");
+        noticeIcon = ScreenUtil.Child(this, "Panel/notice");
+    }
+
+    private void ShowButtons(bool choice)
+    {
+        ScreenUtil.SetActive(ok, !choice);
+        ScreenUtil.SetActive(yes, choice);
+        ScreenUtil.SetActive(no, choice);
+        ScreenUtil.SetActive(offerIcon, choice);
+        ScreenUtil.SetActive(noticeIcon, !choice);
     }
 
     public void ZhuanShow(string msg, Action<bool>? OnClick)
     {
         base.Show();
         SetUp();
-        ScreenUtil.SetActive(ok, false);
-        ScreenUtil.SetActive(yes, true);
-        ScreenUtil.SetActive(no, true);
+        ShowButtons(choice: true);
         OnClickCallBack = OnClick;
         ScreenUtil.SetText(txtContent, msg);
     }
@@ -37,9 +50,7 @@ public sealed class ZhuankuaiMessagebox : ZhuanViewBase
     {
         base.Show();
         SetUp();
-        ScreenUtil.SetActive(ok, true);
-        ScreenUtil.SetActive(yes, false);
-        ScreenUtil.SetActive(no, false);
+        ShowButtons(choice: false);
         ScreenUtil.SetText(txtContent, msg);
     }
 

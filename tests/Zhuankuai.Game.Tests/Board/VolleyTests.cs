@@ -100,6 +100,35 @@ public sealed class VolleyTests
         Assert.True(s.Host.StepUntil(() => !s.Controller.hasBallAdd, 5));
         Assert.Single(s.Controller.lstBallDownMove);
     }
+
+    [Fact]
+    public void A_ball_at_a_side_wall_is_drawn_whole_and_its_picture_never_leaves_its_body()
+    {
+        using var s = new GameScene();
+        s.Play();
+        s.Board();
+        ZhuakuaiStaticData.PlayerBalls = 30;
+        // Almost sideways: every ball runs along the walls many times before it comes home.
+        s.Shoot(new Vector2(1, 0.08f));
+        int leaned = 0;
+        for (int frame = 0; frame < 600 && !ZhuakuaiStaticData.CanShot; frame++)
+        {
+            s.Host.Step();
+            foreach (var ball in s.Balls.lstFireBall)
+            {
+                if (!ball.SceneObject.ActiveInHierarchy) continue;
+                var art = ball.spRender!.Transform;
+                float drawn = ball.radius * art.LocalScale.X;
+                float x = art.Position.X, body = ball.Transform.Position.X;
+                Assert.InRange(x - drawn, 0.5f - 1e-3f, 7.5f + 1e-3f);
+                Assert.InRange(x + drawn, 0.5f - 1e-3f, 7.5f + 1e-3f);
+                Assert.True(MathF.Abs(x - body) <= drawn - ball.radius + 1e-4f, $"picture {x} drifted from its body {body}");
+                if (MathF.Abs(x - body) > 1e-4f) leaned++;
+            }
+        }
+        // The walls were really touched: some pictures had to lean in.
+        Assert.True(leaned > 0);
+    }
 }
 
 public sealed class ExtraBallTests

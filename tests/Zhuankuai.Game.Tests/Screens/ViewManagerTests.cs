@@ -148,6 +148,8 @@ public sealed class ViewManagerTests
         Assert.True(box.yes!.ActiveSelf);
         Assert.True(box.no!.ActiveSelf);
         Assert.False(box.ok!.ActiveSelf);
+        Assert.True(Icon(box, "icon").ActiveSelf);
+        Assert.False(Icon(box, "notice").ActiveSelf);
         Assert.Equal(0, Opened(s, ViewType.v_Messagebox));
 
         s.Host.Step();
@@ -161,10 +163,19 @@ public sealed class ViewManagerTests
         Assert.Equal([true], answers);
         Assert.False(box.Active);
 
+        // A notice is not an offer: the info mark replaces the video camera, and back again.
         box.Show("Just so you know");
         Assert.True(box.ok.ActiveSelf);
         Assert.False(box.yes.ActiveSelf);
+        Assert.False(Icon(box, "icon").ActiveSelf);
+        Assert.True(Icon(box, "notice").ActiveSelf);
+        s.Views.ShowMessageBox("Watch a video?", answers.Add);
+        Assert.True(Icon(box, "icon").ActiveSelf);
+        Assert.False(Icon(box, "notice").ActiveSelf);
     }
+
+    private static SceneObject Icon(ZhuankuaiMessagebox box, string name) =>
+        box.Transform.Find("Panel/" + name)!.SceneObject;
 
     [Theory]
     [InlineData(ViewType.Default)]
