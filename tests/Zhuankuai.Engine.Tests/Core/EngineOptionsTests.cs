@@ -4,7 +4,6 @@ using System.Reflection.PortableExecutable;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Net;
 using Zhuankuai.Engine.Storage;
-using Zhuankuai.Engine.Tests.Net;
 
 namespace Zhuankuai.Engine.Tests.Core;
 

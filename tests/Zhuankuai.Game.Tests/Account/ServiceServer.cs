@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Zhuankuai.Engine.Hosting;
 
@@ -27,25 +26,18 @@ internal sealed class ServiceServer : IDisposable
         public static Reply Redirect(string location) => new(302, [], "text/plain", Location: location);
     }
 
-    private readonly CancellationTokenSource _stop = new();
-
-    private readonly HttpListener _listener = new();
+    private readonly LocalHttpServer _server = new();
     private readonly ConcurrentQueue<Received> _requests = new();
 
     public ServiceServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = "http://127.0.0.1:" + Port;
-        _listener.Prefixes.Add(BaseUrl + "/");
-        _listener.Start();
-        _ = Task.Run(Serve);
+        BaseUrl = _server.BaseUrl.TrimEnd('/');
+        _server.Otherwise = Serve;
     }
 
-    public int Port { get; }
+    public int Port => _server.Port;
 
+    /// <summary>The server's address, without a trailing slash.</summary>
     public string BaseUrl { get; }
 
     /// <summary>Answers a request; the default answers 404.</summary>
@@ -55,59 +47,26 @@ internal sealed class ServiceServer : IDisposable
 
     public List<Received> To(string path) => _requests.Where(r => r.Path == path).ToList();
 
-    private async Task Serve()
+    private async Task Serve(HttpListenerContext context)
     {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await _listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            try
-            {
-                string body;
-                using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
-                var url = context.Request.Url!;
-                var received = new Received(context.Request.HttpMethod, url.AbsolutePath, url.Query, context.Request.RawUrl ?? string.Empty, body);
-                _requests.Enqueue(received);
-                var reply = Handler(received);
-                _ = Task.Run(() => Answer(context, reply));
-            }
-            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
-            {
-                // The client gave up; nothing to answer.
-            }
-        }
+        string body;
+        using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
+        var url = context.Request.Url!;
+        var received = new Received(context.Request.HttpMethod, url.AbsolutePath, url.Query, context.Request.RawUrl ?? string.Empty, body);
+        _requests.Enqueue(received);
+        var reply = Handler(received);
+        var stopping = _server.Stopping;
+        if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, stopping).ConfigureAwait(false);
+        context.Response.StatusCode = reply.Status;
+        context.Response.ContentType = reply.ContentType;
+        if (reply.Location != null) context.Response.RedirectLocation = reply.Location;
+        if (reply.Repeat > 1) context.Response.SendChunked = true;
+        for (int i = 0; i < reply.Repeat && !stopping.IsCancellationRequested; i++)
+            await context.Response.OutputStream.WriteAsync(reply.Body, stopping).ConfigureAwait(false);
+        context.Response.Close();
     }
 
-    private async Task Answer(HttpListenerContext context, Reply reply)
-    {
-        try
-        {
-            if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, _stop.Token).ConfigureAwait(false);
-            context.Response.StatusCode = reply.Status;
-            context.Response.ContentType = reply.ContentType;
-            if (reply.Location != null) context.Response.RedirectLocation = reply.Location;
-            if (reply.Repeat > 1) context.Response.SendChunked = true;
-            for (int i = 0; i < reply.Repeat && !_stop.IsCancellationRequested; i++)
-                await context.Response.OutputStream.WriteAsync(reply.Body, _stop.Token).ConfigureAwait(false);
-            context.Response.Close();
-        }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
-        {
-            // The client gave up, or the server is closing; nothing to answer.
-        }
-    }
-
-    private bool _disposed;
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        _stop.Cancel();
-        _listener.Stop();
-        _listener.Close();
-    }
+    public void Dispose() => _server.Dispose();
 
     /// <summary>The query fields of a request, percent-decoded as UTF-8.</summary>
     public static Dictionary<string, string> Query(Received r) =>

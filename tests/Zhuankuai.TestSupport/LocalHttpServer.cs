@@ -1,9 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Zhuankuai.Engine.Tests.Net;
+namespace Zhuankuai.TestSupport;
 
-/// <summary>A real HTTP server on 127.0.0.1 answering from a table of routes.</summary>
+/// <summary>
+/// A real HTTP server on 127.0.0.1 for tests that talk to peers: a table of routes by path, and a handler
+/// for every other request (404 unless set). Each request is answered on its own task, so a slow answer
+/// never holds up the next.
+/// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
@@ -21,9 +25,21 @@ public sealed class LocalHttpServer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>The server's address, with its trailing slash.</summary>
     public string BaseUrl { get; }
 
     public int RequestCount;
+
+    /// <summary>Cancelled when the server is disposed; delays and long answers end with it.</summary>
+    public CancellationToken Stopping => _stop.Token;
+
+    /// <summary>Answers every request whose path has no route.</summary>
+    public Func<HttpListenerContext, Task> Otherwise { get; set; } = context =>
+    {
+        context.Response.StatusCode = 404;
+        context.Response.Close();
+        return Task.CompletedTask;
+    };
 
     public void Route(string path, Func<HttpListenerContext, Task> handler) => _routes[path] = handler;
 
@@ -49,14 +65,11 @@ public sealed class LocalHttpServer : IDisposable
             {
                 try
                 {
-                    if (_routes.TryGetValue(context.Request.Url!.AbsolutePath, out var handler)) await handler(context);
-                    else
-                    {
-                        context.Response.StatusCode = 404;
-                        context.Response.Close();
-                    }
+                    var handler = _routes.TryGetValue(context.Request.Url!.AbsolutePath, out var routed) ? routed : Otherwise;
+                    await handler(context);
                 }
-                catch (Exception e) when (e is OperationCanceledException or HttpListenerException or ObjectDisposedException or IOException) { }
+                // The client gave up, or the server is closing; nothing to answer.
+                catch (Exception e) when (e is OperationCanceledException or HttpListenerException or ObjectDisposedException or IOException or InvalidOperationException) { }
             });
         }
     }
@@ -77,6 +90,7 @@ public sealed class LocalHttpServer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _stop.Cancel();
+        _listener.Stop();
         _listener.Close();
         _stop.Dispose();
     }
