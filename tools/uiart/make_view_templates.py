@@ -223,7 +223,7 @@ def v_gamemain():
             button("purchase", rect(150, 0, 110, 110), GREEN, "plus", round_=True, icon_size=56),
         ]),
         # The volley buttons sit near the floor, out of the way of the aim, but belong to the bar.
-        node("btnspeed", rect(410, -1560, 190, 150), [image(S_BUTTON, BLUE, sliced=True, raycast=True), {"type": "Button"},
+        node("btnspeed", rect(410, -1672, 190, 150), [image(S_BUTTON, BLUE, sliced=True, raycast=True), {"type": "Button"},
                                                       {"type": "ZhuanSpeedPrice", "tag": {"ref": "Image/btnspeed/price"},
                                                        "price": {"ref": "Image/btnspeed/price/cost"}}], [
             node("Image", rect(-40, 4, 72, 72), [image(icon_path("speed"), TEXT)]),
@@ -234,14 +234,14 @@ def v_gamemain():
                 node("cost", rect(18, 0, 70, 50), [text("10", T_SMALL, GOLD, bold=True, wrap=False)]),
             ], active=False),
         ], active=False),
-        node("btnCollected", rect(-410, -1560, 190, 150), [image(S_BUTTON, ORANGE, sliced=True, raycast=True), {"type": "Button"}], [
+        node("btnCollected", rect(-410, -1672, 190, 150), [image(S_BUTTON, ORANGE, sliced=True, raycast=True), {"type": "Button"}], [
             node("Image", rect(-52, 4, 68, 68), [image(icon_path("recall"), TEXT)]),
             pic("coin", S_COIN, rect(12, 4, 44, 44)),
             node("cost", rect(58, 4, 60, 80), [text("10", T_BODY, TEXT, bold=True, wrap=False)]),
         ], active=False),
     ])
     time = node("time", rect(0, -275, 400, 60, anchor=(0.5, 1)), [text("00:00:00", T_SMALL, MUTED, wrap=False)])
-    clear = node("clear", rect(0, 200, 1000, 600), [
+    clear = node("clear", rect(0, 420, 1000, 600), [
         {"type": "TweenAnimation", "realTime": False, "steps": [
             {"kind": "Scale", "useFrom": True, "from": [0.3, 0.3, 1, 0], "to": [1.1, 1.1, 1, 0], "duration": 0.35, "ease": "OutBack"},
             {"kind": "Scale", "to": [1, 1, 1, 0], "duration": 0.15},
@@ -255,11 +255,20 @@ def v_gamemain():
     ], active=False)
     guide = node("guide", full(), None, [
         # The hand's drag stays above the ball count label beside the launch point, wherever that is.
+        # Press (the finger appears and presses in), drag, release (it lifts and fades). The game sets the two
+        # moves' ends for the control mode in use: the first only places the finger where the drag begins.
         node("hand", rect(0, -150, 200, 200), [image("UI/hand", TEXT), {"type": "TweenAnimation", "playOnEnable": True, "loop": True, "steps": [
-            {"kind": "AnchorMove", "useFrom": True, "from": [0, -150, 0, 0], "to": [0, -400, 0, 0], "duration": 0.9, "ease": "InOutSine"},
-            {"kind": "Fade", "useFrom": True, "from": [1, 0, 0, 0], "to": [0, 0, 0, 0], "duration": 0.3},
+            {"kind": "AnchorMove", "useFrom": True, "from": [0, -150, 0, 0], "to": [0, -150, 0, 0], "duration": 0.01},
+            {"kind": "Fade", "useFrom": True, "from": [0, 0, 0, 0], "to": [1, 0, 0, 0], "duration": 0.25},
+            {"kind": "Scale", "useFrom": True, "from": [1, 1, 1, 0], "to": [0.85, 0.85, 1, 0], "duration": 0.15},
+            {"kind": "AnchorMove", "useFrom": True, "from": [0, -150, 0, 0], "to": [0, -450, 0, 0], "duration": 0.9, "ease": "InOutSine"},
+            {"kind": "Scale", "to": [1, 1, 1, 0], "duration": 0.15, "delay": 0.1},
+            {"kind": "Fade", "to": [0, 0, 0, 0], "duration": 0.3},
+            {"kind": "Fade", "to": [0, 0, 0, 0], "duration": 0.5},
         ]}], active=False),
-        node("text", rect(0, 160, 980, 300), [text("", T_HEAD, TEXT, bold=True, lineSpacing=1.15)], active=False),
+        # A dark plate behind the hint keeps it readable over the blocks.
+        node("back", rect(0, 100, 1010, 200), [image(S_FLAT, "#0b0e1cc8", sliced=True)], active=False),
+        node("text", rect(0, 100, 980, 300), [text("", T_HEAD, TEXT, bold=True, lineSpacing=1.15)], active=False),
     ])
     touch = node("touchpoint", rect(2000, 2000, 150, 150), [image("UI/touch", "#ffffff90")])
     touch2 = node("touchpointmouse", rect(2000, 2000, 90, 90), [image("UI/dot", "#ffffffb0")])
