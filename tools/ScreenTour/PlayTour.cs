@@ -64,7 +64,9 @@ internal static class PlayTour
         // The last balls leave after four seconds; the buttons come up and the balls land beside them.
         new(null, 2.1f, () => { }),
         new("play-landing", 0.2f, () => { }),
-        new(null, 0.5f, () => { }),
+        // An unlock while the volley buttons are up: they stay on top of the banner's ends.
+        new(null, 0.4f, () => ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(2)),
+        new("play-banner-over-buttons", 0.2f, () => { }),
         new("play-landing-later", 0.2f, () => { }),
         new(null, 4f, () => { }),
         new(null, 0.7f, () => ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(1)),

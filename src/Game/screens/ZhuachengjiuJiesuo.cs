@@ -13,8 +13,9 @@ namespace Zhuankuai.Game.Screens;
 /// <summary>
 /// The unlock banner: slides in with the unlocked achievement, stays two seconds, slides out. Over the
 /// menus it comes down from the top; during play it rises, a little smaller, into the band under the
-/// floor line, so it never covers the level, the coins or the top row of the board (it takes no clicks,
-/// so the buttons there keep working).
+/// floor line, so it never covers the level, the coins or the top row of the board. There it is drawn
+/// under the game view, so the recall and speed-up buttons in that band stay in sight over its ends (it
+/// takes no clicks either way).
 /// </summary>
 public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
 {
@@ -39,7 +40,7 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
 
     public IEnumerator ShowChengjiuE()
     {
-        Transform.SetAsLastSibling();
+        PlaceInDrawOrder();
         if (rect == null) yield break;
         float step = speed * Time.DeltaTime;
         if (InPlay)
@@ -79,6 +80,19 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
             yield return WaitForFixedStep.Instance;
         }
         SceneObject.SetActive(false);
+    }
+
+    // Over the menus it is drawn above everything; during play just under the game view.
+    private void PlaceInDrawOrder()
+    {
+        var game = InPlay && ZhuankuaiView.Instance?.dicUI.TryGetValue(ZhuankuaiView.ViewType.v_GameMain, out var view) == true ? view.Transform : null;
+        if (game == null || game.Parent != Transform.Parent)
+        {
+            Transform.SetAsLastSibling();
+            return;
+        }
+        int below = game.GetSiblingIndex(), mine = Transform.GetSiblingIndex();
+        Transform.SetSiblingIndex(mine < below ? below - 1 : below);
     }
 
     private void MoveLocal(Vector3 to, float step)

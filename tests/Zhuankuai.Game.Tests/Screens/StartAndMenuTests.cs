@@ -242,5 +242,32 @@ public sealed class StartAndMenuTests
         Assert.True(banner.rect.AnchoredPosition.Y >= 100);
     }
 
+    [Fact]
+    public void During_play_the_banner_rises_under_the_floor_line_beneath_the_volley_buttons()
+    {
+        using var s = new Zhuankuai.Game.Tests.Board.GameScene();
+        s.Play();
+        var banner = SceneObject.FindObjectOfType<ZhuachengjiuJiesuo>(includeInactive: true)!;
+        var game = ZhuankuaiView.Instance!.dicUI[ZhuankuaiView.ViewType.v_GameMain].Transform;
+        ZhankuaiAchievements().ZHuankauiReportAchievement(12);
+        Assert.True(banner.SceneObject.ActiveSelf);
+        // Drawn just before the game view, so the recall and speed-up buttons stay on top of its ends.
+        Assert.Same(game.Parent, banner.Transform.Parent);
+        Assert.Equal(game.GetSiblingIndex() - 1, banner.Transform.GetSiblingIndex());
+        float shown = banner.rect!.ParentRect.Y + ZhuachengjiuJiesuo.PlayCentreAboveBottom;
+        Assert.True(s.Host.StepUntil(() => banner.rect.LocalPosition.Y >= shown, 2));
+        Assert.Equal(ZhuachengjiuJiesuo.PlayScale, banner.rect.LocalScale.X);
+        Assert.True(s.Host.StepUntil(() => !banner.SceneObject.ActiveSelf, 4));
+
+        // Over the menus it comes from the top again and is drawn above everything (what the pause screen's
+        // home button does).
+        ZhuankuaiGame.Instance!.MainViewZhuan();
+        s.Controller.ZhuanKuaiMainGameView();
+        s.Host.Step();
+        ZhankuaiAchievements().ZHuankauiReportAchievement(13);
+        Assert.Equal(banner.Transform.Parent!.ChildCount - 1, banner.Transform.GetSiblingIndex());
+        Assert.Equal(1f, banner.rect.LocalScale.X);
+    }
+
     private static ZhuankauiChengjiu ZhankuaiAchievements() => ZhuankauiChengjiu.Instance!;
 }
