@@ -22,7 +22,7 @@ public static class PhysicsWorld
     private static readonly List<Collider2D> ColliderScratch = new();
     private static readonly BeginContactDelegate BeginContactHandler = OnBeginContact;
     private static readonly EndContactDelegate EndContactHandler = OnEndContact;
-    private static readonly PreSolveDelegate PreSolveHandler = SlowBounce.OnPreSolve;
+    private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
     private static World? _world;
     private static int _generation;
 
@@ -112,6 +112,19 @@ public static class PhysicsWorld
         if (library == _libraryContinuous) return;
         _libraryContinuous = library;
         foreach (var body in world.BodyList) body.IgnoreCCD = !library;
+        for (int i = 0; i < Colliders.Count; i++) MarkSensors(Colliders[i]);
+    }
+
+    /// <summary>
+    /// Whether a collider's fixtures carry the library's sensor flag. The library tests a sensor contact's
+    /// overlap with proxies it allocates on every update, so triggers stay ordinary fixtures whose contacts
+    /// are switched off before the solver sees them (<see cref="OnPreSolve"/>). Only the library's own
+    /// time-of-impact pass, kept for comparisons, needs the flag to leave triggers out of its sweeps.
+    /// </summary>
+    internal static void MarkSensors(Collider2D c)
+    {
+        bool sensor = _libraryContinuous && c.IsTrigger;
+        for (int i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = sensor;
     }
 
     // ---------------------------------------------------------------- rigid bodies
@@ -404,7 +417,7 @@ public static class PhysicsWorld
         c.Fixtures.Clear();
         for (int i = 0; i < ShapeScratch.Count; i++)
         {
-            var f = new Fixture(ShapeScratch[i]) { Tag = c, IsSensor = c.IsTrigger };
+            var f = new Fixture(ShapeScratch[i]) { Tag = c, IsSensor = _libraryContinuous && c.IsTrigger };
             c.Fixtures.Add(f);
         }
         ShapeScratch.Clear();
@@ -567,9 +580,24 @@ public static class PhysicsWorld
     {
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
             Events.Add(contact, a, b, true);
-        if (!_libraryContinuous) LateContacts.Begin(contact);
+        if (!_libraryContinuous && !IsTriggerContact(contact)) LateContacts.Begin(contact);
         return true;
     }
+
+    /// <summary>A trigger's contact reports touching but never deflects: it is switched off for this update.</summary>
+    private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (IsTriggerContact(contact))
+        {
+            contact.Enabled = false;
+            return;
+        }
+        SlowBounce.OnPreSolve(contact, ref oldManifold);
+    }
+
+    internal static bool IsTriggerContact(Contact contact) => IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB);
+
+    internal static bool IsTrigger(Fixture f) => f.Tag is Collider2D c ? c.IsTrigger : f.IsSensor;
 
     private static void OnEndContact(Contact contact)
     {
