@@ -24,6 +24,8 @@ public static class PhysicsWorld
     private static readonly EndContactDelegate EndContactHandler = OnEndContact;
     private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
     private static readonly Action<SceneObject> PrepareHandler = Prepare;
+    private const int IslandBodiesAhead = 1024;
+    private const int IslandContactsAhead = 2048;
     private static World? _world;
     private static int _generation;
 
@@ -71,6 +73,10 @@ public static class PhysicsWorld
         world.ContactManager.BeginContact = BeginContactHandler;
         world.ContactManager.EndContact = EndContactHandler;
         world.ContactManager.PreSolve = PreSolveHandler;
+        // The solver's island buffers are sized for every body and contact of the world and grow when a
+        // step finds more; sized once here, a game that switches its pooled objects on one by one does not
+        // grow them in the middle of a volley.
+        world.Island.Reset(IslandBodiesAhead, IslandContactsAhead, 0, world.ContactManager);
         _world = world;
         return world;
     }
