@@ -76,5 +76,5 @@ internal static class ScreenUtil
         return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static readonly string?[] IntTexts = new string?[10_000];
+    private static readonly string?[] IntTexts = new string?[2048];
 }
