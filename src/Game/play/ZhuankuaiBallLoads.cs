@@ -148,20 +148,17 @@ public sealed class ZhuankuaiBallLoads : Component
 
     /// <summary>
     /// Makes the balls the player has and the pool has not yet. The turn end calls it once the turn's new
-    /// balls are booked, so the frame that fires only takes balls from the pool. The first three balls of
-    /// a pool are made switched on, so they are left to the frame that fires them.
+    /// balls are booked, so the frame that fires only takes balls from the pool. Balls made ahead wait
+    /// switched off; the volley switches each on as it leaves.
     /// </summary>
-    public void FillPoolAhead()
-    {
-        if (lstFireBall.Count >= 3) FillPool();
-    }
+    public void FillPoolAhead() => FillPool(ahead: true);
 
-    private void FillPool()
+    private void FillPool(bool ahead = false)
     {
         var profile = Profile;
         while (lstFireBall.Count < ZhuakuaiStaticData.PlayerBalls && profile != null && profile.dicBall.Count > 0)
         {
-            var ball = CBallInit(SelectedId, lstFireBall.Count < 3);
+            var ball = CBallInit(SelectedId, !ahead && lstFireBall.Count < 3);
             if (ball == null) break;
             lstFireBall.Add(ball);
             needsave = true;
