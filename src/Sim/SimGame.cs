@@ -25,7 +25,12 @@ public sealed record SimResult
     public long Frames { get; init; }
     /// <summary>Managed bytes allocated per frame while balls were in flight (from the shot to the last ball home).</summary>
     public FrameAllocation Volley { get; init; } = new();
-    /// <summary>Managed bytes allocated per frame the rest of the game (aiming, dragging, turn changes).</summary>
+    /// <summary>
+    /// The frames of each turn end, from the last ball home until the next shot can be aimed: the balls
+    /// gather, the board steps down, the turn is stored and any pop-up (the revive offer) opens.
+    /// </summary>
+    public FrameAllocation TurnEnd { get; init; } = new();
+    /// <summary>Managed bytes allocated per frame the rest of the game (aiming and dragging).</summary>
     public FrameAllocation Aiming { get; init; } = new();
     /// <summary>The first game played in its process: its wall time includes the process's warm-up (first-use compilation).</summary>
     public bool WarmUp { get; init; }
@@ -65,7 +70,7 @@ public sealed class SimGame
     /// <summary>Marks the result as the process's first game (see <see cref="SimResult.WarmUp"/>).</summary>
     public bool WarmUp { get; init; }
 
-    private readonly FrameAllocationCounter _volley = new(), _aiming = new();
+    private readonly FrameAllocationCounter _volley = new(), _turnEnd = new(), _aiming = new();
 
     /// <summary>Where the press of each drag starts, in screen pixels.</summary>
     private static readonly Vector2 PressPoint = new(540, 900);
@@ -118,7 +123,8 @@ public sealed class SimGame
             double turnStart = Time.RealTimeExact;
             while (!ZhuakuaiStaticData.CanShot && profile.mGameState == GameState.InGame)
             {
-                Step(host, _volley);
+                // The frame that brings the last ball home still counts as flight; the turn end starts in it.
+                Step(host, controller.turnEnding ? _turnEnd : _volley);
                 outside += CountOutside();
                 if (Probe != null && Time.RealTimeExact - turnStart > 20 && Time.RealTimeExact - turnStart - FrameDelta <= 20) Probe();
                 if (Time.RealTimeExact - turnStart > StuckTurnSeconds)
@@ -143,6 +149,7 @@ public sealed class SimGame
             WallSeconds = wall.Elapsed.TotalSeconds,
             Frames = Time.FrameCount,
             Volley = _volley.Result(),
+            TurnEnd = _turnEnd.Result(),
             Aiming = _aiming.Result(),
             WarmUp = WarmUp,
             LongestTurnSimSeconds = longest,

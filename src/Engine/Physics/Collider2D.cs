@@ -30,6 +30,7 @@ public abstract class Collider2D : Component
     internal bool ShapeDirty = true;
     internal bool RebindPending;
     internal ShapeFrame BuiltFrame;
+    internal bool BuiltAhead; // by PhysicsWorld.Prepare, not yet used by a body
     internal float SweepRadius; // of its thinnest shape; sets how finely a fast body's steps are cut
     internal long ChainSum;
     internal int AppliedLayer = -1;
@@ -46,7 +47,7 @@ public abstract class Collider2D : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            for (int i = 0; i < Fixtures.Count; i++) Fixtures[i].IsSensor = value;
+            PhysicsWorld.MarkSensors(this);
         }
     }
 

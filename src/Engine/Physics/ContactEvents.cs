@@ -50,7 +50,7 @@ internal sealed class ContactEvents
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
-        bool trigger = fa.IsSensor || fb.IsSensor;
+        bool trigger = a.IsTrigger || b.IsTrigger;
         var e = new Pending { A = a, B = b };
         if (trigger)
         {

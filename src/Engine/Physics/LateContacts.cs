@@ -31,7 +31,7 @@ internal static class LateContacts
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
-        if (fa.IsSensor || fb.IsSensor) return;
+        if (PhysicsWorld.IsTrigger(fa) || PhysicsWorld.IsTrigger(fb)) return;
         var a = fa.Body;
         var b = fb.Body;
         bool aMoves = a.BodyType == BodyType.Dynamic;
@@ -95,7 +95,7 @@ internal static class LateContacts
         for (var edge = body.ContactList; edge != null; edge = edge.Next)
         {
             var c = edge.Contact;
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (!c.IsTouching || !c.Enabled || PhysicsWorld.IsTriggerContact(c)) continue;
             if (++touching > 1) return true;
         }
         return false;

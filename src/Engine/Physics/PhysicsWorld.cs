@@ -22,7 +22,10 @@ public static class PhysicsWorld
     private static readonly List<Collider2D> ColliderScratch = new();
     private static readonly BeginContactDelegate BeginContactHandler = OnBeginContact;
     private static readonly EndContactDelegate EndContactHandler = OnEndContact;
-    private static readonly PreSolveDelegate PreSolveHandler = SlowBounce.OnPreSolve;
+    private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
+    private static readonly Action<SceneObject> PrepareHandler = Prepare;
+    private const int IslandBodiesAhead = 1024;
+    private const int IslandContactsAhead = 2048;
     private static World? _world;
     private static int _generation;
 
@@ -44,6 +47,7 @@ public static class PhysicsWorld
     {
         Reset();
         Scene.FrameLoop.PhysicsStep = Step;
+        Scene.Cloner.CopyPlaced = PrepareHandler;
     }
 
     /// <summary>Forgets every body, contact and setting of an earlier run.</summary>
@@ -69,6 +73,10 @@ public static class PhysicsWorld
         world.ContactManager.BeginContact = BeginContactHandler;
         world.ContactManager.EndContact = EndContactHandler;
         world.ContactManager.PreSolve = PreSolveHandler;
+        // The solver's island buffers are sized for every body and contact of the world and grow when a
+        // step finds more; sized once here, a game that switches its pooled objects on one by one does not
+        // grow them in the middle of a volley.
+        world.Island.Reset(IslandBodiesAhead, IslandContactsAhead, 0, world.ContactManager);
         _world = world;
         return world;
     }
@@ -112,6 +120,19 @@ public static class PhysicsWorld
         if (library == _libraryContinuous) return;
         _libraryContinuous = library;
         foreach (var body in world.BodyList) body.IgnoreCCD = !library;
+        for (int i = 0; i < Colliders.Count; i++) MarkSensors(Colliders[i]);
+    }
+
+    /// <summary>
+    /// Whether a collider's fixtures carry the library's sensor flag. The library tests a sensor contact's
+    /// overlap with proxies it allocates on every update, so triggers stay ordinary fixtures whose contacts
+    /// are switched off before the solver sees them (<see cref="OnPreSolve"/>). Only the library's own
+    /// time-of-impact pass, kept for comparisons, needs the flag to leave triggers out of its sweeps.
+    /// </summary>
+    internal static void MarkSensors(Collider2D c)
+    {
+        bool sensor = _libraryContinuous && c.IsTrigger;
+        for (int i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = sensor;
     }
 
     // ---------------------------------------------------------------- rigid bodies
@@ -130,6 +151,7 @@ public static class PhysicsWorld
         if (rb.ParentChangedHandler == null) FollowParentChanges(rb);
 
         WorldPose(rb.Transform, out var pos, out var angle);
+        if (rb.Body != null && rb.Body.World == null) world.Add(rb.Body); // built ahead by Prepare
         if (rb.Body == null)
         {
             var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));
@@ -160,6 +182,90 @@ public static class PhysicsWorld
         }
         ColliderScratch.Clear();
         ApplyMass(rb);
+    }
+
+    // ---------------------------------------------------------------- building ahead
+
+    /// <summary>
+    /// Builds, ahead of time, the library's bodies and fixtures of the switched-off bodies and colliders on
+    /// an object and below it, so that switching them on later (a pooled object shown for the first time)
+    /// only puts them into the world. Rigid bodies join the world when they are switched on, in the same
+    /// order as without this step; a static collider's own body joins at once, still empty.
+    /// </summary>
+    internal static void Prepare(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        _ = World;
+        var comps = root.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Rigidbody2D rb) Prepare(rb);
+            else if (comps[i] is Collider2D c) Prepare(c);
+        }
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Prepare(children[i].Owner);
+    }
+
+    private static void Prepare(Rigidbody2D rb)
+    {
+        if (rb.IsDestroyed || rb.Registered) return;
+        if (rb.Generation != _generation) ForgetRigidbody(rb);
+        rb.Generation = _generation;
+        if (rb.ParentChangedHandler == null) FollowParentChanges(rb);
+        if (rb.Body != null) return;
+        var body = new Body { BodyType = ToAether(rb.BodyType), Tag = rb, SleepingAllowed = true, IgnoreCCD = !_libraryContinuous };
+        rb.Body = body;
+        ApplySettings(rb);
+        var v = rb.TakeVelocityWithoutBody();
+        if (v != Vector2.Zero) body.LinearVelocity = v.ToAether();
+    }
+
+    private static void Prepare(Collider2D c)
+    {
+        if (c.IsDestroyed || c.Registered) return;
+        if (c.Generation != _generation) ForgetCollider(c);
+        c.Generation = _generation;
+        if (c.ParentChangedHandler == null) FollowParentChanges(c);
+        var rb = AnyRigidbodyFor(c);
+        if (rb == null)
+        {
+            // A static collider gets a body of its own; it joins the world empty, at the collider's place.
+            if (c.OwnBody == null)
+            {
+                WorldPose(c.Transform, out var pos, out var angle);
+                c.OwnBody = World.CreateBody(pos.ToAether(), angle, BodyType.Static);
+                c.OwnBody.Tag = c;
+                c.OwnBody.IgnoreCCD = !_libraryContinuous;
+            }
+        }
+        ShapeFrame frame;
+        if (rb == null || rb.Transform == c.Transform)
+        {
+            frame = FrameOnOwnObject(c);
+        }
+        else
+        {
+            // The body will be placed at its transform when it is switched on.
+            WorldPose(rb.Transform, out var origin, out var bodyAngle);
+            frame = FrameOnBody(c, origin, bodyAngle);
+        }
+        if (c.ShapeDirty || !c.BuiltFrame.Exactly(frame))
+        {
+            BuildFixtures(c, frame);
+            c.BuiltAhead = true;
+        }
+    }
+
+    /// <summary>The nearest rigid body on the collider's object or above it, switched on or not.</summary>
+    private static Rigidbody2D? AnyRigidbodyFor(Collider2D c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Owner.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D rb && !rb.IsDestroyed) return rb;
+        }
+        return null;
     }
 
     // The handlers are made in methods of their own: a lambda over a parameter would make the compiler
@@ -347,7 +453,8 @@ public static class PhysicsWorld
         }
 
         var frame = FrameOf(c, rb);
-        bool shapeUsable = !c.ShapeDirty && c.BuiltFrame.SameAs(frame);
+        bool shapeUsable = !c.ShapeDirty && (c.BuiltAhead ? c.BuiltFrame.Exactly(frame) : c.BuiltFrame.SameAs(frame));
+        c.BuiltAhead = false;
         if (c.FixturesAttached && c.FixtureBody == target && shapeUsable && c.Attached == rb)
         {
             c.ChainSum = ChainSum(c.Transform);
@@ -404,7 +511,7 @@ public static class PhysicsWorld
         c.Fixtures.Clear();
         for (int i = 0; i < ShapeScratch.Count; i++)
         {
-            var f = new Fixture(ShapeScratch[i]) { Tag = c, IsSensor = c.IsTrigger };
+            var f = new Fixture(ShapeScratch[i]) { Tag = c, IsSensor = _libraryContinuous && c.IsTrigger };
             c.Fixtures.Add(f);
         }
         ShapeScratch.Clear();
@@ -415,13 +522,23 @@ public static class PhysicsWorld
 
     private static ShapeFrame FrameOf(Collider2D c, Rigidbody2D? rb)
     {
+        if (rb == null || rb.Transform == c.Transform) return FrameOnOwnObject(c);
+        var body = rb.Body!;
+        return FrameOnBody(c, body.Position.ToNumerics(), body.Rotation);
+    }
+
+    private static ShapeFrame FrameOnOwnObject(Collider2D c)
+    {
+        var s = c.Transform.LossyScale;
+        return new ShapeFrame(new Vector2(s.X, s.Y), 0, Vector2.Zero);
+    }
+
+    /// <summary>The collider's shape in the coordinates of a body at the given pose.</summary>
+    private static ShapeFrame FrameOnBody(Collider2D c, Vector2 origin, float bodyAngle)
+    {
         var s = c.Transform.LossyScale;
         var scale = new Vector2(s.X, s.Y);
-        if (rb == null || rb.Transform == c.Transform) return new ShapeFrame(scale, 0, Vector2.Zero);
         WorldPose(c.Transform, out var pos, out var angle);
-        var body = rb.Body!;
-        var origin = body.Position.ToNumerics();
-        float bodyAngle = body.Rotation;
         var d = pos - origin;
         float cos = MathF.Cos(-bodyAngle), sin = MathF.Sin(-bodyAngle);
         var local = new Vector2(cos * d.X - sin * d.Y, sin * d.X + cos * d.Y);
@@ -567,9 +684,24 @@ public static class PhysicsWorld
     {
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
             Events.Add(contact, a, b, true);
-        if (!_libraryContinuous) LateContacts.Begin(contact);
+        if (!_libraryContinuous && !IsTriggerContact(contact)) LateContacts.Begin(contact);
         return true;
     }
+
+    /// <summary>A trigger's contact reports touching but never deflects: it is switched off for this update.</summary>
+    private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (IsTriggerContact(contact))
+        {
+            contact.Enabled = false;
+            return;
+        }
+        SlowBounce.OnPreSolve(contact, ref oldManifold);
+    }
+
+    internal static bool IsTriggerContact(Contact contact) => IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB);
+
+    internal static bool IsTrigger(Fixture f) => f.Tag is Collider2D c ? c.IsTrigger : f.IsSensor;
 
     private static void OnEndContact(Contact contact)
     {

@@ -114,7 +114,7 @@ internal static class RayQuery
         collider = null!;
         if (fixture.Tag is not Collider2D c || !c.IsActiveAndEnabled) return false;
         if ((_mask & LayerCollisionMatrix.CategoryOf(c.SceneObject.Layer)) == 0) return false;
-        if (fixture.IsSensor && !Physics2D.QueriesHitTriggers) return false;
+        if (c.IsTrigger && !Physics2D.QueriesHitTriggers) return false;
         collider = c;
         return true;
     }

@@ -38,6 +38,10 @@ internal readonly struct ShapeFrame
         return new Vector2(Cos * s.X - Sin * s.Y + Translation.X, Sin * s.X + Cos * s.Y + Translation.Y);
     }
 
+    /// <summary>The very same frame, to the bit: shapes built ahead are used only then, so they are the shapes the body would have got.</summary>
+    public bool Exactly(in ShapeFrame other) =>
+        Scale == other.Scale && Angle == other.Angle && Translation == other.Translation;
+
     public bool SameAs(in ShapeFrame other) =>
         MathF.Abs(Scale.X - other.Scale.X) <= Tolerance && MathF.Abs(Scale.Y - other.Scale.Y) <= Tolerance
         && MathF.Abs(Cos - other.Cos) <= Tolerance && MathF.Abs(Sin - other.Sin) <= Tolerance

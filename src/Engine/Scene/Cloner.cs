@@ -8,6 +8,9 @@ namespace Zhuankuai.Engine.Scene;
 /// </summary>
 internal static class Cloner
 {
+    /// <summary>Told of every copy placed in the scene, switched on or not (the physics world builds its shapes ahead).</summary>
+    internal static Action<SceneObject>? CopyPlaced { get; set; }
+
     public static SceneObject Instantiate(SceneObject original, Transform? parent, bool worldPositionStays, bool placeInScene)
     {
         var map = new CloneMap();
@@ -27,6 +30,7 @@ internal static class Cloner
             var scene = SceneManager.ActiveScene ?? throw new InvalidOperationException("No active scene to place the copy in.");
             scene.AddRoot(copy);
         }
+        CopyPlaced?.Invoke(copy);
         return copy;
     }
 

@@ -21,7 +21,7 @@ namespace Zhuankuai.Game.Grid;
 public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 {
     private const int EffectPoolSize = 20;
-    private static readonly WaitForSeconds RandomCubeWait = new(3f);
+    private const float RandomCubeSeconds = 3f;
 
     public int ColorLevel = 10;
     public Color[] CubeColor = [];
@@ -483,7 +483,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     public void StartRandomCube()
     {
         b_StartRandomCube = true;
-        StartRoutine(CreateRandomCube());
+        CreateRandomCube();
     }
 
     public void StopRandomCube()
@@ -493,7 +493,11 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         b_StartRandomCube = false;
     }
 
-    private IEnumerator CreateRandomCube()
+    /// <summary>
+    /// Puts the random block on the board when it is due, and looks again 3 s later. A timed call of a
+    /// delegate made once: a routine started anew every 3 s would allocate its iterator each time.
+    /// </summary>
+    private void CreateRandomCube()
     {
         if (ZhuakuaiStaticData.CreateRandomCube && (Clock.Now - ZhuakuaiStaticData.LastTimes).Seconds >= 4 && RandomCube != null)
         {
@@ -502,7 +506,8 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
             RandomCube.SetActive(true);
             RandomCube.Transform.Position = new Vector3(c, ZhuakuaiStaticData.RandomCubeY, 0);
         }
-        yield return RandomCubeWait;
-        StartRoutine(CreateRandomCube());
+        Invoke(randomCubeAgain ??= CreateRandomCube, RandomCubeSeconds);
     }
+
+    private Action? randomCubeAgain;
 }

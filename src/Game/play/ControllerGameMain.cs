@@ -460,6 +460,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         ZhuakuaiStaticData.Cellected = false;
         ZhuakuaiStaticData.CanShot = true;
         Balls?.LevelUp();
+        Balls?.FillPoolAhead();
         ZhuakuaiStaticData.TotalLevel = StoredBounds.Increment(ZhuakuaiStaticData.TotalLevel);
         if (ZhuakuaiStaticData.Level > ZhuakuaiStaticData.TopLevel)
         {

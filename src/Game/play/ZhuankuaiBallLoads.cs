@@ -141,16 +141,28 @@ public sealed class ZhuankuaiBallLoads : Component
     {
         HideExtraBalls();
         SetShootBall();
+        FillPool();
+        if (BallBox != null)
+            foreach (var ball in lstFireBall) ball.Transform.Position = BallBox.Transform.Position;
+    }
+
+    /// <summary>
+    /// Makes the balls the player has and the pool has not yet. The turn end calls it once the turn's new
+    /// balls are booked, so the frame that fires only takes balls from the pool. Balls made ahead wait
+    /// switched off; the volley switches each on as it leaves.
+    /// </summary>
+    public void FillPoolAhead() => FillPool(ahead: true);
+
+    private void FillPool(bool ahead = false)
+    {
         var profile = Profile;
         while (lstFireBall.Count < ZhuakuaiStaticData.PlayerBalls && profile != null && profile.dicBall.Count > 0)
         {
-            var ball = CBallInit(SelectedId, lstFireBall.Count < 3);
+            var ball = CBallInit(SelectedId, !ahead && lstFireBall.Count < 3);
             if (ball == null) break;
             lstFireBall.Add(ball);
             needsave = true;
         }
-        if (BallBox != null)
-            foreach (var ball in lstFireBall) ball.Transform.Position = BallBox.Transform.Position;
         if (needsave && profile != null)
         {
             needsave = false;
@@ -165,12 +177,19 @@ public sealed class ZhuankuaiBallLoads : Component
     {
         if (CurrentBall == null) return;
         var children = CurrentBall.Transform.Children;
-        for (int i = children.Count - 1; i >= 0; i--) SceneObject.Destroy(children[i].Owner);
-        var shown = CBallInit(SelectedId, true);
-        if (shown == null) return;
-        shown.Transform.SetParent(CurrentBall.Transform, false);
-        shown.Transform.LocalPosition = Vector3.Zero;
-        shown.Transform.LocalScale = Vector3.One;
+        // The ball on the launch marker is kept while it is still the selected kind: making it anew at
+        // every shot would build a whole ball (and its physics) in the frame that fires.
+        var kept = children.Count == 1 ? children[0].Owner.GetComponent<ZhuanKuaiBall>() : null;
+        if (kept == null || kept.ballid != SelectedId)
+        {
+            for (int i = children.Count - 1; i >= 0; i--) SceneObject.Destroy(children[i].Owner);
+            kept = CBallInit(SelectedId, true);
+            if (kept == null) return;
+            kept.Transform.SetParent(CurrentBall.Transform, false);
+        }
+        kept.SceneObject.SetActive(true);
+        kept.Transform.LocalPosition = Vector3.Zero;
+        kept.Transform.LocalScale = Vector3.One;
     }
 
     public void ShootBall(Vector2 force)

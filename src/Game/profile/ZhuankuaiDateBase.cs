@@ -302,6 +302,37 @@ public partial class ZhuankuaiDateBase : Component
     /// <summary>Duration text: hh:mm:ss, with "d:" in front from one day on.</summary>
     public static string SecondToStri(int time)
     {
+        // Clock labels ask every frame or every second for the same few values: the last text is kept
+        // (one immutable pair, so a caller on another thread never sees a text of another time).
+        var last = _lastDuration;
+        if (last != null && last.Time == time) return last.Text;
+        var text = time is >= 0 and < 86400 ? FormatWithinDay(time) : FormatAnyDuration(time);
+        _lastDuration = new DurationText(time, text);
+        return text;
+    }
+
+    private sealed record DurationText(int Time, string Text);
+
+    private static DurationText? _lastDuration;
+
+    private static string FormatWithinDay(int time) =>
+        string.Create(8, time, static (span, t) =>
+        {
+            WriteTwoDigits(span, t / 3600);
+            span[2] = ':';
+            WriteTwoDigits(span[3..], t % 3600 / 60);
+            span[5] = ':';
+            WriteTwoDigits(span[6..], t % 60);
+        });
+
+    private static void WriteTwoDigits(Span<char> to, int v)
+    {
+        to[0] = (char)('0' + v / 10);
+        to[1] = (char)('0' + v % 10);
+    }
+
+    private static string FormatAnyDuration(int time)
+    {
         int d = time / 86400;
         int h = time % 86400 / 3600;
         int m = time % 86400 % 3600 / 60;

@@ -65,5 +65,16 @@ internal static class ScreenUtil
         rt.AnchoredPosition += new Vector2(local.X - lp.X, local.Y - lp.Y);
     }
 
-    public static string Int(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A number's text. Labels are set again with the same counts (levels, coins, balls) every turn and
+    /// during volleys, so the texts of small numbers are made once and kept.
+    /// </summary>
+    public static string Int(int value)
+    {
+        if ((uint)value < (uint)IntTexts.Length)
+            return IntTexts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static readonly string?[] IntTexts = new string?[2048];
 }

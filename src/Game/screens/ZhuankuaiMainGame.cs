@@ -139,8 +139,16 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
         ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
         ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
-        ScreenUtil.SetText(txtSpeed, "x" + ScreenUtil.Int(1 << (Data.speedLevel - 1)));
+        ScreenUtil.SetText(txtSpeed, SpeedText(Data.speedLevel));
     }
+
+    private static readonly string?[] SpeedTexts = new string?[8];
+
+    /// <summary>"x1", "x2", "x4" … for a speed level; made once per level.</summary>
+    private static string SpeedText(int level) =>
+        level is >= 1 and <= 8
+            ? SpeedTexts[level - 1] ??= "x" + ScreenUtil.Int(1 << (level - 1))
+            : "x" + ScreenUtil.Int(1 << (level - 1));
 
     /// <summary>Screen pixels to canvas units of the 1080-wide reference layout.</summary>
     private static float CanvasScale => Screen.Width > 0 ? Screen.Width / 1080f : 1f;

@@ -16,6 +16,9 @@ public sealed class AllocationTests
         s.Walls(new Vector2(0.5f, 0.5f), new Vector2(7.5f, 8.5f), layer: 10);
         for (int i = 0; i < 12; i++)
             s.Box(new Vector2(1 + i % 7, 3 + i / 7 * 2), new Vector2(0.8f, 0.8f), layer: 9);
+        // Triggers the balls keep crossing: a strip along the floor and one across the middle.
+        s.Box(new Vector2(4, 0.9f), new Vector2(7, 0.1f), layer: 9, trigger: true);
+        s.Box(new Vector2(4, 6f), new Vector2(7, 0.3f), layer: 9, trigger: true);
         Physics2D.IgnoreLayerCollision(8, 8);
         var recorders = new List<ContactRecorder>();
         for (int i = 0; i < 40; i++)
@@ -24,6 +27,8 @@ public sealed class AllocationTests
             var recorder = ball.AddComponent<ContactRecorder>();
             recorder.Enters.Capacity = 10_000;
             recorder.Exits.Capacity = 10_000;
+            recorder.TriggerEnters.Capacity = 10_000;
+            recorder.TriggerExits.Capacity = 10_000;
             recorders.Add(recorder);
             float a = 0.3f + i * 0.06f;
             ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 16;
@@ -38,6 +43,7 @@ public sealed class AllocationTests
 
         Assert.Equal(0, allocated);
         Assert.True(recorders.Sum(r => r.Enters.Count) > 100, "the balls should have been bouncing");
+        Assert.True(recorders.Sum(r => r.TriggerEnters.Count) > 20, "the balls should have crossed the triggers");
     }
 
     private static void RunStepAndCasts()

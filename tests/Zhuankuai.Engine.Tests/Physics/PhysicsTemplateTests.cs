@@ -47,6 +47,50 @@ public sealed class PhysicsTemplateTests
         Assert.Equal(0f, b.GetComponent<Rigidbody2D>()!.Velocity.X);
     }
 
+    private const string PooledTemplate = """
+        { "name": "cell", "children": [
+            { "name": "wall", "active": false,
+              "components": [ { "type": "BoxCollider2D", "Size": [1, 1] } ] },
+            { "name": "ball", "active": false, "position": [0, -3, 0],
+              "components": [ { "type": "Rigidbody2D", "GravityScale": 0 } ],
+              "children": [ { "name": "sprite", "position": [0.5, 0, 0],
+                              "components": [ { "type": "CircleCollider2D", "Radius": 0.25 } ] } ] } ] }
+        """;
+
+    [Fact]
+    public void Switched_off_parts_of_a_copy_switched_on_after_it_moved_and_scaled_collide_where_they_are_now()
+    {
+        using var s = new PhysicsScene();
+        var template = TemplateLoader.LoadTemplate("cell", PooledTemplate)!;
+        var copy = SceneObject.Instantiate(template);
+        Assert.Equal(0, PhysicsWorld.RigidbodyCount); // built ahead, not in the world
+
+        // After the copy is placed it is moved under a scaled parent, as a pool does with what it hands out.
+        var holder = SceneObject.CreateInScene("holder");
+        holder.Transform.Position = new Vector3(4, 2, 0);
+        holder.Transform.LocalScale = new Vector3(2, 2, 1);
+        copy.Transform.SetParent(holder.Transform, false);
+        var wall = copy.Transform.Find("wall")!.Owner;
+        var ball = copy.Transform.Find("ball")!.Owner;
+        wall.SetActive(true);
+        ball.SetActive(true);
+
+        // The wall is 2 wide now, around (4, 2); the ball's collider sits 1 to the right of the body at (4, -4).
+        var wallHit = Physics2D.Raycast(new Vector2(0, 2), Vector2.UnitX, 10);
+        Assert.Same(wall.GetComponent<BoxCollider2D>(), wallHit.Collider);
+        Assert.Equal(3f, wallHit.Point.X, 3);
+        var ballHit = Physics2D.Raycast(new Vector2(0, -4), Vector2.UnitX, 10);
+        Assert.Same(ball.GetComponentInChildren<CircleCollider2D>(), ballHit.Collider);
+        Assert.Equal(4.5f, ballHit.Point.X, 3);
+
+        Assert.Equal(1, PhysicsWorld.RigidbodyCount);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.Velocity = new Vector2(1, 0);
+        s.Steps(10);
+        Assert.Equal(4f + 10 * PhysicsScene.Step, ball.Transform.Position.X, 3);
+        Assert.Equal(4.5f + 10 * PhysicsScene.Step, Physics2D.Raycast(new Vector2(0, -4), Vector2.UnitX, 10).Point.X, 3);
+    }
+
     [Fact]
     public void A_copy_of_a_live_body_starts_where_its_transform_says_and_does_not_disturb_the_original()
     {

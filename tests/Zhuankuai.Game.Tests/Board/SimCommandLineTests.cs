@@ -85,10 +85,11 @@ public sealed class SimJobsTests
         {
             var here = new SimGame { Seed = g.Seed, MaxTurns = 4 }.Run();
             Assert.Equal((here.LevelReached, here.Turns, here.PlayerBalls, here.CoinsEarned, here.Frames), (g.LevelReached, g.Turns, g.PlayerBalls, g.CoinsEarned, g.Frames));
-            Assert.Equal(g.Volley.Frames + g.Aiming.Frames, g.Frames - 3); // all but the frames before the first shot is possible
+            Assert.Equal(g.Volley.Frames + g.TurnEnd.Frames + g.Aiming.Frames, g.Frames - 3); // all but the frames before the first shot is possible
+            Assert.True(g.TurnEnd.Frames > 0, "every turn has a turn end");
         }
         var summary = lines.Single(l => l.Contains("\"summary\"", StringComparison.Ordinal));
-        foreach (var label in new[] { "\"speedWholeGamesPerCore\"", "\"speedSteadyPerCore\"", "\"speedBatch\"", "\"volleyAllocation\"", "\"aimingAllocation\"", "\"jobs\":2" })
+        foreach (var label in new[] { "\"speedWholeGamesPerCore\"", "\"speedSteadyPerCore\"", "\"speedBatch\"", "\"volleyAllocation\"", "\"turnEndAllocation\"", "\"aimingAllocation\"", "\"jobs\":2" })
             Assert.Contains(label, summary, StringComparison.Ordinal);
     }
 }

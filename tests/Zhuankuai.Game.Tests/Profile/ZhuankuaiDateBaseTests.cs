@@ -150,6 +150,7 @@ public sealed class ZhuankuaiDateBaseTests
     [Theory]
     [InlineData(59, "00:00:59")]
     [InlineData(3725, "01:02:05")]
+    [InlineData(86399, "23:59:59")]
     [InlineData(86400, "1:00:00:00")]
     [InlineData(90061, "1:01:01:01")]
     [InlineData(0, "00:00:00")]
