@@ -23,23 +23,25 @@ internal static class VolleyRun
         var counts = new List<int>();
         int flightFrames = 300;
         int rounds = 1;
-        bool sources = false, library = true;
+        bool sources = false, library = true, refire = true;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) flightFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
             else if (args[i] == "--no-library") library = false;
+            else if (args[i] == "--free-flight") refire = false;
             else if (args[i] == "--sources") sources = true;
             else counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (counts.Count == 0) counts.AddRange([50, 200, 500, 1000]);
 
         using var listener = sources ? new AllocationSources() : null;
-        Console.WriteLine($"volley: one ball every 0.1 s from one point in one direction; {flightFrames} frames timed once all are in flight; step 0.02 s; {rounds} round(s)");
+        Console.WriteLine($"volley: one ball every 0.1 s from one point in one direction; {flightFrames} frames timed once all are in flight; step 0.02 s; {rounds} round(s); "
+            + (refire ? "a ball landing on the floor is fired again" : "free flight: the floor bounces balls on"));
 
         // Throw-away volley: the runtime compiles hot code again, optimised, only after it has run a while.
         int warmBalls = Math.Min(counts.Max(), 200);
-        using (var warm = new EngineVolley(warmBalls))
+        using (var warm = new EngineVolley(warmBalls, refire))
             Run(warmBalls, flightFrames, warm.Fire, warm.Frame, () => warm.BallsInFlight, null);
 
         var engine = new Measure[rounds, counts.Count];
@@ -49,7 +51,7 @@ internal static class VolleyRun
             {
                 int c = r % 2 == 0 ? k : counts.Count - 1 - k;
                 int n = counts[c];
-                using var e = new EngineVolley(n);
+                using var e = new EngineVolley(n, refire);
                 engine[r, c] = Run(n, flightFrames, e.Fire, e.Frame, () => e.BallsInFlight, listener, () => e.Hits);
             }
         }
@@ -69,7 +71,7 @@ internal static class VolleyRun
             string yardstick = "      - /      - /      - |     -", stockBytes = "       -";
             if (library)
             {
-                var s = new StockVolley(n);
+                var s = new StockVolley(n, refire);
                 var stock = Run(n, flightFrames, s.Fire, s.Frame, () => s.BallsInFlight, null);
                 yardstick = string.Create(CultureInfo.InvariantCulture, $"{stock.P50,6:F3} / {stock.P99,6:F3} / {stock.Worst,6:F3} | {e.P50 / stock.P50,5:F2}");
                 stockBytes = string.Create(CultureInfo.InvariantCulture, $"{stock.MeanBytes,8:F1}");
