@@ -135,7 +135,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             return;
         }
         if (s.Fat.Contains(ref aabb)) return;
-        s.Fat = IsStill(s.Proxy.Fixture) ? aabb : Fatten(aabb, displacement);
+        s.Fat = Fatten(aabb, displacement);
         if (s.StaleAt == None)
         {
             var g = _groups[s.Group];
@@ -145,13 +145,6 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
         BufferMove(proxyId);
     }
-
-    /// <summary>
-    /// A still body's box needs no margin: it moves only when game code puts it somewhere, and a move
-    /// re-pairs it at once. Without the margin a ball between two blocks overlaps fewer of them, and
-    /// every overlap is a contact the library updates on every step.
-    /// </summary>
-    private static bool IsStill(Fixture? fixture) => fixture?.Body is { BodyType: BodyType.Static };
 
     /// <summary>The library's fat box: the shape's box grown by its margin and stretched twice the displacement ahead.</summary>
     private static AABB Fatten(AABB aabb, AVector2 displacement)
@@ -350,7 +343,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var g = _groups[group];
         s.Node = g.Tree.AddProxy(ref s.Fat);
         g.Tree.SetUserData(s.Node, id);
-        if (!IsStill(fixture)) g.Tree.GetFatAABB(s.Node, out s.Fat);
+        g.Tree.GetFatAABB(s.Node, out s.Fat);
         s.Group = group;
         g.Count++;
     }
