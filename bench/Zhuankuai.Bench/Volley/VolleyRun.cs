@@ -102,7 +102,14 @@ internal static class VolleyRun
             var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"{counts[c]} / {counts[c - 1]} per round:"));
             foreach (double x in ratios) line.Append(CultureInfo.InvariantCulture, $" {x:F2}");
             ratios.Sort();
-            line.Append(CultureInfo.InvariantCulture, $" | median {Median(ratios):F2}, range {ratios[0]:F2}–{ratios[^1]:F2}");
+            // Other work on the machine only ever adds time, so each count's quickest round is its least disturbed one.
+            double best = double.MaxValue, bestBefore = double.MaxValue;
+            for (int r = 0; r < rounds; r++)
+            {
+                best = Math.Min(best, engine[r, c].P50);
+                bestBefore = Math.Min(bestBefore, engine[r, c - 1].P50);
+            }
+            line.Append(CultureInfo.InvariantCulture, $" | median {Median(ratios):F2}, range {ratios[0]:F2}–{ratios[^1]:F2}; quickest rounds {best / bestBefore:F2}");
             Console.WriteLine(line.ToString());
         }
     }
