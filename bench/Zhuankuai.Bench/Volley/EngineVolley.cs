@@ -11,23 +11,26 @@ namespace Zhuankuai.Bench.Volley;
 /// A volley through the engine: pooled balls with the game's body settings, fired one every 0.1 s by a
 /// routine from one launch point in one direction, each ball keeping its speed in its fixed update and
 /// counting its hits in its contact callback. A frame is one whole engine frame (updates, routines, one
-/// physics step and its notifications).
+/// physics step and its notifications). With <c>refire</c>, a ball that comes down on the floor is shot
+/// again from the launch point at once, as at the next turn, so every ball keeps flying the first stretch
+/// of the path; without it the floor bounces it on.
 /// </summary>
 internal sealed class EngineVolley : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly Launcher _launcher;
 
-    public EngineVolley(int balls)
+    public EngineVolley(int balls, bool refire = false)
     {
         _host = new HeadlessHost { FrameDelta = VolleyBoard.Step };
         SceneManager.CreateEmptyActive("volley");
         Physics2D.Gravity = Vector2.Zero;
         Physics2D.IgnoreLayerCollision(VolleyBoard.BallLayer, VolleyBoard.BallLayer);
-        BuildBoard();
+        var floor = BuildBoard();
 
         var launcherObj = SceneObject.CreateInScene("launcher");
         _launcher = launcherObj.AddComponent<Launcher>();
+        _launcher.Floor = refire ? floor : null;
         for (int i = 0; i < balls; i++)
         {
             var rb = CreateBall(launcherObj);
@@ -36,6 +39,7 @@ internal sealed class EngineVolley : IDisposable
             var ball = obj.AddComponent<VolleyBall>();
             ball.Body = rb;
             ball.Collider = circle;
+            ball.Launcher = _launcher;
             _launcher.Balls.Add(ball);
             ball.Land();
         }
@@ -46,9 +50,10 @@ internal sealed class EngineVolley : IDisposable
 
     private static readonly PhysicsMaterial2D Elastic = new(0f, 1f);
 
-    /// <summary>The walls and blocks of the volley board, in the active scene.</summary>
-    internal static void BuildBoard()
+    /// <summary>The walls and blocks of the volley board, in the active scene; returns the floor.</summary>
+    internal static Collider2D BuildBoard()
     {
+        Collider2D? floor = null;
         foreach (var b in VolleyBoard.Boxes)
         {
             var obj = SceneObject.CreateInScene("box");
@@ -57,6 +62,7 @@ internal sealed class EngineVolley : IDisposable
             var box = obj.AddComponent<BoxCollider2D>();
             box.Size = b.Size;
             box.Material = Elastic;
+            if (b.Floor) floor = box;
         }
         foreach (var t in VolleyBoard.Triangles)
         {
@@ -67,6 +73,7 @@ internal sealed class EngineVolley : IDisposable
             poly.Points = t.Points;
             poly.Material = Elastic;
         }
+        return floor!;
     }
 
     /// <summary>A ball with the game's body settings at the launch point.</summary>
@@ -115,6 +122,9 @@ internal sealed class EngineVolley : IDisposable
 
         public readonly List<VolleyBall> Balls = new();
 
+        /// <summary>The floor, when a ball landing on it is fired again.</summary>
+        public Collider2D? Floor;
+
         public int InFlight { get; private set; }
 
         public void Fire()
@@ -140,7 +150,9 @@ internal sealed class EngineVolley : IDisposable
     {
         public Rigidbody2D? Body;
         public CircleCollider2D? Collider;
+        public Launcher? Launcher;
         public long Hits;
+        private int _steps;
 
         public void Land()
         {
@@ -152,6 +164,7 @@ internal sealed class EngineVolley : IDisposable
 
         public void Shoot()
         {
+            _steps = 0;
             Transform.Position = new Vector3(VolleyBoard.LaunchPoint, 0);
             Collider!.Enabled = true;
             Body!.WakeUp();
@@ -162,12 +175,17 @@ internal sealed class EngineVolley : IDisposable
         {
             // As the game's ball: keep the push's speed after the solver's small losses.
             if (!Collider!.Enabled) return;
+            _steps++;
             var v = Body!.Velocity;
             float speed = v.Length();
             if (speed > 1e-4f && MathF.Abs(speed - VolleyBoard.Speed) > VolleyBoard.Speed * 1e-4f)
                 Body.Velocity = v * (VolleyBoard.Speed / speed);
         }
 
-        public void OnCollisionEnter2D(Collision2D collision) => Hits++;
+        public void OnCollisionEnter2D(Collision2D collision)
+        {
+            Hits++;
+            if (Launcher!.Floor != null && collision.Collider == Launcher.Floor && _steps > VolleyBoard.StepsBeforeLanding) Shoot();
+        }
     }
 }

@@ -17,6 +17,9 @@ internal static class VolleyBoard
     public const float Step = 0.02f;
     public const int FramesBetweenBalls = 5; // one ball every 0.1 s, as the game fires
 
+    /// <summary>Steps a ball must have flown before the floor counts as its landing (it starts just above it).</summary>
+    public const int StepsBeforeLanding = 5;
+
     /// <summary>Push of the game's shot (force 800 on a 0.9 mass for one 0.02 s step).</summary>
     public static readonly float Speed = 800f / BallMass * Step;
 
@@ -24,7 +27,7 @@ internal static class VolleyBoard
 
     public static readonly Vector2 Direction = Vector2.Normalize(new Vector2(0.37f, 1f));
 
-    public readonly record struct Box(Vector2 Centre, Vector2 Size, int Layer);
+    public readonly record struct Box(Vector2 Centre, Vector2 Size, int Layer, bool Floor = false);
 
     public readonly record struct Triangle(Vector2 Centre, Vector2[] Points);
 
@@ -39,8 +42,8 @@ internal static class VolleyBoard
             new(new Vector2(0, 8), new Vector2(1, 16), WallLayer),
             new(new Vector2(8, 8), new Vector2(1, 16), WallLayer),
             new(new Vector2(4, 9), new Vector2(9, 1), WallLayer),
-            // The floor bounces here (the game stops a ball on it), so the balls stay in flight.
-            new(new Vector2(4, 0), new Vector2(9, 1), WallLayer),
+            // The floor: a ball that comes down on it is fired again (or, in free flight, bounces on).
+            new(new Vector2(4, 0), new Vector2(9, 1), WallLayer, Floor: true),
         };
         foreach (var (cell, triangle) in Cells())
             if (!triangle) list.Add(new Box(cell, new Vector2(0.94f, 0.94f), BlockLayer));

@@ -25,6 +25,7 @@ internal static class LateContacts
     }
 
     private static readonly List<Late> Pending = new(64);
+    private static readonly Dictionary<Body, int> PendingIndex = new(64); // a crowded sub-step notes many bodies
 
     /// <summary>Called as a contact begins, before the solver runs: notes how long ago the body touched.</summary>
     public static void Begin(Contact contact)
@@ -50,17 +51,17 @@ internal static class LateContacts
         if (!(closing > 0)) return;
         float overdue = depth / closing;
 
-        for (int i = 0; i < Pending.Count; i++)
+        if (PendingIndex.TryGetValue(mover, out int at))
         {
-            if (Pending[i].Body != mover) continue;
-            if (overdue > Pending[i].Overdue)
+            if (overdue > Pending[at].Overdue)
             {
-                var l = Pending[i];
+                var l = Pending[at];
                 l.Overdue = overdue;
-                Pending[i] = l;
+                Pending[at] = l;
             }
             return;
         }
+        PendingIndex.Add(mover, Pending.Count);
         Pending.Add(new Late { Body = mover, Start = mover.Position, Velocity = mover.LinearVelocity, Overdue = overdue });
     }
 
@@ -80,10 +81,14 @@ internal static class LateContacts
             // The next sub-step finds any pair the short move brings in, as it does after free flight.
             body.SetTransformIgnoreContacts(ref position, body.Rotation);
         }
-        Pending.Clear();
+        Clear();
     }
 
-    public static void Clear() => Pending.Clear();
+    public static void Clear()
+    {
+        Pending.Clear();
+        PendingIndex.Clear();
+    }
 
     /// <summary>
     /// A body pressed between two surfaces (a seam, a corner) is left where the solver put it: moving it

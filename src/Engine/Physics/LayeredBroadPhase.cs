@@ -10,6 +10,13 @@ namespace Zhuankuai.Engine.Physics;
 /// collide are therefore never paired (the library's own broad phase pairs everything that overlaps
 /// and drops most of it afterwards). Proxy ids are this class's own, stable while a proxy moves
 /// between trees when its category changes. Nothing is allocated once the buffers have grown.
+/// Each proxy's fat box is kept here, by the library's own rule (grown by its margin and stretched ahead
+/// along the displacement when the shape leaves it), and a tree learns of its proxies' moves only when
+/// something is about to look in it. Balls fly through every step but nothing that moves looks for balls,
+/// so their tree would otherwise be rebuilt along each ball's path for nobody; a catch-up does at most
+/// the work the eager updates would have done. A tree's boxes may then be larger than the fat boxes, so
+/// what a walk finds is checked against the fat boxes, and pairs, queries and casts see exactly what
+/// up-to-date trees would give.
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
 {
@@ -18,9 +25,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private struct Slot
     {
         public FixtureProxy Proxy;
-        public AABB Box; // the box it was added with, until it has a tree
+        public AABB Fat; // the fat box; the box it was added with until it has a tree
         public int Group;
         public int Node;
+        public int StaleAt; // index in its group's list of moves the tree has not seen, or None
         public bool InUse;
     }
 
@@ -31,6 +39,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public readonly Category Category;
         public readonly DynamicTree<int> Tree = new();
         public int Count;
+        public int[] Stale = new int[16];
+        public int StaleCount;
     }
 
     private readonly List<Group> _groups = new();
@@ -48,6 +58,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     // State of the query in progress; queries are not re-entered by the library, but a user callback might.
     private int _queryId;
     private Fixture? _queryFixture;
+    private AABB _queryBox;
     private DynamicTree<int>? _walkedTree;
     private BroadPhaseQueryCallback? _userQuery;
     private BroadPhaseRayCastCallback? _userRay;
@@ -86,7 +97,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             }
             id = _slotCount++;
         }
-        _slots[id] = new Slot { Box = aabb, Group = None, Node = None, InUse = true };
+        _slots[id] = new Slot { Fat = aabb, Group = None, Node = None, StaleAt = None, InUse = true };
         _proxyCount++;
         BufferMove(id);
         return id;
@@ -119,11 +130,47 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         ref var s = ref _slots[proxyId];
         if (s.Node == None)
         {
-            s.Box = aabb;
+            s.Fat = aabb;
             BufferMove(proxyId);
             return;
         }
-        if (_groups[s.Group].Tree.MoveProxy(s.Node, ref aabb, displacement)) BufferMove(proxyId);
+        if (s.Fat.Contains(ref aabb)) return;
+        s.Fat = Fatten(aabb, displacement);
+        if (s.StaleAt == None)
+        {
+            var g = _groups[s.Group];
+            if (g.StaleCount == g.Stale.Length) Array.Resize(ref g.Stale, g.Stale.Length * 2);
+            s.StaleAt = g.StaleCount;
+            g.Stale[g.StaleCount++] = proxyId;
+        }
+        BufferMove(proxyId);
+    }
+
+    /// <summary>The library's fat box: the shape's box grown by its margin and stretched twice the displacement ahead.</summary>
+    private static AABB Fatten(AABB aabb, AVector2 displacement)
+    {
+        const float margin = nkast.Aether.Physics2D.Settings.AABBExtension;
+        const float ahead = nkast.Aether.Physics2D.Settings.AABBMultiplier;
+        var lower = new AVector2(aabb.LowerBound.X - margin, aabb.LowerBound.Y - margin);
+        var upper = new AVector2(aabb.UpperBound.X + margin, aabb.UpperBound.Y + margin);
+        float dx = ahead * displacement.X, dy = ahead * displacement.Y;
+        if (dx < 0) lower.X += dx;
+        else upper.X += dx;
+        if (dy < 0) lower.Y += dy;
+        else upper.Y += dy;
+        return new AABB(lower, upper);
+    }
+
+    /// <summary>Brings a tree up to date with the moves it has not seen; its boxes then hold the fat boxes.</summary>
+    private void CatchUp(Group g)
+    {
+        for (int i = 0; i < g.StaleCount; i++)
+        {
+            ref var s = ref _slots[g.Stale[i]];
+            s.StaleAt = None;
+            g.Tree.MoveProxy(s.Node, ref s.Fat, AVector2.Zero);
+        }
+        g.StaleCount = 0;
     }
 
     /// <summary>The library touches a proxy when its fixture's filter changed: it may belong in another tree now.</summary>
@@ -134,19 +181,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         BufferMove(proxyId);
     }
 
-    public void GetFatAABB(int proxyId, out AABB aabb)
-    {
-        ref var s = ref _slots[proxyId];
-        if (s.Node == None) aabb = s.Box;
-        else _groups[s.Group].Tree.GetFatAABB(s.Node, out aabb);
-    }
+    public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _slots[proxyId].Fat;
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB)
-    {
-        GetFatAABB(proxyIdA, out var a);
-        GetFatAABB(proxyIdB, out var b);
-        return AABB.TestOverlap(ref a, ref b);
-    }
+    public bool TestOverlap(int proxyIdA, int proxyIdB) =>
+        AABB.TestOverlap(ref _slots[proxyIdA].Fat, ref _slots[proxyIdB].Fat);
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
@@ -159,15 +197,17 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (!s.InUse || s.Node == None) continue;
             var fixture = s.Proxy.Fixture;
             if (fixture == null) continue;
-            _groups[s.Group].Tree.GetFatAABB(s.Node, out var fat);
+            var fat = s.Fat;
             _queryId = id;
             _queryFixture = fixture;
+            _queryBox = fat;
             var mask = fixture.CollidesWith;
             bool anyGroup = fixture.CollisionGroup > 0; // a positive group collides whatever the masks say
             for (int g = 0; g < _groups.Count; g++)
             {
                 var group = _groups[g];
                 if (group.Count == 0 || (!anyGroup && (group.Category & mask) == 0)) continue;
+                if (group.StaleCount > 0) CatchUp(group);
                 _walkedTree = group.Tree;
                 group.Tree.Query(_pairCallback, ref fat);
             }
@@ -193,18 +233,22 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         var savedTree = _walkedTree;
         var savedQuery = _userQuery;
+        var savedBox = _queryBox;
         bool savedStop = _stopped;
         _userQuery = callback;
+        _queryBox = aabb;
         _stopped = false;
         for (int g = 0; g < _groups.Count && !_stopped; g++)
         {
             var group = _groups[g];
             if (group.Count == 0) continue;
+            if (group.StaleCount > 0) CatchUp(group);
             _walkedTree = group.Tree;
             group.Tree.Query(_queryRelay, ref aabb);
         }
         _walkedTree = savedTree;
         _userQuery = savedQuery;
+        _queryBox = savedBox;
         _stopped = savedStop;
     }
 
@@ -221,6 +265,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         {
             var group = _groups[g];
             if (group.Count == 0) continue;
+            if (group.StaleCount > 0) CatchUp(group);
             _walkedTree = group.Tree;
             // A hit in one tree shortens the ray for the trees after it, as within one tree.
             var clipped = input;
@@ -239,9 +284,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (int i = 0; i < _slotCount; i++)
         {
             ref var s = ref _slots[i];
-            if (!s.InUse || s.Node != None) continue;
-            s.Box.LowerBound -= newOrigin;
-            s.Box.UpperBound -= newOrigin;
+            if (!s.InUse) continue;
+            s.Fat.LowerBound -= newOrigin;
+            s.Fat.UpperBound -= newOrigin;
         }
     }
 
@@ -249,8 +294,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         int other = _walkedTree!.GetUserData(node);
         if (other == _queryId) return true;
+        ref var s = ref _slots[other];
+        if (!AABB.TestOverlap(ref s.Fat, ref _queryBox)) return true;
         var a = _queryFixture!;
-        var b = _slots[other].Proxy.Fixture;
+        var b = s.Proxy.Fixture;
         if (b == null || !Accepts(a, b)) return true;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         int lo = Math.Min(other, _queryId), hi = Math.Max(other, _queryId);
@@ -271,7 +318,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     private bool RelayQuery(int node)
     {
-        if (_userQuery!(_walkedTree!.GetUserData(node))) return true;
+        int id = _walkedTree!.GetUserData(node);
+        if (!AABB.TestOverlap(ref _slots[id].Fat, ref _queryBox)) return true;
+        if (_userQuery!(id)) return true;
         _stopped = true;
         return false;
     }
@@ -290,15 +339,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (fixture == null) return;
         int group = GroupFor(fixture.CollisionCategories);
         if (s.Node != None && s.Group == group) return;
-        var box = s.Box;
-        if (s.Node != None)
-        {
-            box = _groups[s.Group].Tree.GetFatAABB(s.Node);
-            LeaveTree(ref s);
-        }
+        LeaveTree(ref s);
         var g = _groups[group];
-        s.Node = g.Tree.AddProxy(ref box);
+        s.Node = g.Tree.AddProxy(ref s.Fat);
         g.Tree.SetUserData(s.Node, id);
+        g.Tree.GetFatAABB(s.Node, out s.Fat);
         s.Group = group;
         g.Count++;
     }
@@ -307,7 +352,17 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         if (s.Node == None) return;
         var g = _groups[s.Group];
-        s.Box = g.Tree.GetFatAABB(s.Node);
+        if (s.StaleAt != None)
+        {
+            // Swap the last unseen move into this one's place.
+            int last = g.Stale[--g.StaleCount];
+            if (last != g.Stale[s.StaleAt])
+            {
+                g.Stale[s.StaleAt] = last;
+                _slots[last].StaleAt = s.StaleAt;
+            }
+            s.StaleAt = None;
+        }
         g.Tree.RemoveProxy(s.Node);
         g.Count--;
         s.Node = None;

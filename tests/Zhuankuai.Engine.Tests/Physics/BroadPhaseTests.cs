@@ -126,4 +126,36 @@ public sealed class BroadPhaseTests
         _world.QueryAABB(_ => { calls++; return false; }, new AABB(new AVector2(-10, -1), new AVector2(10, 1)));
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void Proxies_that_moved_while_nobody_looked_are_found_where_they_are_now()
+    {
+        // Balls ignore balls, so nothing looks in their tree while they fly; then one of them is removed.
+        var balls = new List<Fixture>();
+        for (int i = 0; i < 3; i++)
+        {
+            var f = Circle(new AVector2(0, 2 * i), Balls, Category.All & ~Balls);
+            f.Body.LinearVelocity = new AVector2(10, 0);
+            balls.Add(f);
+        }
+        for (int k = 0; k < 50; k++) _world.Step(0.02f); // 10 units, far past any fat box
+        _world.Remove(balls[1].Body);
+        _pairs.Clear();
+
+        var found = new List<Fixture>();
+        _world.QueryAABB(f => { found.Add(f); return true; }, new AABB(new AVector2(-1, -1), new AVector2(1, 5)));
+        Assert.Empty(found); // where they started
+        _world.QueryAABB(f => { found.Add(f); return true; }, new AABB(new AVector2(9, -1), new AVector2(11, 5)));
+        Assert.Equal(new[] { balls[0], balls[2] }, found.OrderBy(f => f.Body.Position.Y));
+
+        var hits = new List<Fixture>();
+        _world.RayCast((f, _, _, _) => { hits.Add(f); return -1; }, new AVector2(-10, 4), new AVector2(20, 4));
+        Assert.Equal(new[] { balls[2] }, hits);
+
+        // A newcomer that meets balls pairs with the one where it lands, not with the place the ball left.
+        var near = Square(balls[0].Body.Position, Blocks, Category.All);
+        Square(new AVector2(0, 0), Blocks, Category.All);
+        var pair = Assert.Single(Pairs().Distinct());
+        Assert.True((pair.Item1 == near && pair.Item2 == balls[0]) || (pair.Item1 == balls[0] && pair.Item2 == near));
+    }
 }
