@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -19,6 +20,7 @@ internal static class LateContacts
     private struct Late
     {
         public Body Body;
+        public Body Other; // the still body of the deepest late contact
         public AVector2 Start;
         public AVector2 Velocity;
         public float Overdue; // seconds since the body first touched, at the sub-step's start
@@ -57,12 +59,13 @@ internal static class LateContacts
             {
                 var l = Pending[at];
                 l.Overdue = overdue;
+                l.Other = aMoves ? b : a;
                 Pending[at] = l;
             }
             return;
         }
         PendingIndex.Add(mover, Pending.Count);
-        Pending.Add(new Late { Body = mover, Start = mover.Position, Velocity = mover.LinearVelocity, Overdue = overdue });
+        Pending.Add(new Late { Body = mover, Other = aMoves ? b : a, Start = mover.Position, Velocity = mover.LinearVelocity, Overdue = overdue });
     }
 
     /// <summary>After a sub-step of <paramref name="dt"/> seconds: replays it for the bodies that touched late.</summary>
@@ -77,7 +80,22 @@ internal static class LateContacts
             float overdue = MathF.Min(l.Overdue, dt);
             var v = body.LinearVelocity;
             var touched = l.Start - l.Velocity * overdue;
-            var position = touched + v * (overdue + dt);
+            float forward = overdue + dt;
+            var position = touched + v * forward;
+            if (WouldOverlapAnother(body, l.Other, position))
+            {
+                // Bounced twice in a narrow wedge: go forward only as far as the other surface, whose own
+                // contact then begins at its face in the next sub-step.
+                if (WouldOverlapAnother(body, l.Other, touched)) continue;
+                float clear = 0;
+                for (int k = 0; k < 12; k++)
+                {
+                    float mid = (clear + forward) * 0.5f;
+                    if (WouldOverlapAnother(body, l.Other, touched + v * mid)) forward = mid;
+                    else clear = mid;
+                }
+                position = touched + v * clear;
+            }
             // The next sub-step finds any pair the short move brings in, as it does after free flight.
             body.SetTransformIgnoreContacts(ref position, body.Rotation);
         }
@@ -102,6 +120,50 @@ internal static class LateContacts
             var c = edge.Contact;
             if (!c.IsTouching || !c.Enabled || PhysicsWorld.IsTriggerContact(c)) continue;
             if (++touching > 1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// True when the body at <paramref name="position"/> would overlap a still body other than the one it
+    /// bounced off. In a narrow wedge a body bounces twice in one sub-step, and the time put back after the
+    /// second bounce would carry it into the first surface, past its face, which the replay's move does not
+    /// see. Only circles are checked exactly; any other shape near another still body counts as overlapping.
+    /// </summary>
+    private static bool WouldOverlapAnother(Body body, Body bouncedOff, AVector2 position)
+    {
+        var shift = position - body.Position;
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            var c = edge.Contact;
+            if (other == bouncedOff || other.BodyType == BodyType.Dynamic || !c.Enabled || PhysicsWorld.IsTriggerContact(c)) continue;
+            var mine = c.FixtureA.Body == body ? c.FixtureA : c.FixtureB;
+            var theirs = ReferenceEquals(mine, c.FixtureA) ? c.FixtureB : c.FixtureA;
+            if (mine.Shape is not CircleShape circle) return true;
+            var centre = body.GetWorldPoint(circle.Position) + shift;
+            float reach = circle.Radius + theirs.Shape.Radius - nkast.Aether.Physics2D.Settings.LinearSlop;
+            switch (theirs.Shape)
+            {
+                case CircleShape round:
+                    if ((centre - other.GetWorldPoint(round.Position)).LengthSquared() < reach * reach) return true;
+                    break;
+                case PolygonShape polygon:
+                    // Over a convex polygon the largest face distance never exceeds the true distance, so
+                    // this errs only towards a shorter move.
+                    var local = other.GetLocalPoint(ref centre);
+                    float separation = float.NegativeInfinity;
+                    for (int i = 0; i < polygon.Vertices.Count; i++)
+                    {
+                        var n = polygon.Normals[i];
+                        var d = local - polygon.Vertices[i];
+                        separation = MathF.Max(separation, n.X * d.X + n.Y * d.Y);
+                    }
+                    if (separation < reach) return true;
+                    break;
+                default:
+                    return true;
+            }
         }
         return false;
     }

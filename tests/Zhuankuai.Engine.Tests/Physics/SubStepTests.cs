@@ -1,6 +1,7 @@
 using System.Numerics;
 using Xunit;
 using Zhuankuai.Engine.Physics;
+using Zhuankuai.Engine.Scene;
 
 namespace Zhuankuai.Engine.Tests.Physics;
 
@@ -75,5 +76,42 @@ public sealed class SubStepTests
         Assert.Single(log.Enters);
         s.Steps(2);
         return (log.Enters[0].Point, rb.Velocity);
+    }
+}
+
+/// <summary>
+/// A ball that bounces twice in one sub-step, in the narrow wedge between a ceiling and a block's slope,
+/// stays inside the board: putting back the time of the second bounce may not carry it through the first
+/// surface.
+/// </summary>
+public sealed class WedgeTests
+{
+    [Theory]
+    [InlineData(4.99f, 8.02f)]
+    [InlineData(4.95f, 8.03f)]
+    [InlineData(5.05f, 8.00f)]
+    public void A_ball_bouncing_between_ceiling_and_slope_never_ends_a_step_inside_the_ceiling(float x, float y)
+    {
+        using var s = new PhysicsScene();
+        // The ceiling's face at y = 8.5, a right triangle whose slope faces up and right just under it.
+        s.Box(new Vector2(4, 9), new Vector2(9, 1), name: "ceiling");
+        var slope = SceneObject.CreateInScene("slope");
+        slope.Transform.Position = new Vector3(4, 8, 0);
+        var triangle = slope.AddComponent<PolygonCollider2D>();
+        triangle.Points = [new(-0.47f, -0.47f), new(-0.47f, 0.47f), new(0.47f, -0.47f)];
+        triangle.Material = PhysicsScene.Elastic;
+        var ball = s.Ball(new Vector2(x, y));
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.Velocity = Vector2.Normalize(new Vector2(-16.999f, 5.2041626f)) * (800f / 0.9f * 0.02f);
+        float highest = float.MinValue;
+        for (int i = 0; i < 12; i++)
+        {
+            s.Steps(1);
+            highest = MathF.Max(highest, rb.Position.Y);
+        }
+        // A sub-step moves the ball at most its radius, so its centre never reaches the ceiling's face; the
+        // time put back after the second bounce used to carry it past.
+        Assert.True(highest < 8.5f, $"the ball's centre reached {highest}");
+        Assert.True(rb.Velocity.Y < 0, $"the ball should be heading down again, not {rb.Velocity}");
     }
 }

@@ -13,7 +13,7 @@ public sealed class SimGamesTests(ITestOutputHelper output)
     /// (physics, turn pace, level tables) changes it on purpose: set the new value in the same commit and
     /// say why there. The test prints the lines it hashed, to compare with the previous ones.
     /// </summary>
-    private const string PinnedDigest = "a543df5497f693ccdbdaaff7e2713599dc07f4d144f613e2795536a9e07eb03f";
+    private const string PinnedDigest = "778c2e1ba7f6f5f51765d27f4adcd6cea97218cd92940637a046b74717d8882a";
 
     [Fact]
     public void Two_hundred_games_run_clean_every_turn_ends_and_no_ball_leaves_the_board()
