@@ -29,7 +29,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions _options;
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats _stats;
     private readonly WindowFocus _focus = new();
     private readonly DesktopWindow _windowPlace;
     private readonly string? _placementNote;
@@ -39,6 +39,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Letterbox _box;
     private double _lastFrameSeconds;
     private double _runSeconds;
+    private RenderCosts _render;
+    private long _renderStart;
     private int _appliedFrameRate = int.MinValue;
     private bool _engineStarted;
     private bool _exitRequested;
@@ -53,6 +55,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(DesktopOptions options)
     {
         _options = options;
+        _stats = new FrameStats { ListFramesOver = options.ListFramesOver };
         _graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -135,6 +138,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
+        // A pass between the world and the canvases marks where the world's drawing ended.
+        RenderPipeline.Register(WorldDrawnMark, (RenderPipeline.WorldOrder + RenderPipeline.CanvasOrder) / 2, MarkWorldDrawn);
         SceneManager.SceneLoaded += scene =>
         {
             _stats.SceneLoaded(scene.Name);
@@ -183,7 +188,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _stats.BeginFrame();
         FrameLoop.RunFrame(_focus.FrameDelta(delta));
         WarmTemplates();
-        _stats.EndFrame(LastDrawCalls, LastQuads);
+        _stats.EndFrame(LastDrawCalls, LastQuads, _render);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
 
@@ -206,6 +211,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    private const string WorldDrawnMark = "host: world drawn";
+
+    private void MarkWorldDrawn(IDrawSurface surface) => _render.WorldMs = Stopwatch.GetElapsedTime(_renderStart).TotalMilliseconds;
+
     private void RenderFrame()
     {
         var device = GraphicsDevice;
@@ -214,9 +223,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         device.RasterizerState = RasterizerState.CullNone;
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         _surface!.Begin(_box);
+        _render = default;
+        _renderStart = Stopwatch.GetTimestamp();
         UploadGlyphPages();
+        _render.GlyphPagesMs = Stopwatch.GetElapsedTime(_renderStart).TotalMilliseconds;
+        _renderStart = Stopwatch.GetTimestamp();
         RenderPipeline.Render(_surface);
+        long start = Stopwatch.GetTimestamp();
         _surface.End();
+        _render.SubmitMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _render.Uploads = _surface.Uploads;
+        _render.UploadMs = _surface.UploadMilliseconds;
         LastDrawCalls = _surface.DrawCalls;
         LastQuads = _surface.QuadsDrawn;
     }

@@ -58,11 +58,19 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     /// <summary>Quads drawn since <see cref="Begin"/>.</summary>
     public int QuadsDrawn { get; private set; }
 
+    /// <summary>Pictures sent to the GPU while drawing since <see cref="Begin"/> (new ones, or changed since their last upload).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Time those uploads took.</summary>
+    public double UploadMilliseconds { get; private set; }
+
     public void Begin(Letterbox box)
     {
         _box = box;
         DrawCalls = 0;
         QuadsDrawn = 0;
+        Uploads = 0;
+        UploadMilliseconds = 0;
         _clips.Clear();
         _clip = new ScreenRect(0, 0, box.Width, box.Height);
         _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
@@ -83,7 +91,16 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     public void DrawQuad(EngineTexture texture, in Quad quad)
     {
         if (_clip.Width <= 0 || _clip.Height <= 0) return;
-        var slot = Atlas.Resolve(texture);
+        var slot = texture.NativeHandle as AtlasSlot;
+        if (slot == null || slot.UploadedVersion != texture.Version)
+        {
+            // A new or changed picture goes to the GPU now; frame statistics show what that cost.
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            slot = Atlas.Resolve(texture);
+            UploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Uploads++;
+        }
+        else slot = Atlas.Resolve(texture);
         if (slot.Page != _batchTexture)
         {
             Flush();

@@ -328,6 +328,7 @@ public sealed class Font
             GlyphBold.Dilate(_scratch, g.RasterWidth, g.RasterHeight, _bolder, g.Width, g.Height, g.BoldX, g.BoldY);
             GlyphAtlas.Blit(page, ax, ay, _bolder, g.Width, g.Height);
         }
+        Fonts.CountRasterised();
         g.Page = page;
         g.AtlasX = ax;
         g.AtlasY = ay;
