@@ -131,6 +131,7 @@ public static class WindowFrames
                 p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
             }
+            using var jit = Environment.GetEnvironmentVariable("ZHUANKUAI_JIT_LIST") == "1" ? new JitProbe() : null;
             var script = new ScriptedGame(turns, balls);
             var started = Stopwatch.StartNew();
             using (var game = new DesktopGame(new DesktopOptions { DataDir = data, Language = language, Seed = 1, ListFramesOver = ListedFrameMilliseconds }))

@@ -27,6 +27,8 @@ internal sealed class FrameStats
     private long _workStart, _allocatedStart, _lastStamp, _glyphsStart;
     private TimeSpan _pausedStart;
     private ThreadUsage.Reading _usageStart;
+    private long _compiledStart;
+    private TimeSpan _compilingStart;
     private bool _loadInThisFrame = true, _firstFrameNext;
     private string _nextScene = "(start)";
 
@@ -57,6 +59,8 @@ internal sealed class FrameStats
         _pausedStart = GC.GetTotalPauseDuration();
         _glyphsStart = Zhuankuai.Engine.Rendering.Text.Fonts.GlyphsRasterised;
         _usageStart = ThreadUsage.Now();
+        _compiledStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _compilingStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _workStart = Stopwatch.GetTimestamp();
     }
 
@@ -119,6 +123,10 @@ internal sealed class FrameStats
         string thread = ThreadUsage.Available
             ? string.Format(CultureInfo.InvariantCulture, "; main thread ran {0:0.0} ms, {1} page faults, {2} forced switches, {3} waits", usage.CpuMilliseconds, usage.PageFaults, usage.ForcedSwitches, usage.Waits)
             : "";
+        // Methods compiled on this thread: code that ahead-of-time compilation did not cover.
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledStart;
+        double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compilingStart).TotalMilliseconds;
+        thread += string.Format(CultureInfo.InvariantCulture, "; {0} methods compiled ({1:0.0} ms)", compiled, compiling);
         _longFrames.Add(string.Format(CultureInfo.InvariantCulture, "  long frame {0} in {1}: {2:0.0} ms [{5}], {6} glyphs rasterised, {3} B allocated, collections:{4}{7}",
             Zhuankuai.Engine.Timing.Time.FrameCount, _scenes[^1].Scene, work, allocated, gcs.Length == 0 ? " none" : gcs.ToString(),
             steps.Length == 0 ? "no step over 0.5 ms" : steps.ToString(), glyphs, thread));
