@@ -219,9 +219,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
-        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.RasterizerState = RasterizerState.CullNone;
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
         _surface!.Begin(_box);
         _render = default;
         _renderStart = Stopwatch.GetTimestamp();
@@ -265,7 +262,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (!Engine.Rendering.Text.Fonts.IsLoaded) return;
         var pages = Engine.Rendering.Text.Fonts.AtlasPages;
-        for (int i = 0; i < pages.Count; i++) _surface!.Atlas.Resolve(pages[i]);
+        for (int i = 0; i < pages.Count; i++) _surface!.Upload(pages[i]);
     }
 
     private void ApplyFrameRate()
