@@ -216,6 +216,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private void MarkWorldDrawn(IDrawSurface surface) => _render.WorldMs = Stopwatch.GetElapsedTime(_renderStart).TotalMilliseconds;
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_engineStarted) PresentWait.AfterPresent();
+    }
+
     private void RenderFrame()
     {
         var device = GraphicsDevice;
