@@ -75,6 +75,7 @@ public static class CodeWarmup
     {
         private readonly HashSet<MethodBase> _seen = new();
         private readonly HashSet<Type> _comparedTypes = new();
+        private readonly HashSet<Type> _initialisedTypes = new();
 
         public int Compiled { get; private set; }
 
@@ -133,6 +134,8 @@ public static class CodeWarmup
                 Compiled++;
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException) { }
+            // A type's static constructor is never named by a call: compile it with the type's first method.
+            if (type.IsGenericType && _initialisedTypes.Add(type) && type.TypeInitializer is { } init && _seen.Add(init)) Compile(init);
             // A dictionary or set keyed by a value type compares through the type's default comparer, which the
             // library makes by reflection: make it now and compile its two calls.
             if (type.IsGenericType)
