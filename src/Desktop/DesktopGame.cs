@@ -219,7 +219,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (_engineStarted) PresentWait.AfterPresent();
+        // The next frame's clear and the wait for the display, in the pause between frames (see ClearAhead).
+        if (_engineStarted) _surface?.ClearAhead();
     }
 
     private void RenderFrame()
@@ -238,6 +239,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _render.SubmitMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _render.Uploads = _surface.Uploads;
         _render.UploadMs = _surface.UploadMilliseconds;
+        _render.ClearMs = _surface.ClearMilliseconds;
         LastDrawCalls = _surface.DrawCalls;
         LastQuads = _surface.QuadsDrawn;
     }

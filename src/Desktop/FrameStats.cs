@@ -115,7 +115,7 @@ internal sealed class FrameStats
             if (ms < 0.5) break;
             steps.Append(CultureInfo.InvariantCulture, $"{(steps.Length == 0 ? "" : ", ")}{FramePhases.Name((FramePhase)phase)} {ms:0.0}");
             if ((FramePhase)phase == FramePhase.Render)
-                steps.Append(CultureInfo.InvariantCulture, $" (glyph pages {render.GlyphPagesMs:0.0}, world {render.WorldMs:0.0}, {render.Uploads} uploads {render.UploadMs:0.0}, submit {render.SubmitMs:0.0})");
+                steps.Append(CultureInfo.InvariantCulture, $" (glyph pages {render.GlyphPagesMs:0.0}, world {render.WorldMs:0.0}, {render.Uploads} uploads {render.UploadMs:0.0}, clear {render.ClearMs:0.0}, submit {render.SubmitMs:0.0})");
         }
         long glyphs = Zhuankuai.Engine.Rendering.Text.Fonts.GlyphsRasterised - _glyphsStart;
         // Processor time of the main thread against the frame's length: the rest was waiting (preempted, or on a lock or the GPU).
@@ -144,11 +144,12 @@ internal sealed class FrameStats
 
 /// <summary>
 /// Parts of a frame's render step: sending changed glyph pages ahead of drawing, drawing the world, the
-/// pictures uploaded while drawing (included in the two before), and the last batch's draw call.
+/// pictures uploaded while drawing (included in the two before), the clear of the back buffer, and the
+/// last batch's draw call (with the uploads and the clear that go before it).
 /// </summary>
 internal struct RenderCosts
 {
-    public double GlyphPagesMs, WorldMs, UploadMs, SubmitMs;
+    public double GlyphPagesMs, WorldMs, UploadMs, ClearMs, SubmitMs;
     public int Uploads;
 }
 

@@ -12,9 +12,10 @@ namespace Zhuankuai.Desktop.Rendering;
 /// The draw seam on the GPU. Quads are collected into one vertex array and sent in as few draw calls
 /// as possible: a call is issued only when the atlas page or the clip changes, or the array is full.
 /// Pictures that are new or changed (glyphs rasterised while drawing, a video frame) are sent just before
-/// the draw call that needs them, once each, and the frame's clear waits for the first draw call: the
-/// library waits for the GPU after every texture upload, and with nothing queued yet that wait is free,
-/// while an upload behind the clear (or once per glyph) waits for the renderer each time.
+/// the draw call that needs them, once each, before anything else is drawn: the library waits for the GPU
+/// after every texture upload, and with nothing queued that wait is free, while an upload behind other
+/// drawing (or once per glyph) waits for the renderer each time. The back buffer is cleared right after
+/// the previous frame was shown (<see cref="ClearAhead"/>), else before the frame's first draw call.
 /// The game's screen is the letterboxed viewport; its projection puts the origin at the bottom-left
 /// with y up, so engine coordinates go to the GPU unchanged.
 /// </summary>
@@ -31,6 +32,7 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     private readonly List<EngineTexture> _pendingUploads = new();
     private GpuTexture? _batchTexture;
     private bool _cleared;
+    private (int Width, int Height) _clearedAhead;
     private int _quadCount;
     private Letterbox _box;
     private ScreenRect _clip;
@@ -70,6 +72,9 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     /// <summary>Time those uploads took.</summary>
     public double UploadMilliseconds { get; private set; }
 
+    /// <summary>Time the frame's clear took (the first touch of the back buffer, which may wait for the display).</summary>
+    public double ClearMilliseconds { get; private set; }
+
     /// <summary>
     /// Starts a frame in the letterboxed area; the whole back buffer is cleared to black before the
     /// frame's first draw call.
@@ -77,12 +82,16 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     public void Begin(Letterbox box)
     {
         _box = box;
-        _cleared = false;
+        // Cleared right after the last frame was shown (ClearAhead), unless the back buffer changed since.
+        var pp = _device.PresentationParameters;
+        _cleared = _clearedAhead == (pp.BackBufferWidth, pp.BackBufferHeight);
+        _clearedAhead = default;
         _pendingUploads.Clear();
         DrawCalls = 0;
         QuadsDrawn = 0;
         Uploads = 0;
         UploadMilliseconds = 0;
+        ClearMilliseconds = 0;
         _clips.Clear();
         _clip = new ScreenRect(0, 0, box.Width, box.Height);
         _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
@@ -182,16 +191,33 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
         UploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Clears the back buffer for the next frame right after this one was shown, and waits for the GPU:
+    /// the first touch of the back buffer after a frame is shown waits until the display has taken that
+    /// frame (with a software renderer on a busy machine, milliseconds), and here the wait falls in the
+    /// pause before the next frame instead of inside it.
+    /// </summary>
+    public void ClearAhead()
+    {
+        _cleared = false;
+        ClearOnce();
+        GpuFinish.Finish();
+        var pp = _device.PresentationParameters;
+        _clearedAhead = (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
     // The clear of the whole back buffer (the bars around the letterbox too), issued with the first draw call.
     private void ClearOnce()
     {
         if (_cleared) return;
         _cleared = true;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var pp = _device.PresentationParameters;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.RasterizerState = RasterizerState.CullNone;
         _device.Clear(Microsoft.Xna.Framework.Color.Black);
         _device.Viewport = new Viewport(_box.X, _box.Y, _box.Width, _box.Height);
+        ClearMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void Flush()
