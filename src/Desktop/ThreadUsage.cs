@@ -10,6 +10,7 @@ namespace Zhuankuai.Desktop;
 internal static partial class ThreadUsage
 {
     private const int ForThread = 1; // RUSAGE_THREAD
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
     private static bool _unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>A reading of the counters; all zero where they cannot be read.</summary>
@@ -31,7 +32,10 @@ internal static partial class ThreadUsage
                 _unavailable = true;
                 return default;
             }
-            double cpu = (u.UserSeconds + u.SystemSeconds) * 1000.0 + (u.UserMicroseconds + u.SystemMicroseconds) / 1000.0;
+            // The thread's exact processor time; getrusage's own figure moves in scheduler ticks.
+            double cpu = clock_gettime(ThreadCpuClock, out var t) == 0
+                ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6
+                : (u.UserSeconds + u.SystemSeconds) * 1000.0 + (u.UserMicroseconds + u.SystemMicroseconds) / 1000.0;
             return new Reading(cpu, u.MinorFaults + u.MajorFaults, u.InvoluntarySwitches, u.VoluntarySwitches);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -51,6 +55,15 @@ internal static partial class ThreadUsage
         public long VoluntarySwitches, InvoluntarySwitches;
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
     [LibraryImport("libc", SetLastError = false)]
     private static partial int getrusage(int who, out RUsage usage);
+
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
 }
