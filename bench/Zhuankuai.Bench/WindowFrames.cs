@@ -48,6 +48,9 @@ public static class WindowFrames
         return p.ExitCode;
     }
 
+    /// <summary>Frames listed with their causes: the ones that reach a quarter of a 60 Hz frame.</summary>
+    private const double ListedFrameMilliseconds = 4;
+
     private const int TextureAtlasPageMegabytes = Zhuankuai.Desktop.Rendering.TextureAtlas.PageSize * Zhuankuai.Desktop.Rendering.TextureAtlas.PageSize * 4 / 1048576;
 
     internal static string Megabytes(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
@@ -128,9 +131,10 @@ public static class WindowFrames
                 p.StandardOutput.ReadToEnd();
                 p.WaitForExit();
             }
+            using var jit = Environment.GetEnvironmentVariable("ZHUANKUAI_JIT_LIST") == "1" ? new JitProbe() : null;
             var script = new ScriptedGame(turns, balls);
             var started = Stopwatch.StartNew();
-            using (var game = new DesktopGame(new DesktopOptions { DataDir = data, Language = language, Seed = 1 }))
+            using (var game = new DesktopGame(new DesktopOptions { DataDir = data, Language = language, Seed = 1, ListFramesOver = ListedFrameMilliseconds }))
             {
                 game.FrameDrawn += script.OnFrame;
                 game.Run();
@@ -157,7 +161,6 @@ public static class WindowFrames
             var grid = ZhuankuaiLoads.Instance;
             if (ZhuankuaiGame.Instance == null || profile == null || grid == null) return;
             float scale = game.Viewport.Width / 1080f;
-            if (Time.FrameCount == 702 && game.CapturedPixels != null) Zhuankuai.Desktop.Rendering.Screenshot.SavePng("/tmp/frames/dbg.png", game.CapturedPixels, game.Viewport.Width, game.Viewport.Height);
             if (_startScreenAt < 0)
             {
                 _startScreenAt = now;

@@ -35,6 +35,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Log frame time and draw calls when the window closes.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Frames longer than this many milliseconds are listed in the statistics (benchmarks ask for more than the default).</summary>
+    public double ListFramesOver { get; init; } = FrameStats.LongFrameMilliseconds;
 }
 
 /// <summary>The game's command line, read with System.CommandLine: help text, and a reason for every refused value.</summary>

@@ -29,7 +29,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions _options;
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats _stats;
     private readonly WindowFocus _focus = new();
     private readonly DesktopWindow _windowPlace;
     private readonly string? _placementNote;
@@ -39,6 +39,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private Letterbox _box;
     private double _lastFrameSeconds;
     private double _runSeconds;
+    private RenderCosts _render;
+    private long _renderStart;
     private int _appliedFrameRate = int.MinValue;
     private bool _engineStarted;
     private bool _exitRequested;
@@ -53,6 +55,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(DesktopOptions options)
     {
         _options = options;
+        _stats = new FrameStats { ListFramesOver = options.ListFramesOver };
         _graphics = new GraphicsDeviceManager(this)
         {
             HardwareModeSwitch = false,
@@ -123,6 +126,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // game scene has not taken by the time it has loaded is dropped.
         AssetPrefetch.Start(AssetStore.ContentRoot);
         _ = Engine.Rendering.Text.Fonts.Preload();
+        WarmCode();
         foreach (var folder in WarmTemplateFolders)
             foreach (var path in AssetStore.TemplatePaths(folder))
                 _templatesToWarm.Enqueue(path);
@@ -135,6 +139,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Sdk.DesktopSdk.Install(_options.DataDir);
         FrameLoop.PollInput = () => _input.Poll(_box, IsActive);
         FrameLoop.Render = RenderFrame;
+        // A pass between the world and the canvases marks where the world's drawing ended.
+        RenderPipeline.Register(WorldDrawnMark, (RenderPipeline.WorldOrder + RenderPipeline.CanvasOrder) / 2, MarkWorldDrawn);
         SceneManager.SceneLoaded += scene =>
         {
             _stats.SceneLoaded(scene.Name);
@@ -183,7 +189,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _stats.BeginFrame();
         FrameLoop.RunFrame(_focus.FrameDelta(delta));
         WarmTemplates();
-        _stats.EndFrame(LastDrawCalls, LastQuads);
+        _stats.EndFrame(LastDrawCalls, LastQuads, _render);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
 
@@ -206,19 +212,45 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    private const string WorldDrawnMark = "host: world drawn";
+
+    private void MarkWorldDrawn(IDrawSurface surface) => _render.WorldMs = Stopwatch.GetElapsedTime(_renderStart).TotalMilliseconds;
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // The next frame's clear and the wait for the display, in the pause between frames (see ClearAhead).
+        if (_engineStarted) _surface?.ClearAhead();
+    }
+
     private void RenderFrame()
     {
         var device = GraphicsDevice;
         device.SetRenderTarget(null);
-        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        device.RasterizerState = RasterizerState.CullNone;
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
         _surface!.Begin(_box);
+        _render = default;
+        _renderStart = Stopwatch.GetTimestamp();
         UploadGlyphPages();
+        _render.GlyphPagesMs = Stopwatch.GetElapsedTime(_renderStart).TotalMilliseconds;
+        _renderStart = Stopwatch.GetTimestamp();
         RenderPipeline.Render(_surface);
+        long start = Stopwatch.GetTimestamp();
         _surface.End();
+        _render.SubmitMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _render.Uploads = _surface.Uploads;
+        _render.UploadMs = _surface.UploadMilliseconds;
+        _render.ClearMs = _surface.ClearMilliseconds;
         LastDrawCalls = _surface.DrawCalls;
         LastQuads = _surface.QuadsDrawn;
+    }
+
+    // Generic library code made over the program's value types is compiled on a background thread while the
+    // loading scene shows, instead of at its first call in a frame of play.
+    private static void WarmCode()
+    {
+        long start = Stopwatch.GetTimestamp();
+        CodeWarmup.Start([typeof(SceneObject).Assembly, typeof(ZhuankuaiApplication).Assembly, typeof(DesktopGame).Assembly])
+            .ContinueWith(t => Log.Info($"Code warm-up: {t.Result} methods compiled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms."), TaskScheduler.Default);
     }
 
     // While the first scene (the loading screen) shows, templates are parsed a few milliseconds a frame, so
@@ -248,7 +280,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (!Engine.Rendering.Text.Fonts.IsLoaded) return;
         var pages = Engine.Rendering.Text.Fonts.AtlasPages;
-        for (int i = 0; i < pages.Count; i++) _surface!.Atlas.Resolve(pages[i]);
+        for (int i = 0; i < pages.Count; i++) _surface!.Upload(pages[i]);
     }
 
     private void ApplyFrameRate()

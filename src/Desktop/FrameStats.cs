@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Zhuankuai.Engine.Scene;
 
 namespace Zhuankuai.Desktop;
 
@@ -17,13 +18,17 @@ internal sealed class FrameStats
     public const double LongFrameMilliseconds = 1000.0 / 60;
 
     /// <summary>At most this many long frames are listed.</summary>
-    public const int MaxLongFramesListed = 40;
+    public const int MaxLongFramesListed = 80;
 
     private readonly List<SceneFrames> _scenes = new();
     private readonly List<string> _longFrames = new();
     private readonly int[] _collections = new int[3];
 
-    private long _workStart, _allocatedStart, _lastStamp;
+    private long _workStart, _allocatedStart, _lastStamp, _glyphsStart;
+    private TimeSpan _pausedStart;
+    private ThreadUsage.Reading _usageStart;
+    private long _compiledStart;
+    private TimeSpan _compilingStart;
     private bool _loadInThisFrame = true, _firstFrameNext;
     private string _nextScene = "(start)";
 
@@ -51,10 +56,16 @@ internal sealed class FrameStats
     {
         for (int g = 0; g < 3; g++) _collections[g] = GC.CollectionCount(g);
         _allocatedStart = GC.GetAllocatedBytesForCurrentThread();
+        _pausedStart = GC.GetTotalPauseDuration();
+        _glyphsStart = Zhuankuai.Engine.Rendering.Text.Fonts.GlyphsRasterised;
+        _usageStart = ThreadUsage.Now();
+        _compiledStart = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _compilingStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _workStart = Stopwatch.GetTimestamp();
     }
 
-    public void EndFrame(int drawCalls, int quads)
+    /// <summary>Ends a frame; <paramref name="render"/> splits its render step, shown for long frames.</summary>
+    public void EndFrame(int drawCalls, int quads, in RenderCosts render = default)
     {
         long now = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedStart;
@@ -78,10 +89,13 @@ internal sealed class FrameStats
         }
         if (_scenes.Count == 0) _scenes.Add(new SceneFrames(_nextScene));
         _scenes[^1].Add(work, interval, drawCalls, allocated);
-        if (work > LongFrameMilliseconds && _longFrames.Count < MaxLongFramesListed) NoteLongFrame(work, allocated);
+        if (work > ListFramesOver && _longFrames.Count < MaxLongFramesListed) NoteLongFrame(work, allocated, render);
     }
 
-    private void NoteLongFrame(double work, long allocated)
+    /// <summary>Frames longer than this are listed with their causes (<see cref="LongFrameMilliseconds"/> unless set).</summary>
+    public double ListFramesOver { get; init; } = LongFrameMilliseconds;
+
+    private void NoteLongFrame(double work, long allocated, in RenderCosts render)
     {
         var gcs = new StringBuilder();
         for (int g = 0; g < 3; g++)
@@ -89,8 +103,33 @@ internal sealed class FrameStats
             int n = GC.CollectionCount(g) - _collections[g];
             if (n > 0) gcs.Append(CultureInfo.InvariantCulture, $" gen{g}×{n}");
         }
-        _longFrames.Add(string.Format(CultureInfo.InvariantCulture, "  long frame {0} in {1}: {2:0.0} ms, {3} B allocated, collections:{4}",
-            Zhuankuai.Engine.Timing.Time.FrameCount, _scenes[^1].Scene, work, allocated, gcs.Length == 0 ? " none" : gcs.ToString()));
+        double paused = (GC.GetTotalPauseDuration() - _pausedStart).TotalMilliseconds;
+        if (paused > 0) gcs.Append(CultureInfo.InvariantCulture, $" ({paused:0.0} ms paused)");
+        // The steps of the frame that took a noticeable part of it, longest first.
+        Span<(double Ms, int Phase)> phases = stackalloc (double, int)[FramePhases.Count];
+        for (int i = 0; i < FramePhases.Count; i++) phases[i] = (FramePhases.Milliseconds((FramePhase)i), i);
+        phases.Sort((a, b) => b.Ms.CompareTo(a.Ms));
+        var steps = new StringBuilder();
+        foreach (var (ms, phase) in phases)
+        {
+            if (ms < 0.5) break;
+            steps.Append(CultureInfo.InvariantCulture, $"{(steps.Length == 0 ? "" : ", ")}{FramePhases.Name((FramePhase)phase)} {ms:0.0}");
+            if ((FramePhase)phase == FramePhase.Render)
+                steps.Append(CultureInfo.InvariantCulture, $" (glyph pages {render.GlyphPagesMs:0.0}, world {render.WorldMs:0.0}, {render.Uploads} uploads {render.UploadMs:0.0}, clear {render.ClearMs:0.0}, submit {render.SubmitMs:0.0})");
+        }
+        long glyphs = Zhuankuai.Engine.Rendering.Text.Fonts.GlyphsRasterised - _glyphsStart;
+        // Processor time of the main thread against the frame's length: the rest was waiting (preempted, or on a lock or the GPU).
+        var usage = ThreadUsage.Now() - _usageStart;
+        string thread = ThreadUsage.Available
+            ? string.Format(CultureInfo.InvariantCulture, "; main thread ran {0:0.0} ms, {1} page faults, {2} forced switches, {3} waits", usage.CpuMilliseconds, usage.PageFaults, usage.ForcedSwitches, usage.Waits)
+            : "";
+        // Methods compiled on this thread: code that ahead-of-time compilation did not cover.
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledStart;
+        double compiling = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _compilingStart).TotalMilliseconds;
+        thread += string.Format(CultureInfo.InvariantCulture, "; {0} methods compiled ({1:0.0} ms)", compiled, compiling);
+        _longFrames.Add(string.Format(CultureInfo.InvariantCulture, "  long frame {0} in {1}: {2:0.0} ms [{5}], {6} glyphs rasterised, {3} B allocated, collections:{4}{7}",
+            Zhuankuai.Engine.Timing.Time.FrameCount, _scenes[^1].Scene, work, allocated, gcs.Length == 0 ? " none" : gcs.ToString(),
+            steps.Length == 0 ? "no step over 0.5 ms" : steps.ToString(), glyphs, thread));
     }
 
     public override string ToString()
@@ -101,6 +140,17 @@ internal sealed class FrameStats
         foreach (var f in _longFrames) text.Append('\n').Append(f);
         return text.ToString();
     }
+}
+
+/// <summary>
+/// Parts of a frame's render step: sending changed glyph pages ahead of drawing, drawing the world, the
+/// pictures uploaded while drawing (included in the two before), the clear of the back buffer, and the
+/// last batch's draw call (with the uploads and the clear that go before it).
+/// </summary>
+internal struct RenderCosts
+{
+    public double GlyphPagesMs, WorldMs, UploadMs, ClearMs, SubmitMs;
+    public int Uploads;
 }
 
 /// <summary>The frames of one stay in a scene, after its load frame.</summary>

@@ -107,6 +107,13 @@ internal static partial class NativeDisplay
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>The address of a GL function of the window's context, through SDL; zero when there is none.</summary>
+    public static IntPtr GlFunction(string name)
+    {
+        try { return SDL_GL_GetProcAddress(name); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return IntPtr.Zero; }
+    }
+
     private static string? _driver;
 
     /// <summary>SDL's video driver ("x11", "wayland", "windows" …); null when unknown.</summary>
@@ -154,6 +161,9 @@ internal static partial class NativeDisplay
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport(Sdl, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr SDL_GL_GetProcAddress(string proc);
 
     [LibraryImport(Sdl)]
     private static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);

@@ -42,6 +42,23 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void The_main_threads_own_time_tells_work_from_waiting()
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), ThreadUsage.Available);
+        if (!ThreadUsage.Available) return;
+        var start = ThreadUsage.Now();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double x = 1;
+        while (clock.ElapsedMilliseconds < 40) x = Math.Sqrt(x + 1); // working
+        var worked = ThreadUsage.Now() - start;
+        Thread.Sleep(40); // waiting
+        var waited = ThreadUsage.Now() - start - worked;
+        Assert.True(x > 0);
+        Assert.True(worked.CpuMilliseconds >= 25 && worked.CpuMilliseconds <= 200, $"worked {worked}");
+        Assert.True(waited.CpuMilliseconds < 10 && waited.Waits >= 1, $"waited {waited}");
+    }
+
+    [Fact]
     public void Percentiles_come_from_the_ranked_frames_and_never_exceed_the_worst()
     {
         var h = new Histogram();

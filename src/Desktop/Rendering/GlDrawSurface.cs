@@ -11,6 +11,11 @@ namespace Zhuankuai.Desktop.Rendering;
 /// <summary>
 /// The draw seam on the GPU. Quads are collected into one vertex array and sent in as few draw calls
 /// as possible: a call is issued only when the atlas page or the clip changes, or the array is full.
+/// Pictures that are new or changed (glyphs rasterised while drawing, a video frame) are sent just before
+/// the draw call that needs them, once each, before anything else is drawn: the library waits for the GPU
+/// after every texture upload, and with nothing queued that wait is free, while an upload behind other
+/// drawing (or once per glyph) waits for the renderer each time. The back buffer is cleared right after
+/// the previous frame was shown (<see cref="ClearAhead"/>), else before the frame's first draw call.
 /// The game's screen is the letterboxed viewport; its projection puts the origin at the bottom-left
 /// with y up, so engine coordinates go to the GPU unchanged.
 /// </summary>
@@ -24,7 +29,10 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     private readonly short[] _indices = new short[MaxQuads * 6];
     private readonly Stack<ScreenRect> _clips = new();
     private readonly RasterizerState _scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly List<EngineTexture> _pendingUploads = new();
     private GpuTexture? _batchTexture;
+    private bool _cleared;
+    private (int Width, int Height) _clearedAhead;
     private int _quadCount;
     private Letterbox _box;
     private ScreenRect _clip;
@@ -58,11 +66,32 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     /// <summary>Quads drawn since <see cref="Begin"/>.</summary>
     public int QuadsDrawn { get; private set; }
 
+    /// <summary>Pictures sent to the GPU while drawing since <see cref="Begin"/> (new ones, or changed since their last upload).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Time those uploads took.</summary>
+    public double UploadMilliseconds { get; private set; }
+
+    /// <summary>Time the frame's clear took (the first touch of the back buffer, which may wait for the display).</summary>
+    public double ClearMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Starts a frame in the letterboxed area; the whole back buffer is cleared to black before the
+    /// frame's first draw call.
+    /// </summary>
     public void Begin(Letterbox box)
     {
         _box = box;
+        // Cleared right after the last frame was shown (ClearAhead), unless the back buffer changed since.
+        var pp = _device.PresentationParameters;
+        _cleared = _clearedAhead == (pp.BackBufferWidth, pp.BackBufferHeight);
+        _clearedAhead = default;
+        _pendingUploads.Clear();
         DrawCalls = 0;
         QuadsDrawn = 0;
+        Uploads = 0;
+        UploadMilliseconds = 0;
+        ClearMilliseconds = 0;
         _clips.Clear();
         _clip = new ScreenRect(0, 0, box.Width, box.Height);
         _device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
@@ -72,7 +101,12 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
         ApplyScissor();
     }
 
-    public void End() => Flush();
+    public void End()
+    {
+        Flush();
+        UploadPending();
+        ClearOnce();
+    }
 
     public void Clear(EngineColor color)
     {
@@ -83,7 +117,9 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
     public void DrawQuad(EngineTexture texture, in Quad quad)
     {
         if (_clip.Width <= 0 || _clip.Height <= 0) return;
-        var slot = Atlas.Resolve(texture);
+        var slot = Atlas.Locate(texture);
+        // New or changed pixels go to the GPU before the draw call that uses them (see the class notes).
+        if (slot.UploadedVersion != texture.Version && !_pendingUploads.Contains(texture)) _pendingUploads.Add(texture);
         if (slot.Page != _batchTexture)
         {
             Flush();
@@ -137,9 +173,58 @@ internal sealed class GlDrawSurface : IDrawSurface, IDisposable
         _device.ScissorRectangle = new Rectangle(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
     }
 
+    /// <summary>Sends the pictures changed since they were last sent (glyph pages, for one), before anything is drawn.</summary>
+    public void Upload(EngineTexture texture)
+    {
+        if (texture.NativeHandle is AtlasSlot slot && slot.Owner == Atlas && slot.UploadedVersion == texture.Version) return;
+        if (!_pendingUploads.Contains(texture)) _pendingUploads.Add(texture);
+        UploadPending();
+    }
+
+    private void UploadPending()
+    {
+        if (_pendingUploads.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < _pendingUploads.Count; i++) Atlas.Resolve(_pendingUploads[i]);
+        Uploads += _pendingUploads.Count;
+        _pendingUploads.Clear();
+        UploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Clears the back buffer for the next frame right after this one was shown, and waits for the GPU:
+    /// the first touch of the back buffer after a frame is shown waits until the display has taken that
+    /// frame (with a software renderer on a busy machine, milliseconds), and here the wait falls in the
+    /// pause before the next frame instead of inside it.
+    /// </summary>
+    public void ClearAhead()
+    {
+        _cleared = false;
+        ClearOnce();
+        GpuFinish.Finish();
+        var pp = _device.PresentationParameters;
+        _clearedAhead = (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    // The clear of the whole back buffer (the bars around the letterbox too), issued with the first draw call.
+    private void ClearOnce()
+    {
+        if (_cleared) return;
+        _cleared = true;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var pp = _device.PresentationParameters;
+        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.Clear(Microsoft.Xna.Framework.Color.Black);
+        _device.Viewport = new Viewport(_box.X, _box.Y, _box.Width, _box.Height);
+        ClearMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
     private void Flush()
     {
         if (_quadCount == 0 || _batchTexture == null) return;
+        UploadPending();
+        ClearOnce();
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _scissored;

@@ -54,6 +54,19 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>The slot of a texture, uploading it first if it is new or changed.</summary>
     public AtlasSlot Resolve(EngineTexture texture)
     {
+        var slot = Locate(texture);
+        if (slot.UploadedVersion != texture.Version)
+        {
+            Upload(texture, slot);
+            slot.UploadedVersion = texture.Version;
+            texture.ClearDirty();
+        }
+        return slot;
+    }
+
+    /// <summary>The slot of a texture, placed if it is new, without sending its pixels (<see cref="Resolve"/> does).</summary>
+    public AtlasSlot Locate(EngineTexture texture)
+    {
         var slot = texture.NativeHandle as AtlasSlot;
         if (slot == null || slot.Owner != this || slot.Width != texture.Width || slot.Height != texture.Height)
         {
@@ -61,12 +74,6 @@ internal sealed class TextureAtlas : IDisposable
             if (slot != null && slot.Owner == this && slot.Standalone && _standalone.Remove(slot.Page)) slot.Page.Dispose();
             slot = Place(texture);
             texture.NativeHandle = slot;
-        }
-        if (slot.UploadedVersion != texture.Version)
-        {
-            Upload(texture, slot);
-            slot.UploadedVersion = texture.Version;
-            texture.ClearDirty();
         }
         return slot;
     }

@@ -44,6 +44,16 @@ internal sealed class SdkRecords
         _receipts = SdkRecordFiles.Receipts(Load("receipts.json"));
         _scores = SdkRecordFiles.Scores(Load("leaderboard.json"));
         _achievements = SdkRecordFiles.Achievements(Load("achievements.json"));
+        // The serialiser describes each record type at its first use (several milliseconds, with code made at
+        // run time): have that done now off the main thread, not in the frame of a game's first score.
+        _ = Task.Run(DescribeRecordTypes);
+    }
+
+    private static void DescribeRecordTypes()
+    {
+        JsonSerializer.Serialize(new Dictionary<string, List<SdkScore>> { [""] = [new SdkScore(0, "")] }, Json);
+        JsonSerializer.Serialize(new Dictionary<string, SdkAchievement> { [""] = new SdkAchievement("", "", "") }, Json);
+        JsonSerializer.Serialize(new List<string> { "" }, Json);
     }
 
     public string Folder => _folder;

@@ -64,6 +64,7 @@ public static class FrameLoop
             Time.RealTimeExact += unscaledDelta;
             float scaled = unscaledDelta * Time.TimeScale;
             Time.FrameDeltaTime = scaled;
+            FramePhases.Begin();
 
             // 1. Input and outside messages.
             PollInput?.Invoke();
@@ -73,9 +74,11 @@ public static class FrameLoop
                 catch (Exception e) { Log.Error($"Queued message failed: {e}"); }
             }
             AfterInput?.Invoke();
+            FramePhases.End(FramePhase.Input);
 
             // 2. Start.
             Lifecycle.RunPendingStarts();
+            FramePhases.End(FramePhase.Start);
 
             // 3. Fixed steps: the physics clock advances by the scaled time of the frame.
             _fixedAccumulator += scaled;
@@ -93,22 +96,29 @@ public static class FrameLoop
             }
             Time.InFixedStep = false;
             Time.ScaledTimeExact += scaled;
+            FramePhases.End(FramePhase.FixedSteps);
 
             // 4. Updates.
             Lifecycle.RunList(Lifecycle.Updates, 1);
+            FramePhases.End(FramePhase.Updates);
 
             // 5. Routine waits.
             RoutineScheduler.RunFrameWaits();
+            FramePhases.End(FramePhase.RoutineWaits);
 
             // 6. Late updates.
             Lifecycle.RunList(Lifecycle.LateUpdates, 2);
+            FramePhases.End(FramePhase.LateUpdates);
 
             // 7. Drawing.
             BeforeRender?.Invoke();
+            FramePhases.End(FramePhase.BeforeRender);
             Render?.Invoke();
+            FramePhases.End(FramePhase.Render);
 
             // 8. End of frame.
             RoutineScheduler.RunEndOfFrameWaits();
+            FramePhases.End(FramePhase.EndOfFrame);
         }
         finally
         {

@@ -49,10 +49,44 @@ public sealed class Text : Graphic
     private Font? _font;
     private int _visibleLines;
 
+    public Text() => TextWarmup.Want(this);
+
     public string text
     {
         get => _text;
-        set => _text = value ?? string.Empty;
+        set
+        {
+            value ??= string.Empty;
+            if (ReferenceEquals(value, _text)) return;
+            _text = value;
+            TextWarmup.Want(this);
+        }
+    }
+
+    /// <summary>In the line of labels whose glyphs are rasterised ahead.</summary>
+    internal bool WarmQueued { get; set; }
+
+    /// <summary>
+    /// Rasterises the glyphs this label would draw now, at its size on the screen, until the deadline (a
+    /// timestamp); true when done (or when there is nothing to warm: no text, not on a canvas in a scene).
+    /// </summary>
+    internal bool WarmGlyphs(long deadline)
+    {
+        if (IsDestroyed || _text.Length == 0 || SceneObject == null || SceneObject.Scene == null || RectTransform is not { } rt) return true;
+        if (SceneObject.GetComponentInParent<Canvas>() == null) return true;
+        EnsureLayout();
+        var m = rt.LocalToWorldMatrix;
+        float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        if (!(scale > 0)) return true;
+        var f = ResolveFont();
+        float screenSize = CachedFontSize * scale;
+        var lines = _layout.Lines;
+        for (int i = 0; i < _visibleLines; i++)
+        {
+            var (start, length) = lines[i];
+            if (!f.Prepare(_text.AsSpan(start, length), screenSize, deadline)) return false;
+        }
+        return true;
     }
 
     /// <summary>The size the text is drawn at (the best-fit result when best fit is on).</summary>

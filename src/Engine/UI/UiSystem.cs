@@ -16,6 +16,7 @@ public static class UiSystem
         Graphic.ResetAll();
         Selectable.ResetAll();
         Tweens.ResetAll();
+        TextWarmup.Reset();
         ImmediateGui.Install();
         EventSystem.Current = new EventSystem();
         FrameLoop.AfterInput += AfterInput;
@@ -37,6 +38,7 @@ public static class UiSystem
         Graphic.TickFades();
         UiTree.Layout();
         Selectable.RefreshTints();
+        TextWarmup.Tick();
     }
 }
 

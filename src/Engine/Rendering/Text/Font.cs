@@ -145,6 +145,26 @@ public sealed class Font
         }
     }
 
+    /// <summary>
+    /// Rasterises the glyphs a drawing of the text at this size would need, without drawing, until the
+    /// deadline (a <see cref="System.Diagnostics.Stopwatch"/> timestamp) passes; true when all are ready.
+    /// </summary>
+    public bool Prepare(ReadOnlySpan<char> text, float size, long deadline)
+    {
+        if (text.IsEmpty || !HasFaces) return true;
+        int px = Metrics(size, out _).PixelSize;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp is '\r' or '\n' or '\t' or ' ') continue;
+            ref var g = ref GetGlyph(cp, px);
+            if (g.Width <= 0 || g.Height <= 0 || g.Page != null) continue;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > deadline) return false;
+            Rasterize(ref g, px);
+        }
+        return true;
+    }
+
     /// <summary>Draws text with the top-left of its first line at a screen point (pixels, y up).</summary>
     public void DrawAt(IDrawSurface surface, ReadOnlySpan<char> text, float size, Vector2 topLeft, Color color,
         TextAlign align = TextAlign.Left, float alignWidth = 0, float lineSpacing = 1f)
@@ -328,6 +348,7 @@ public sealed class Font
             GlyphBold.Dilate(_scratch, g.RasterWidth, g.RasterHeight, _bolder, g.Width, g.Height, g.BoldX, g.BoldY);
             GlyphAtlas.Blit(page, ax, ay, _bolder, g.Width, g.Height);
         }
+        Fonts.CountRasterised();
         g.Page = page;
         g.AtlasX = ax;
         g.AtlasY = ay;

@@ -38,6 +38,13 @@ public static class Fonts
     /// <summary>The bold family, or the regular one when there is none.</summary>
     public static Font Bold => Get(BoldName) ?? Default;
 
+    private static long _glyphsRasterised;
+
+    /// <summary>Glyphs rasterised since start (frame statistics tell which frames paid for new glyphs).</summary>
+    public static long GlyphsRasterised => Interlocked.Read(ref _glyphsRasterised);
+
+    internal static void CountRasterised() => Interlocked.Increment(ref _glyphsRasterised);
+
     /// <summary>The glyph pages drawn so far (the host may upload them ahead of time).</summary>
     public static IReadOnlyList<Texture2D> AtlasPages => _atlas.Pages;
 
