@@ -14,7 +14,7 @@ public static class ComponentTypes
         bool ambiguous = false;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
+            if (asm.IsDynamic || !CanDefineComponents(asm)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
@@ -32,6 +32,21 @@ public static class ComponentTypes
         if (ambiguous) Platform.Log.Error($"Component type name \"{n}\" is ambiguous; use the full name.");
         return ambiguous ? null : shortMatch;
     });
+
+    private static readonly string EngineName = typeof(Component).Assembly.GetName().Name ?? "";
+
+    /// <summary>
+    /// Only the engine and assemblies built against it can hold components. Listing the types of every
+    /// other loaded assembly (the base library, the window and audio libraries) would load thousands of
+    /// types that are never used and keep their runtime data for the whole run.
+    /// </summary>
+    private static bool CanDefineComponents(System.Reflection.Assembly asm)
+    {
+        if (asm == typeof(Component).Assembly) return true;
+        foreach (var reference in asm.GetReferencedAssemblies())
+            if (string.Equals(reference.Name, EngineName, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     /// <summary>
     /// Component types live in the program's own assemblies, which the runtime loads only when code first
