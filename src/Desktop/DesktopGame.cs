@@ -41,6 +41,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private double _runSeconds;
     private int _appliedFrameRate = int.MinValue;
     private bool _engineStarted;
+    private bool _collectAfterDraw;
     private bool _exitRequested;
     private readonly Queue<string> _templatesToWarm = new();
 
@@ -80,6 +81,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Atlas pages in use.</summary>
     public int AtlasPages => _surface?.Atlas.PageCount ?? 0;
+
+    public int AtlasLastPageRowsUsed => _surface?.Atlas.LastPageRowsUsed ?? 0;
 
     public Letterbox Viewport => _box;
 
@@ -138,7 +141,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         SceneManager.SceneLoaded += scene =>
         {
             _stats.SceneLoaded(scene.Name);
-            if (++scenesLoaded == 2) AfterGameSceneLoad();
+            if (++scenesLoaded == 2) _collectAfterDraw = true;
         };
         Log.Info($"Screen {_box.Width} x {_box.Height}{(_windowPlace.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
@@ -183,6 +186,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _stats.BeginFrame();
         FrameLoop.RunFrame(_focus.FrameDelta(delta));
         WarmTemplates();
+        if (_collectAfterDraw && SceneManager.ActiveScene?.BuildIndex != 0)
+        {
+            _collectAfterDraw = false;
+            AfterGameSceneLoad();
+        }
         _stats.EndFrame(LastDrawCalls, LastQuads);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
@@ -234,7 +242,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     // The game scene has taken what it needs: drop the rest of what was read ahead, and let the collector
-    // give back what loading used (in the load frame, which the player sees as part of the start).
+    // give back what loading used (in the load frame, which the player sees as part of the start). It runs
+    // after the frame has drawn, so the pictures it uploaded have given up their pixels in memory too.
     private static void AfterGameSceneLoad()
     {
         AssetPrefetch.Release();

@@ -90,7 +90,7 @@ public static class AssetPrefetch
             if (!info.Exists || info.Length > MaxFileBytes) return null;
             return Path.GetExtension(path).ToLowerInvariant() switch
             {
-                ".png" or ".jpg" or ".jpeg" => Texture2D.FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)),
+                ".png" or ".jpg" or ".jpeg" => Texture2D.FromFile(path, Path.GetFileNameWithoutExtension(path)),
                 ".ogg" or ".wav" => AudioClip.FromFile(path),
                 _ => File.ReadAllText(path),
             };
