@@ -213,7 +213,7 @@ public static class WindowFrames
                     {
                         _highestSample = now64;
                         var heap = GC.GetGCMemoryInfo();
-                        _peakParts = $"{ResidentParts()}; managed heap {Megabytes(heap.HeapSizeBytes)}, {Megabytes(heap.TotalCommittedBytes)} committed";
+                        _peakParts = $"{ResidentParts()}; managed heap {Megabytes(heap.HeapSizeBytes)} ({Megabytes(heap.FragmentedBytes)} of it free, large objects {Megabytes(heap.GenerationInfo[3].SizeAfterBytes)}), {Megabytes(heap.TotalCommittedBytes)} committed";
                     }
                 }
             }

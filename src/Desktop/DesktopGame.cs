@@ -122,6 +122,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         });
         _engineStarted = true;
         if (_placementNote != null) Log.Warning(_placementNote);
+        // The one place where the host installs its audio output (OpenAL, or silence without a device);
+        // before the sounds are read ahead, since a silent output needs only their lengths.
+        DesktopAudio.Install();
         // Pictures, sounds, tables and fonts are decoded on workers while the loading scene shows; what the
         // game scene has not taken by the time it has loaded is dropped.
         AssetPrefetch.Start(AssetStore.ContentRoot);
@@ -131,8 +134,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _templatesToWarm.Enqueue(path);
         int scenesLoaded = 0;
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
-        // The one place where the host installs its audio output (OpenAL, or silence without a device).
-        DesktopAudio.Install();
         // The UI registers its own pass (canvases, then immediate-mode labels) over the world when it installs.
         // The native SDK is replaced by the desktop stand-in behind the same wire format.
         Sdk.DesktopSdk.Install(_options.DataDir);

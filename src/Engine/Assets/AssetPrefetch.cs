@@ -91,7 +91,7 @@ public static class AssetPrefetch
             return Path.GetExtension(path).ToLowerInvariant() switch
             {
                 ".png" or ".jpg" or ".jpeg" => Texture2D.FromFile(path, Path.GetFileNameWithoutExtension(path)),
-                ".ogg" or ".wav" => AudioClip.FromFile(path),
+                ".ogg" or ".wav" => AudioClip.ForOutput(path),
                 _ => File.ReadAllText(path),
             };
         }

@@ -68,7 +68,7 @@ public static class AssetStore
         if (type == typeof(AudioClip))
         {
             var file = FindWithExtension(path, ".ogg", ".wav");
-            return file == null ? null : AssetPrefetch.TryTake<AudioClip>(file, out var clip) ? clip : AudioClip.FromFile(file);
+            return file == null ? null : AssetPrefetch.TryTake<AudioClip>(file, out var clip) ? clip : AudioClip.ForOutput(file);
         }
         throw new InvalidOperationException($"no loader for assets of type {type.Name}");
     }

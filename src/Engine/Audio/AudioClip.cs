@@ -28,12 +28,13 @@ public sealed class AudioClip
     // holds its own copy, and they are decoded from the file again if needed.
     private string? _sourceFile;
     private bool _dropped;
+    private bool _decodedOnce = true;
 
     /// <summary>The samples; for a clip whose samples were dropped, decoded from its file again first.</summary>
     public short[] Samples => _dropped ? Restore() : _samples;
 
     /// <summary>The number of samples (all channels), known without the samples in memory.</summary>
-    public int SampleCount { get; }
+    public int SampleCount { get; private set; }
 
     /// <summary>Whether the samples are in memory (false once <see cref="DropSamples"/> gave them up).</summary>
     public bool HoldsSamples => !_dropped;
@@ -58,7 +59,8 @@ public sealed class AudioClip
         try
         {
             var again = FromFile(_sourceFile!);
-            if (again.Channels == Channels && again.SampleRate == SampleRate && again.SampleCount == SampleCount) samples = again._samples;
+            // A clip whose length came from its header alone takes the decoded length.
+            if (again.Channels == Channels && again.SampleRate == SampleRate && (again.SampleCount == SampleCount || !_decodedOnce)) samples = again._samples;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -72,6 +74,8 @@ public sealed class AudioClip
             _sourceFile = null;
         }
         _samples = samples;
+        SampleCount = samples.Length;
+        _decodedOnce = true;
         return samples;
     }
 
@@ -83,6 +87,37 @@ public sealed class AudioClip
 
     /// <summary>The host's playback object for this clip.</summary>
     public object? NativeHandle { get; set; }
+
+    /// <summary>
+    /// Reads an Ogg Vorbis file's format and length without decoding it: its samples are decoded when
+    /// first read. For outputs that need only a clip's length, and for files not yet needed.
+    /// </summary>
+    public static AudioClip FromOggHeader(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        try
+        {
+            using var reader = new VorbisReader(File.OpenRead(path), closeOnDispose: true);
+            long count = reader.TotalSamples * reader.Channels;
+            if (reader.Channels <= 0 || reader.SampleRate <= 0 || count <= 0 || count > MaxSamples) return FromFile(path);
+            return new AudioClip(name, [], reader.Channels, reader.SampleRate)
+            {
+                SampleCount = (int)count,
+                _sourceFile = path,
+                _dropped = true,
+                _decodedOnce = false,
+            };
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException or OverflowException)
+        {
+            // A damaged file is reported by the full decode, with its reason.
+            return FromFile(path);
+        }
+    }
+
+    /// <summary>A ".wav" or ".ogg" file, decoded, or only read for its length when the output plays no samples.</summary>
+    public static AudioClip ForOutput(string path) =>
+        !AudioSystem.Backend.PlaysSamples && Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase) ? FromOggHeader(path) : FromFile(path);
 
     /// <summary>Decodes a ".wav" or ".ogg" file; a broken or unsupported file throws <see cref="InvalidDataException"/>.</summary>
     public static AudioClip FromFile(string path)

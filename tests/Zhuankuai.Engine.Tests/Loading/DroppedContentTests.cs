@@ -105,4 +105,44 @@ public sealed class DroppedContentTests : IDisposable
         Assert.Equal(new short[count], clip.Samples);
         Assert.Equal(1, _log.Count("\"coin\" could not be decoded again"));
     }
+
+    [Fact]
+    public void ASoundReadForItsLengthAloneDecodesWhenItsSamplesAreRead()
+    {
+        var file = Copy("Sounds/BGM.ogg");
+        var decoded = AudioClip.FromFile(file);
+        var header = AudioClip.FromOggHeader(file);
+        Assert.False(header.HoldsSamples);
+        Assert.Equal((decoded.Channels, decoded.SampleRate, decoded.SampleCount), (header.Channels, header.SampleRate, header.SampleCount));
+        Assert.Equal(decoded.LengthSeconds, header.LengthSeconds);
+        Assert.Equal(decoded.Samples, header.Samples);
+        Assert.True(header.HoldsSamples);
+    }
+
+    [Fact]
+    public void ASilentOutputGetsLongSoundsUndecodedAndAPlayingOneGetsThemDecoded()
+    {
+        var file = Copy("Sounds/BGM.ogg");
+        var wav = Copy("Sounds/coin.wav");
+        var before = AudioSystem.Backend;
+        try
+        {
+            AudioSystem.Backend = new SilentAudioBackend();
+            Assert.False(AudioClip.ForOutput(file).HoldsSamples);
+            Assert.True(AudioClip.ForOutput(wav).HoldsSamples);
+            AudioSystem.Backend = new PlayingBackend();
+            Assert.True(AudioClip.ForOutput(file).HoldsSamples);
+        }
+        finally
+        {
+            AudioSystem.Backend = before;
+        }
+    }
+
+    private sealed class PlayingBackend : IAudioBackend
+    {
+        public string Name => "test";
+
+        public IAudioVoice CreateVoice() => throw new NotSupportedException();
+    }
 }
