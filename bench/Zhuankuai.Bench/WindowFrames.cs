@@ -43,6 +43,8 @@ public static class WindowFrames
         if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet") info.ArgumentList.Add(typeof(WindowFrames).Assembly.Location);
         info.ArgumentList.Add("window-frames");
         foreach (var a in args) info.ArgumentList.Add(a);
+        // Both windows run with the game executable's own runtime settings, not the benchmark's.
+        foreach (var (name, value) in GameRuntimeSettings.AsEnvironment()) info.Environment[name] = value;
         using var p = Process.Start(info)!;
         p.WaitForExit();
         return p.ExitCode;
