@@ -43,6 +43,8 @@ public static class WindowFrames
         if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet") info.ArgumentList.Add(typeof(WindowFrames).Assembly.Location);
         info.ArgumentList.Add("window-frames");
         foreach (var a in args) info.ArgumentList.Add(a);
+        // Both windows run with the game executable's own runtime settings, not the benchmark's.
+        foreach (var (name, value) in GameRuntimeSettings.AsEnvironment()) info.Environment[name] = value;
         using var p = Process.Start(info)!;
         p.WaitForExit();
         return p.ExitCode;
@@ -74,7 +76,7 @@ public static class WindowFrames
         public static int RunOnce()
         {
             using (var w = new EmptyWindow()) w.Run();
-            Console.WriteLine($"empty MonoGame window: peak memory {Megabytes(Process.GetCurrentProcess().PeakWorkingSet64)} (yardstick; at exit {ScriptedGame.ResidentParts()})");
+            Console.WriteLine($"empty MonoGame window: peak memory {Megabytes(ResidentMemory.Peak())} (yardstick; at exit {ScriptedGame.ResidentParts()})");
             return 0;
         }
 
@@ -97,7 +99,9 @@ public static class WindowFrames
         private Vector2 _at;
         private int _turnsFired;
         private double _startScreenAt = -1, _doneAt = -1;
-        private long _peakDuringBigVolley;
+        private long _peakDuringBigVolley, _highestSample;
+        private long _peakBeforeVolley;
+        private bool _volleyStarted;
         private int _ballsBefore = -1;
         private string _peakParts = "";
 
@@ -140,14 +144,14 @@ public static class WindowFrames
                 game.Run();
                 Console.WriteLine(game.Stats.ToString());
                 var heap = GC.GetGCMemoryInfo();
-                Console.WriteLine($"  at exit: {game.AtlasPages} atlas pages of {TextureAtlasPageMegabytes} MB, {Zhuankuai.Engine.Rendering.Text.Fonts.AtlasPages.Count} glyph pages, " +
+                Console.WriteLine($"  at exit: {game.AtlasPages} atlas pages of {TextureAtlasPageMegabytes} MB (last one {game.AtlasLastPageRowsUsed} rows used), {Zhuankuai.Engine.Rendering.Text.Fonts.AtlasPages.Count} glyph pages, " +
                     $"managed heap {Megabytes(heap.HeapSizeBytes)} ({Megabytes(heap.TotalCommittedBytes)} committed), collections gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
                 var scenes = game.Stats.Scenes;
                 foreach (var s in scenes)
                     Console.WriteLine($"  {s.Scene}: {s.FramesOver(16.7)} frames over 16.7 ms, {s.FramesOver(4)} over 4 ms");
             }
-            Console.WriteLine($"game window: peak memory {Megabytes(Process.GetCurrentProcess().PeakWorkingSet64)}; " +
-                $"during the {balls}-ball volley {Megabytes(script._peakDuringBigVolley)} ({script._peakParts}); {script._turnsFired} turns played");
+            Console.WriteLine($"game window: peak memory during the {balls}-ball volley {Megabytes(script._peakDuringBigVolley)} (at its highest sample: {script._peakParts}); " +
+                $"over the whole run, loading included, {Megabytes(Math.Max(script._peakBeforeVolley, ResidentMemory.Peak()))}; {script._turnsFired} turns played");
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return script._turnsFired >= turns ? 0 : 1;
         }
@@ -197,15 +201,29 @@ public static class WindowFrames
                 _ballsBefore = ZhuakuaiStaticData.PlayerBalls;
                 ZhuakuaiStaticData.PlayerBalls = _bigVolley;
             }
-            if (_turnsFired == 2 && !ZhuakuaiStaticData.CanShot && Time.FrameCount % 30 == 0)
+            if (_turnsFired == 2 && !ZhuakuaiStaticData.CanShot)
             {
-                long now64 = Process.GetCurrentProcess().WorkingSet64;
-                if (now64 > _peakDuringBigVolley)
+                // The volley's own peak: the kernel's high-water mark, restarted at its first frame, so no
+                // moment between samples is missed and the load's peak does not count.
+                if (!_volleyStarted)
                 {
-                    _peakDuringBigVolley = now64;
-                    _peakParts = ResidentParts();
+                    _volleyStarted = true;
+                    _peakBeforeVolley = ResidentMemory.Peak();
+                    ResidentMemory.RestartPeak();
+                }
+                if (Time.FrameCount % 30 == 0)
+                {
+                    long now64 = ResidentMemory.Current();
+                    if (now64 > _highestSample)
+                    {
+                        _highestSample = now64;
+                        var heap = GC.GetGCMemoryInfo();
+                        _peakParts = $"{ResidentParts()}; managed heap {Megabytes(heap.HeapSizeBytes)} ({Megabytes(heap.FragmentedBytes)} of it free, large objects {Megabytes(heap.GenerationInfo[3].SizeAfterBytes)}), {Megabytes(heap.TotalCommittedBytes)} committed";
+                    }
                 }
             }
+            if (_turnsFired == 2 && ZhuakuaiStaticData.CanShot && _volleyStarted && _peakDuringBigVolley == 0)
+                _peakDuringBigVolley = ResidentMemory.Peak();
             if (_turnsFired == 2 && ZhuakuaiStaticData.CanShot && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBalls >= _bigVolley)
                 ZhuakuaiStaticData.PlayerBalls = _ballsBefore;
             if (_script.Count > 0)

@@ -43,6 +43,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private long _renderStart;
     private int _appliedFrameRate = int.MinValue;
     private bool _engineStarted;
+    private bool _collectAfterDraw;
     private bool _exitRequested;
     private readonly Queue<string> _templatesToWarm = new();
 
@@ -84,6 +85,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Atlas pages in use.</summary>
     public int AtlasPages => _surface?.Atlas.PageCount ?? 0;
 
+    public int AtlasLastPageRowsUsed => _surface?.Atlas.LastPageRowsUsed ?? 0;
+
     public Letterbox Viewport => _box;
 
     public FrameStats Stats => _stats;
@@ -122,6 +125,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         });
         _engineStarted = true;
         if (_placementNote != null) Log.Warning(_placementNote);
+        // The one place where the host installs its audio output (OpenAL, or silence without a device);
+        // before the sounds are read ahead, since a silent output needs only their lengths.
+        DesktopAudio.Install();
         // Pictures, sounds, tables and fonts are decoded on workers while the loading scene shows; what the
         // game scene has not taken by the time it has loaded is dropped.
         AssetPrefetch.Start(AssetStore.ContentRoot);
@@ -132,8 +138,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _templatesToWarm.Enqueue(path);
         int scenesLoaded = 0;
         if (_options.FrameRate is int fps) Time.TargetFrameRate = fps == 0 ? -1 : fps;
-        // The one place where the host installs its audio output (OpenAL, or silence without a device).
-        DesktopAudio.Install();
         // The UI registers its own pass (canvases, then immediate-mode labels) over the world when it installs.
         // The native SDK is replaced by the desktop stand-in behind the same wire format.
         Sdk.DesktopSdk.Install(_options.DataDir);
@@ -144,7 +148,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         SceneManager.SceneLoaded += scene =>
         {
             _stats.SceneLoaded(scene.Name);
-            if (++scenesLoaded == 2) AfterGameSceneLoad();
+            if (++scenesLoaded == 2) _collectAfterDraw = true;
         };
         Log.Info($"Screen {_box.Width} x {_box.Height}{(_windowPlace.IsFullScreen ? " (full screen)" : "")}, data folder \"{_options.DataDir}\".");
 
@@ -189,6 +193,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _stats.BeginFrame();
         FrameLoop.RunFrame(_focus.FrameDelta(delta));
         WarmTemplates();
+        if (_collectAfterDraw && SceneManager.ActiveScene?.BuildIndex != 0)
+        {
+            _collectAfterDraw = false;
+            AfterGameSceneLoad();
+        }
         _stats.EndFrame(LastDrawCalls, LastQuads, _render);
         if (_input.FullScreenToggled) ToggleFullScreen();
         FrameDrawn?.Invoke(this);
@@ -266,7 +275,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     // The game scene has taken what it needs: drop the rest of what was read ahead, and let the collector
-    // give back what loading used (in the load frame, which the player sees as part of the start).
+    // give back what loading used (in the load frame, which the player sees as part of the start). It runs
+    // after the frame has drawn, so the pictures it uploaded have given up their pixels in memory too.
     private static void AfterGameSceneLoad()
     {
         AssetPrefetch.Release();

@@ -18,11 +18,13 @@ internal sealed class OpenAlAudioBackend : IAudioBackend
     internal SoundEffect? EffectFor(AudioClip clip)
     {
         if (clip.NativeHandle is SoundEffect ready && !ready.IsDisposed) return ready;
-        if (clip.Samples.Length == 0 || clip.Channels <= 0 || clip.SampleRate <= 0) return null;
+        if (clip.SampleCount == 0 || clip.Channels <= 0 || clip.SampleRate <= 0) return null;
         try
         {
             var effect = new SoundEffect(ToPcmBytes(clip, out var channels), clip.SampleRate, channels) { Name = clip.Name };
             clip.NativeHandle = effect;
+            // OpenAL holds its own copy now; a clip read from a file can decode it again if ever needed.
+            clip.DropSamples();
             return effect;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NoAudioHardwareException)

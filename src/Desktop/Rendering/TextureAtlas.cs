@@ -27,7 +27,9 @@ internal sealed class AtlasSlot
 /// Packs engine textures into a few large pages so sprites, glyph pages and panels drawn one after
 /// another share a texture and batch into one draw call. Each packed picture has a one-pixel border
 /// copied from its edge, so filtering at a sprite's edge never reads a neighbour. Pixels are uploaded
-/// with premultiplied alpha; only the changed area of a texture is uploaded again.
+/// with premultiplied alpha; only the changed area of a texture is uploaded again. Pictures read from
+/// files give up their pixels in memory once uploaded; pictures drawn into (glyph pages, video frames)
+/// keep theirs.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
@@ -51,6 +53,9 @@ internal sealed class TextureAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Rows of the last page that hold pictures.</summary>
+    public int LastPageRowsUsed => _pages.Count == 0 ? 0 : _shelfY + _shelfHeight;
+
     /// <summary>The slot of a texture, uploading it first if it is new or changed.</summary>
     public AtlasSlot Resolve(EngineTexture texture)
     {
@@ -60,6 +65,9 @@ internal sealed class TextureAtlas : IDisposable
             Upload(texture, slot);
             slot.UploadedVersion = texture.Version;
             texture.ClearDirty();
+            // A picture read from a file is on the GPU now; its pixels can be read from the file again
+            // should another atlas need them.
+            texture.DropPixels();
         }
         return slot;
     }

@@ -90,8 +90,8 @@ public static class AssetPrefetch
             if (!info.Exists || info.Length > MaxFileBytes) return null;
             return Path.GetExtension(path).ToLowerInvariant() switch
             {
-                ".png" or ".jpg" or ".jpeg" => Texture2D.FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)),
-                ".ogg" or ".wav" => AudioClip.FromFile(path),
+                ".png" or ".jpg" or ".jpeg" => Texture2D.FromFile(path, Path.GetFileNameWithoutExtension(path)),
+                ".ogg" or ".wav" => AudioClip.ForOutput(path),
                 _ => File.ReadAllText(path),
             };
         }

@@ -68,7 +68,7 @@ public static class AssetStore
         if (type == typeof(AudioClip))
         {
             var file = FindWithExtension(path, ".ogg", ".wav");
-            return file == null ? null : AssetPrefetch.TryTake<AudioClip>(file, out var clip) ? clip : AudioClip.FromFile(file);
+            return file == null ? null : AssetPrefetch.TryTake<AudioClip>(file, out var clip) ? clip : AudioClip.ForOutput(file);
         }
         throw new InvalidOperationException($"no loader for assets of type {type.Name}");
     }
@@ -77,7 +77,7 @@ public static class AssetStore
     internal static string ReadText(string file) => AssetPrefetch.TryTake<string>(file, out var text) ? text : File.ReadAllText(file);
 
     private static Texture2D ReadPicture(string file) =>
-        AssetPrefetch.TryTake<Texture2D>(file, out var texture) ? texture : Texture2D.FromPng(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+        AssetPrefetch.TryTake<Texture2D>(file, out var texture) ? texture : Texture2D.FromFile(file, Path.GetFileNameWithoutExtension(file));
 
     private static string? FindWithExtension(string path, params string[] extensions)
     {

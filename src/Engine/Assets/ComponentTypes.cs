@@ -9,19 +9,42 @@ public static class ComponentTypes
     private static readonly ConcurrentDictionary<string, Type?> Cache = new();
 
     public static Type? Resolve(string name) => Cache.GetOrAdd(name, static n =>
+        // Public types first: listing every type of an assembly also loads what its private helper
+        // types build on (the benchmark program's configuration classes pull in the whole benchmark
+        // library); the full listing is the fallback for components that are not public.
+        Find(n, publicOnly: true, out bool ambiguous) is { } found && !ambiguous ? found
+            : ambiguous ? Ambiguous(n) : Find(n, publicOnly: false, out ambiguous) is { } any && !ambiguous ? any
+            : ambiguous ? Ambiguous(n) : null);
+
+    private static Type? Ambiguous(string name)
+    {
+        Platform.Log.Error($"Component type name \"{name}\" is ambiguous; use the full name.");
+        return null;
+    }
+
+    private static Type? Find(string n, bool publicOnly, out bool ambiguous)
     {
         Type? shortMatch = null;
-        bool ambiguous = false;
+        ambiguous = false;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
+            if (asm.IsDynamic || !CanDefineComponents(asm)) continue;
             Type[] types;
-            try { types = asm.GetTypes(); }
+            try { types = publicOnly ? asm.GetExportedTypes() : asm.GetTypes(); }
             catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            catch (Exception e) when (publicOnly && e is FileNotFoundException or FileLoadException or TypeLoadException)
+            {
+                // A public type built on a library that is not there; the full listing takes what it can.
+                continue;
+            }
             foreach (var t in types)
             {
                 if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-                if (t.FullName == n) return t;
+                if (t.FullName == n)
+                {
+                    ambiguous = false;
+                    return t;
+                }
                 if (t.Name == n)
                 {
                     if (shortMatch != null && shortMatch != t) ambiguous = true;
@@ -29,9 +52,23 @@ public static class ComponentTypes
                 }
             }
         }
-        if (ambiguous) Platform.Log.Error($"Component type name \"{n}\" is ambiguous; use the full name.");
         return ambiguous ? null : shortMatch;
-    });
+    }
+
+    private static readonly string EngineName = typeof(Component).Assembly.GetName().Name ?? "";
+
+    /// <summary>
+    /// Only the engine and assemblies built against it can hold components. Listing the types of every
+    /// other loaded assembly (the base library, the window and audio libraries) would load thousands of
+    /// types that are never used and keep their runtime data for the whole run.
+    /// </summary>
+    private static bool CanDefineComponents(System.Reflection.Assembly asm)
+    {
+        if (asm == typeof(Component).Assembly) return true;
+        foreach (var reference in asm.GetReferencedAssemblies())
+            if (string.Equals(reference.Name, EngineName, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     /// <summary>
     /// Component types live in the program's own assemblies, which the runtime loads only when code first

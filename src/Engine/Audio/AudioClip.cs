@@ -14,34 +14,123 @@ public sealed class AudioClip
         if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels), "a clip needs at least one channel");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "a clip needs a positive sample rate");
         Name = name;
-        Samples = samples;
+        _samples = samples;
+        SampleCount = samples.Length;
         Channels = channels;
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
 
-    public short[] Samples { get; }
+    private short[] _samples;
+
+    // The content file the samples were decoded from: the host may drop them once its sound library
+    // holds its own copy, and they are decoded from the file again if needed.
+    private string? _sourceFile;
+    private bool _dropped;
+    private bool _decodedOnce = true;
+
+    /// <summary>The samples; for a clip whose samples were dropped, decoded from its file again first.</summary>
+    public short[] Samples => _dropped ? Restore() : _samples;
+
+    /// <summary>The number of samples (all channels), known without the samples in memory.</summary>
+    public int SampleCount { get; private set; }
+
+    /// <summary>Whether the samples are in memory (false once <see cref="DropSamples"/> gave them up).</summary>
+    public bool HoldsSamples => !_dropped;
+
+    /// <summary>
+    /// Gives up the samples of a clip decoded from a file by <see cref="FromFile"/>, once the host's sound
+    /// library holds them: a read of <see cref="Samples"/> decodes the file again. False, and nothing
+    /// dropped, for a clip made from samples.
+    /// </summary>
+    public bool DropSamples()
+    {
+        if (_sourceFile == null || _dropped) return false;
+        _samples = [];
+        _dropped = true;
+        return true;
+    }
+
+    private short[] Restore()
+    {
+        _dropped = false;
+        short[]? samples = null;
+        try
+        {
+            var again = FromFile(_sourceFile!);
+            // A clip whose length came from its header alone takes the decoded length.
+            if (again.Channels == Channels && again.SampleRate == SampleRate && (again.SampleCount == SampleCount || !_decodedOnce)) samples = again._samples;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // Reported below with the other ways the file can fail.
+        }
+        if (samples == null)
+        {
+            // The file was changed or removed while the game ran: silence of the same length.
+            Platform.Log.Warning($"Sound \"{Name}\" could not be decoded again from {_sourceFile}; played silent.");
+            samples = new short[SampleCount];
+            _sourceFile = null;
+        }
+        _samples = samples;
+        SampleCount = samples.Length;
+        _decodedOnce = true;
+        return samples;
+    }
 
     public int Channels { get; }
 
     public int SampleRate { get; }
 
-    public float LengthSeconds => Samples.Length / (float)(Channels * SampleRate);
+    public float LengthSeconds => SampleCount / (float)(Channels * SampleRate);
 
     /// <summary>The host's playback object for this clip.</summary>
     public object? NativeHandle { get; set; }
+
+    /// <summary>
+    /// Reads an Ogg Vorbis file's format and length without decoding it: its samples are decoded when
+    /// first read. For outputs that need only a clip's length, and for files not yet needed.
+    /// </summary>
+    public static AudioClip FromOggHeader(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        try
+        {
+            using var reader = new VorbisReader(File.OpenRead(path), closeOnDispose: true);
+            long count = reader.TotalSamples * reader.Channels;
+            if (reader.Channels <= 0 || reader.SampleRate <= 0 || count <= 0 || count > MaxSamples) return FromFile(path);
+            return new AudioClip(name, [], reader.Channels, reader.SampleRate)
+            {
+                SampleCount = (int)count,
+                _sourceFile = path,
+                _dropped = true,
+                _decodedOnce = false,
+            };
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException or EndOfStreamException or OverflowException)
+        {
+            // A damaged file is reported by the full decode, with its reason.
+            return FromFile(path);
+        }
+    }
+
+    /// <summary>A ".wav" or ".ogg" file, decoded, or only read for its length when the output plays no samples.</summary>
+    public static AudioClip ForOutput(string path) =>
+        !AudioSystem.Backend.PlaysSamples && Path.GetExtension(path).Equals(".ogg", StringComparison.OrdinalIgnoreCase) ? FromOggHeader(path) : FromFile(path);
 
     /// <summary>Decodes a ".wav" or ".ogg" file; a broken or unsupported file throws <see cref="InvalidDataException"/>.</summary>
     public static AudioClip FromFile(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        return Path.GetExtension(path).ToLowerInvariant() switch
+        var clip = Path.GetExtension(path).ToLowerInvariant() switch
         {
             ".ogg" => FromOgg(name, File.OpenRead(path)),
             ".wav" => FromWav(name, File.ReadAllBytes(path)),
             var ext => throw new InvalidDataException($"Unsupported audio file type {ext}"),
         };
+        clip._sourceFile = path;
+        return clip;
     }
 
     /// <summary>Decodes Ogg Vorbis; the stream is closed afterwards.</summary>

@@ -6,6 +6,12 @@ public interface IAudioBackend
     /// <summary>Short name for the log ("OpenAL", "silent").</summary>
     string Name { get; }
 
+    /// <summary>
+    /// Whether it plays the clips' samples; an output that only keeps time needs their length, so
+    /// long clips need not be decoded for it.
+    /// </summary>
+    bool PlaysSamples => true;
+
     IAudioVoice CreateVoice();
 }
 

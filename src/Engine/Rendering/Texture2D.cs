@@ -14,7 +14,7 @@ public sealed class Texture2D
     {
         Width = width;
         Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
+        _pixels = pixels ?? new byte[width * height * 4];
         Id = Interlocked.Increment(ref _nextId);
         DirtyRegion = (0, 0, width, height);
     }
@@ -27,7 +27,22 @@ public sealed class Texture2D
 
     public int Height { get; private set; }
 
-    public byte[] Pixels { get; private set; }
+    private byte[] _pixels;
+
+    // The content file the pixels were decoded from, while they are still exactly what it holds: the
+    // host may then drop them once they are on the GPU and they are read from the file again if needed.
+    private string? _sourceFile;
+    private bool _dropped;
+
+    /// <summary>The pixels; for a picture whose pixels were dropped, read from its file again first.</summary>
+    public byte[] Pixels
+    {
+        get => _dropped ? Restore() : _pixels;
+        private set => _pixels = value;
+    }
+
+    /// <summary>Whether the pixels are in memory (false once <see cref="DropPixels"/> gave them up).</summary>
+    public bool HoldsPixels => !_dropped;
 
     /// <summary>Bumped by <see cref="Apply"/>; the host compares it with what it uploaded.</summary>
     public int Version { get; private set; }
@@ -42,6 +57,55 @@ public sealed class Texture2D
     {
         var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         return new Texture2D(image.Width, image.Height, image.Data) { Name = name };
+    }
+
+    /// <summary>
+    /// Decodes a picture file of the content folder. Its pixels may later be dropped
+    /// (<see cref="DropPixels"/>), since they can be read from the file again.
+    /// </summary>
+    public static Texture2D FromFile(string file, string name = "")
+    {
+        var texture = FromPng(File.ReadAllBytes(file), name);
+        texture._sourceFile = file;
+        return texture;
+    }
+
+    /// <summary>
+    /// Gives up the pixels of a picture decoded by <see cref="FromFile"/> and not changed since, once the
+    /// host holds its own copy (on the GPU): a read of <see cref="Pixels"/> decodes the file again. False,
+    /// and nothing dropped, for any other picture.
+    /// </summary>
+    public bool DropPixels()
+    {
+        if (_sourceFile == null || _dropped) return false;
+        _pixels = [];
+        _dropped = true;
+        return true;
+    }
+
+    private byte[] Restore()
+    {
+        _dropped = false;
+        var file = _sourceFile!;
+        byte[]? pixels = null;
+        try
+        {
+            var again = FromPng(File.ReadAllBytes(file));
+            if (again.Width == Width && again.Height == Height) pixels = again._pixels;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            // Reported below with the other ways the file can fail.
+        }
+        if (pixels == null)
+        {
+            // The file was changed or removed while the game ran: a clear picture of the same size.
+            Platform.Log.Warning($"Picture \"{Name}\" could not be read again from {file}; drawn clear.");
+            pixels = new byte[Width * Height * 4];
+            _sourceFile = null;
+        }
+        _pixels = pixels;
+        return pixels;
     }
 
     /// <summary>Decodes PNG or JPEG bytes; null when they are not a picture.</summary>
@@ -59,13 +123,15 @@ public sealed class Texture2D
     {
         Width = width;
         Height = height;
-        Pixels = rgba;
+        _pixels = rgba;
+        _dropped = false;
         Apply();
     }
 
     /// <summary>Marks the whole picture changed.</summary>
     public void Apply()
     {
+        NoLongerTheFile();
         DirtyRegion = (0, 0, Width, Height);
         Version++;
     }
@@ -79,6 +145,7 @@ public sealed class Texture2D
     /// <summary>Marks part of the picture changed (growing the pending dirty area to cover it).</summary>
     public void MarkDirty(int x, int y, int width, int height)
     {
+        NoLongerTheFile();
         var d = DirtyRegion;
         if (d.Width > 0 && d.Height > 0)
         {
@@ -91,6 +158,13 @@ public sealed class Texture2D
             DirtyRegion = (x, y, width, height);
         }
         Version++;
+    }
+
+    // A changed picture can no longer be read from its file, so its pixels stay.
+    private void NoLongerTheFile()
+    {
+        if (_dropped) Restore();
+        _sourceFile = null;
     }
 
     public void ClearDirty() => DirtyRegion = default;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using FontStashSharp.Interfaces;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Platform;
 
@@ -130,7 +129,6 @@ public static class Fonts
             return;
         }
         if (families == null) return;
-        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var faceCache = new Dictionary<string, IFontSource?>(StringComparer.Ordinal);
         foreach (var (name, entries) in families)
         {
@@ -141,7 +139,7 @@ public static class Fonts
             {
                 if (!faceCache.TryGetValue(file, out var face))
                 {
-                    face = LoadFace(loader, file);
+                    face = LoadFace(file);
                     faceCache[file] = face;
                 }
                 if (face == null) continue;
@@ -195,7 +193,7 @@ public static class Fonts
         return list;
     }
 
-    private static IFontSource? LoadFace(StbTrueTypeSharpLoader loader, string file)
+    private static MappedFontSource? LoadFace(string file)
     {
         // Names come from a data file: keep them inside the fonts folder.
         if (file.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(file))
@@ -206,9 +204,9 @@ public static class Fonts
         var path = AssetStore.FullPath("Fonts/" + file);
         try
         {
-            return loader.Load(File.ReadAllBytes(path));
+            return MappedFontSource.Open(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
             Log.Error($"Font file \"{path}\" could not be loaded: {e.Message}");
             return null;
