@@ -132,7 +132,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // game scene has not taken by the time it has loaded is dropped.
         AssetPrefetch.Start(AssetStore.ContentRoot);
         _ = Engine.Rendering.Text.Fonts.Preload();
-        WarmCode();
         foreach (var folder in WarmTemplateFolders)
             foreach (var path in AssetStore.TemplatePaths(folder))
                 _templatesToWarm.Enqueue(path);
@@ -251,15 +250,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _render.ClearMs = _surface.ClearMilliseconds;
         LastDrawCalls = _surface.DrawCalls;
         LastQuads = _surface.QuadsDrawn;
-    }
-
-    // Generic library code made over the program's value types is compiled on a background thread while the
-    // loading scene shows, instead of at its first call in a frame of play.
-    private static void WarmCode()
-    {
-        long start = Stopwatch.GetTimestamp();
-        CodeWarmup.Start([typeof(SceneObject).Assembly, typeof(ZhuankuaiApplication).Assembly, typeof(DesktopGame).Assembly])
-            .ContinueWith(t => Log.Info($"Code warm-up: {t.Result} methods compiled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms."), TaskScheduler.Default);
     }
 
     // While the first scene (the loading screen) shows, templates are parsed a few milliseconds a frame, so
