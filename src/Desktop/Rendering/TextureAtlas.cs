@@ -127,10 +127,13 @@ internal sealed class TextureAtlas : IDisposable
     private void Upload(EngineTexture texture, AtlasSlot slot)
     {
         if (texture.Width <= 0 || texture.Height <= 0) return;
-        if (texture.Pixels.Length < texture.Width * texture.Height * 4)
+        var coverage = texture.Coverage;
+        int bytesPerPixel = coverage != null ? 1 : 4;
+        var source = coverage ?? texture.Pixels;
+        if (source.Length < texture.Width * texture.Height * bytesPerPixel)
         {
             // A picture whose pixels do not fill its size: show nothing rather than read past them.
-            Zhuankuai.Engine.Platform.Log.Error($"Texture \"{texture.Name}\" has {texture.Pixels.Length} bytes for {texture.Width} x {texture.Height} pixels; not drawn.");
+            Zhuankuai.Engine.Platform.Log.Error($"Texture \"{texture.Name}\" has {source.Length} bytes for {texture.Width} x {texture.Height} pixels; not drawn.");
             return;
         }
         var dirty = texture.DirtyRegion;
@@ -156,9 +159,28 @@ internal sealed class TextureAtlas : IDisposable
         for (int top = y0; top < y1; top += bandRows)
         {
             int bottom = Math.Min(y1, top + bandRows);
-            Premultiply(texture.Pixels, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
+            if (coverage != null) ExpandCoverage(coverage, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
+            else Premultiply(source, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
             var rect = new Rectangle(slot.X + x0, slot.Y + top, w, bottom - top);
             slot.Page.SetData(0, rect, _scratch, 0, w * (bottom - top) * 4);
+        }
+    }
+
+    /// <summary>
+    /// Copies the area x0..x1, y0..y1 of a white coverage picture into <paramref name="dst"/> as
+    /// premultiplied RGBA (every channel its alpha); coordinates outside the picture repeat its edge.
+    /// </summary>
+    private static void ExpandCoverage(byte[] src, int tw, int th, int x0, int y0, int x1, int y1, byte[] dst)
+    {
+        int o = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            int row = Math.Clamp(y, 0, th - 1) * tw;
+            for (int x = x0; x < x1; x++, o += 4)
+            {
+                byte a = src[row + Math.Clamp(x, 0, tw - 1)];
+                dst[o] = dst[o + 1] = dst[o + 2] = dst[o + 3] = a;
+            }
         }
     }
 

@@ -4,7 +4,8 @@ namespace Zhuankuai.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory (RGBA, 8 bits per channel, rows from the top). The host uploads it to the GPU
-/// and re-uploads whenever <see cref="Version"/> changes.
+/// and re-uploads whenever <see cref="Version"/> changes. A white picture that varies only in alpha
+/// (a glyph page) can keep just its alpha (<see cref="WhiteWithCoverage"/>), a quarter of the memory.
 /// </summary>
 public sealed class Texture2D
 {
@@ -29,16 +30,45 @@ public sealed class Texture2D
 
     private byte[] _pixels;
 
+    // For a white picture kept as alpha only: one byte a pixel, and _pixels stays empty.
+    private byte[]? _coverage;
+
     // The content file the pixels were decoded from, while they are still exactly what it holds: the
     // host may then drop them once they are on the GPU and they are read from the file again if needed.
     private string? _sourceFile;
     private bool _dropped;
 
-    /// <summary>The pixels; for a picture whose pixels were dropped, read from its file again first.</summary>
+    /// <summary>
+    /// The pixels; for a picture whose pixels were dropped, read from its file again first. For a picture
+    /// kept as <see cref="Coverage"/> this is a new RGBA copy on every read (hosts read the coverage).
+    /// </summary>
     public byte[] Pixels
     {
-        get => _dropped ? Restore() : _pixels;
+        get => _coverage != null ? ExpandCoverage() : _dropped ? Restore() : _pixels;
         private set => _pixels = value;
+    }
+
+    /// <summary>The alpha of a white picture made by <see cref="WhiteWithCoverage"/>, one byte a pixel; null otherwise.</summary>
+    public byte[]? Coverage => _coverage;
+
+    /// <summary>A white picture, clear everywhere, that keeps only its alpha (written through <see cref="Coverage"/>).</summary>
+    public static Texture2D WhiteWithCoverage(int width, int height, string name = "")
+    {
+        var texture = new Texture2D(width, height, []) { Name = name };
+        texture._coverage = new byte[width * height];
+        return texture;
+    }
+
+    private byte[] ExpandCoverage()
+    {
+        var coverage = _coverage!;
+        var rgba = new byte[coverage.Length * 4];
+        for (int i = 0, o = 0; i < coverage.Length; i++, o += 4)
+        {
+            rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
+            rgba[o + 3] = coverage[i];
+        }
+        return rgba;
     }
 
     /// <summary>Whether the pixels are in memory (false once <see cref="DropPixels"/> gave them up).</summary>
@@ -124,6 +154,7 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         _pixels = rgba;
+        _coverage = null;
         _dropped = false;
         Apply();
     }
@@ -171,6 +202,7 @@ public sealed class Texture2D
 
     public Color GetPixel(int x, int y)
     {
+        if (_coverage != null) return Color.FromBytes(255, 255, 255, _coverage[y * Width + x]);
         int i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }

@@ -73,7 +73,7 @@ public sealed class FontsTests : IDisposable
             bool covered = false;
             for (int y = y0; y < y1 && !covered; y++)
                 for (int x = x0; x < x1 && !covered; x++)
-                    covered = texture.Pixels[(y * texture.Width + x) * 4 + 3] > 128;
+                    covered = texture.GetPixel(x, y).A > 0.5f;
             Assert.True(covered);
         }
         // Left to right.
@@ -109,6 +109,23 @@ public sealed class FontsTests : IDisposable
         Assert.Equal(surface.Quads[0].Quad.UvTopLeft, surface.Quads[2].Quad.UvTopLeft);
     }
 
+    [Fact]
+    public void GlyphPagesKeepOneBytePerPixelAndReadAsWhiteWithThatAlpha()
+    {
+        var surface = new RecordingSurface();
+        Fonts.Default.DrawAt(surface, "Ag金", 40, Vector2.Zero, Color.White);
+        var page = surface.Quads[0].Texture;
+        var coverage = page.Coverage!;
+        Assert.Equal(page.Width * page.Height, coverage.Length);
+        int inked = Array.FindIndex(coverage, c => c > 200);
+        Assert.True(inked >= 0);
+        // What a host that reads the pixels sees: white everywhere (no dark fringe when filtered), the ink in alpha.
+        var rgba = page.Pixels;
+        Assert.Equal(new byte[] { 255, 255, 255, coverage[inked] }, rgba[(inked * 4)..(inked * 4 + 4)]);
+        Assert.Equal(new byte[] { 255, 255, 255, coverage[0] }, rgba[0..4]);
+        Assert.Equal(coverage[inked] / 255f, page.GetPixel(inked % page.Width, inked / page.Width).A, 3);
+    }
+
     /// <summary>Total coverage of a drawn text and the width of its ink, from the glyph pages.</summary>
     private static (long Ink, float Width) DrawnInk(Font font, string text, float size)
     {
@@ -122,7 +139,7 @@ public sealed class FontsTests : IDisposable
             int x1 = (int)MathF.Round(quad.UvBottomRight.X * texture.Width), y1 = (int)MathF.Round(quad.UvBottomRight.Y * texture.Height);
             for (int y = y0; y < y1; y++)
                 for (int x = x0; x < x1; x++)
-                    ink += texture.Pixels[(y * texture.Width + x) * 4 + 3];
+                    ink += texture.Coverage![y * texture.Width + x];
             left = MathF.Min(left, quad.TopLeft.X);
             right = MathF.Max(right, quad.TopRight.X);
         }

@@ -1,9 +1,9 @@
 namespace Zhuankuai.Engine.Rendering.Text;
 
 /// <summary>
-/// Packs rasterised glyphs into shelves of square texture pages. Pages are ordinary engine textures
-/// (white, coverage in alpha), so the host draws text with the same quads as sprites and may pack the
-/// pages into its own atlas with them.
+/// Packs rasterised glyphs into shelves of square texture pages. Pages are engine textures (white, kept as
+/// their coverage only), so the host draws text with the same quads as sprites and may pack the pages
+/// into its own atlas with them.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -15,7 +15,7 @@ internal sealed class GlyphAtlas
 
     public IReadOnlyList<Texture2D> Pages => _pages;
 
-    /// <summary>Makes the first page now (4 MB), so the first text drawn neither allocates it nor waits for a collection.</summary>
+    /// <summary>Makes the first page now (1 MB), so the first text drawn neither allocates it nor waits for a collection.</summary>
     public void EnsureFirstPage()
     {
         if (_pages.Count == 0) AddPage();
@@ -44,26 +44,19 @@ internal sealed class GlyphAtlas
         return true;
     }
 
-    /// <summary>Writes an 8-bit coverage bitmap into a page as white with that alpha and marks it changed.</summary>
+    /// <summary>Writes an 8-bit coverage bitmap into a page (white with that alpha) and marks it changed.</summary>
     public static void Blit(Texture2D page, int x, int y, byte[] coverage, int width, int height)
     {
-        var pixels = page.Pixels;
+        var target = page.Coverage!;
         for (int row = 0; row < height; row++)
-        {
-            int dst = ((y + row) * page.Width + x) * 4;
-            int src = row * width;
-            for (int col = 0; col < width; col++, dst += 4)
-                pixels[dst + 3] = coverage[src + col];
-        }
+            Array.Copy(coverage, row * width, target, (y + row) * page.Width + x, width);
         page.MarkDirty(x, y, width, height);
     }
 
     private void AddPage()
     {
-        var pixels = new byte[PageSize * PageSize * 4];
-        // White everywhere so filtering at glyph edges never pulls in a dark fringe.
-        for (int i = 0; i < pixels.Length; i += 4) pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-        _pages.Add(new Texture2D(PageSize, PageSize, pixels) { Name = "glyphs" + _pages.Count });
+        // White everywhere, so filtering at glyph edges never pulls in a dark fringe.
+        _pages.Add(Texture2D.WhiteWithCoverage(PageSize, PageSize, "glyphs" + _pages.Count));
         _shelfX = _shelfY = _shelfHeight = 0;
     }
 }
