@@ -12,7 +12,9 @@ internal static class HttpRun
     private static CancellationTokenSource _cancel = new();
     private static int _generation;
 
-    private static ProductInfoHeaderValue[] _userAgent = [];
+    // Parsed at the first request, not at start: the header parser is most of the HTTP library, which a
+    // run that never goes online need not load.
+    private static string? _userAgentText;
 
     public static int Generation => Volatile.Read(ref _generation);
 
@@ -26,16 +28,17 @@ internal static class HttpRun
     /// What requests call themselves from now on ("Name/1.0", as the host's options say); an empty or
     /// malformed value sends none (with a log line) rather than failing every request.
     /// </summary>
-    public static void UseUserAgent(string? userAgent)
+    public static void UseUserAgent(string? userAgent) => Volatile.Write(ref _userAgentText, userAgent);
+
+    private static ProductInfoHeaderValue[] ParseUserAgent(string? userAgent)
     {
         var parsed = new List<ProductInfoHeaderValue>();
-        var request = new HttpRequestMessage();
+        using var request = new HttpRequestMessage();
         if (!string.IsNullOrWhiteSpace(userAgent) && request.Headers.UserAgent.TryParseAdd(userAgent))
             parsed.AddRange(request.Headers.UserAgent);
         else
             Platform.Log.Warning("The HTTP user agent is empty or malformed; requests go without one.");
-        request.Dispose();
-        Volatile.Write(ref _userAgent, parsed.ToArray());
+        return parsed.ToArray();
     }
 
     /// <summary>Wraps a client's handler so that every request carries the run's user agent.</summary>
@@ -65,11 +68,26 @@ internal static class HttpRun
 
     private sealed class UserAgentHandler(HttpMessageHandler inner) : DelegatingHandler(inner)
     {
+        // The text last parsed and what it gave; parsed again only when the run's text changes.
+        private static (string? Text, ProductInfoHeaderValue[] Products)? _parsed;
+        private static readonly object Gate = new();
+
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             if (request.Headers.UserAgent.Count == 0)
-                foreach (var product in Volatile.Read(ref _userAgent)) request.Headers.UserAgent.Add(product);
+                foreach (var product in Products()) request.Headers.UserAgent.Add(product);
             return base.SendAsync(request, cancellationToken);
+        }
+
+        private static ProductInfoHeaderValue[] Products()
+        {
+            var text = Volatile.Read(ref _userAgentText);
+            lock (Gate)
+            {
+                if (_parsed is not { } parsed || !string.Equals(parsed.Text, text, StringComparison.Ordinal))
+                    _parsed = parsed = (text, ParseUserAgent(text));
+                return parsed.Products;
+            }
         }
     }
 }

@@ -106,10 +106,11 @@ public sealed class EngineOptionsTests
             return Task.CompletedTask;
         });
         using var host = new HeadlessHost(application: Sample with { UserAgent = "bad\r\nInjected: yes" });
-        Assert.True(host.Log.Contains("user agent is empty or malformed"));
         var get = new HttpGet(server.BaseUrl + "who");
         Assert.True(RealTime.StepUntil(host, () => get.IsDone), "the request never completed");
         Assert.True(get.Succeeded);
         Assert.Null(agent);
+        // Read when the first request goes out.
+        Assert.True(host.Log.Contains("user agent is empty or malformed"));
     }
 }
