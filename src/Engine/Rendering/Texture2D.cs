@@ -42,11 +42,7 @@ public sealed class Texture2D
     /// The pixels; for a picture whose pixels were dropped, read from its file again first. For a picture
     /// kept as <see cref="Coverage"/> this is a new RGBA copy on every read (hosts read the coverage).
     /// </summary>
-    public byte[] Pixels
-    {
-        get => _coverage != null ? ExpandCoverage() : _dropped ? Restore() : _pixels;
-        private set => _pixels = value;
-    }
+    public byte[] Pixels => _coverage != null ? ExpandCoverage() : _dropped ? Restore() : _pixels;
 
     /// <summary>The alpha of a white picture made by <see cref="WhiteWithCoverage"/>, one byte a pixel; null otherwise.</summary>
     public byte[]? Coverage => _coverage;
