@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Zhuankuai.Engine.Scene;
 
 namespace Zhuankuai.Sim;
 
@@ -23,6 +24,8 @@ public static class Program
         // The batch's wall time counts from the process's start, so the runtime's own start-up is in it.
         double batchWall = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         Console.WriteLine(JsonSerializer.Serialize(SimSummary.Of(options.Seed, results, batchWall, Math.Min(options.Jobs, options.Games)), Json));
+        if (options.AllocationSites)
+            Console.WriteLine(JsonSerializer.Serialize(new { volleyAllocationSites = AllocationSites.Snapshot() }, Json));
         return results.Any(r => r.Errors > 0 || r.StuckTurns > 0 || r.BallsOutside > 0) ? 1 : 0;
     }
 
@@ -38,6 +41,7 @@ public static class Program
                 FrameDelta = options.FrameDelta,
                 DataFolder = options.SaveTo,
                 WarmUp = g == 0,
+                CollectAllocationSites = options.AllocationSites,
             }.Run();
             results.Add(result);
             Console.WriteLine(JsonSerializer.Serialize(result, Json));

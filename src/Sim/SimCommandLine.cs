@@ -13,6 +13,8 @@ public sealed record SimOptions
     public float FrameDelta { get; init; } = 1f / 60f;
     public string? SaveTo { get; init; }
     public int Jobs { get; init; } = 1;
+    /// <summary>Name what allocates in volley frames (one process only).</summary>
+    public bool AllocationSites { get; init; }
 }
 
 /// <summary>
@@ -60,6 +62,11 @@ public static class SimCommandLine
         DefaultValueFactory = _ => 1,
     }, 1, MaxJobs);
 
+    private static readonly Option<bool> Sites = new("--alloc-sites")
+    {
+        Description = "After the summary, list what allocated in volley frames: each component call, routine and contact handler by type",
+    };
+
     static SimCommandLine()
     {
         FrameDelta.CustomParser = r =>
@@ -85,13 +92,15 @@ public static class SimCommandLine
     {
         var root = new RootCommand("Plays whole games headless with an aiming bot; prints one JSON line per game and a summary line.")
         {
-            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs,
+            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites,
         };
         root.Validators.Add(r =>
         {
             // Two processes on one preference store would fight over it.
             if (r.GetValue(SaveTo) != null && r.GetValue(Jobs) > 1)
                 r.AddError("--save-to plays in one folder: use it with --jobs 1");
+            if (r.GetValue(Sites) && r.GetValue(Jobs) > 1)
+                r.AddError("--alloc-sites looks inside this process: use it with --jobs 1");
         });
         root.SetAction(parse => run(Read(parse)));
         return root;
@@ -108,6 +117,7 @@ public static class SimCommandLine
             FrameDelta = parse.GetValue(FrameDelta),
             SaveTo = saveTo == null ? null : Path.GetFullPath(saveTo),
             Jobs = parse.GetValue(Jobs),
+            AllocationSites = parse.GetValue(Sites),
         };
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
@@ -69,6 +70,9 @@ public sealed class SimGame
 
     /// <summary>Marks the result as the process's first game (see <see cref="SimResult.WarmUp"/>).</summary>
     public bool WarmUp { get; init; }
+
+    /// <summary>Charge what volley frames allocate to its sites (<see cref="AllocationSites"/>).</summary>
+    public bool CollectAllocationSites { get; init; }
 
     private readonly FrameAllocationCounter _volley = new(), _turnEnd = new(), _aiming = new();
 
@@ -177,11 +181,13 @@ public sealed class SimGame
         Step(host, _volley);
     }
 
-    private static void Step(HeadlessHost host, FrameAllocationCounter counter)
+    private void Step(HeadlessHost host, FrameAllocationCounter counter)
     {
+        AllocationSites.Collecting = CollectAllocationSites && counter == _volley;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
         counter.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationSites.Collecting = false;
     }
 
     private static int CountOutside()

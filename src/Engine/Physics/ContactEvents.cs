@@ -150,8 +150,10 @@ internal sealed class ContactEvents
         {
             var c = comps[i];
             if (c.IsDestroyed || c is not T handler) continue;
+            long mark = AllocationSites.Begin();
             try { n.Call(handler, arg); }
             catch (Exception ex) { Log.Error($"{c}: {n.Name} failed: {ex}"); }
+            AllocationSites.End(mark, n.Name, c);
         }
     }
 }

@@ -151,6 +151,7 @@ public static class Lifecycle
             buf[i] = null!;
             // Skip components disabled or destroyed earlier in this same walk, and ones not started yet.
             if (!c.EnableCalled || c.IsDestroyed || !c.Started) continue;
+            long mark = AllocationSites.Begin();
             try
             {
                 switch (step)
@@ -164,6 +165,7 @@ public static class Lifecycle
             {
                 Log.Error($"{c}: {(step == 0 ? "FixedUpdate" : step == 1 ? "Update" : "LateUpdate")} failed: {e}");
             }
+            AllocationSites.End(mark, step == 0 ? "FixedUpdate" : step == 1 ? "Update" : "LateUpdate", c);
         }
     }
 
@@ -209,7 +211,9 @@ public static class Lifecycle
 
     private static void Guard(Component c, string step, Action<Component> call)
     {
+        long mark = AllocationSites.Begin();
         try { call(c); }
         catch (Exception e) { Log.Error($"{c}: {step} failed: {e}"); }
+        AllocationSites.End(mark, step, c);
     }
 }

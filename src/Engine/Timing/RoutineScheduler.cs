@@ -135,20 +135,25 @@ public static class RoutineScheduler
                 // A delayed call whose time has come.
                 var action = state.Action;
                 Finish(state);
+                long callMark = AllocationSites.Begin();
                 try { action?.Invoke(); }
                 catch (Exception e) { Log.Error($"{state.Owner}: delayed call failed: {e}"); }
+                AllocationSites.End(callMark, "delayed call", action);
                 return;
             }
             bool more;
+            var body = state.Body;
+            long mark = AllocationSites.Begin();
             try
             {
-                more = state.Body.MoveNext();
+                more = body.MoveNext();
             }
             catch (Exception e)
             {
                 Log.Error($"{state.Owner}: routine failed: {e}");
                 more = false;
             }
+            AllocationSites.End(mark, "routine", body);
             if (state.IsDone || state.Run != run) return; // stopped from inside its own step
             if (!more)
             {

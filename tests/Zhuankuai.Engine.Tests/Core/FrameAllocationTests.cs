@@ -51,6 +51,43 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.True(seen);
     }
 
+    [Fact]
+    public void Allocation_is_charged_to_the_call_that_made_it()
+    {
+        SceneManager.CreateEmptyActive("Sites");
+        var parent = SceneObject.CreateInScene("parent");
+        parent.AddComponent<Spinner>();
+        parent.AddComponent<Maker>();
+        _host.Step(5);
+        AllocationSites.Clear();
+        AllocationSites.Collecting = true;
+        try { _host.Step(10); }
+        finally { AllocationSites.Collecting = false; }
+        var sites = AllocationSites.Snapshot();
+        AllocationSites.Clear();
+
+        // Maker's Update makes a list and switches on a new object: its Awake is charged to the child, not to Maker.
+        var update = Assert.Single(sites, s => s.Hook == "Update" && s.Owner == typeof(Maker).FullName);
+        Assert.Equal(10, update.Times);
+        var awake = Assert.Single(sites, s => s.Hook == "Awake" && s.Owner == typeof(Hoarder).FullName);
+        Assert.Equal(10, awake.Times);
+        Assert.True(awake.Bytes >= 10 * 4000, $"the child's buffers are its own: {awake.Bytes}");
+        Assert.True(update.Bytes < awake.Bytes, $"the caller carries its own bytes only: {update.Bytes} against {awake.Bytes}");
+        Assert.DoesNotContain(sites, s => s.Owner == typeof(Spinner).FullName);
+    }
+
+    private sealed class Maker : Component
+    {
+        protected internal override void Update() => SceneObject.CreateInScene("made").AddComponent<Hoarder>();
+    }
+
+    private sealed class Hoarder : Component
+    {
+        public byte[]? Buffer;
+
+        protected internal override void Awake() => Buffer = new byte[4000];
+    }
+
     private sealed class Spinner : Component
     {
         private float _angle;
