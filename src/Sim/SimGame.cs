@@ -8,6 +8,7 @@ using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Sim;
@@ -90,8 +91,13 @@ public sealed class SimGame
         var profile = ZhuanKuaiData.Instance ?? throw new InvalidOperationException("the game scene has no profile");
         var grid = ZhuankuaiLoads.Instance ?? throw new InvalidOperationException("the game scene has no board");
         int coinsAtStart = profile.money;
+        // As a player: the start screen has faded in before Start is pressed, and the game view has
+        // before the first aim. A bot that fired at once would fly its first volley through the
+        // screens' own set-up.
+        WaitForScreens(host, ZhuankuaiView.ViewType.v_Start);
         ZhuankuaiGame.Instance!.StartGame();
         host.Step();
+        WaitForScreens(host, ZhuankuaiView.ViewType.v_GameMain);
 
         var bot = new AimBot(Seed);
         int turns = 0, stuck = 0, outside = 0;
@@ -163,6 +169,20 @@ public sealed class SimGame
             Errors = errors.Count,
             FirstError = errors.FirstOrDefault(),
         };
+    }
+
+    /// <summary>Steps until the screen is shown and no screen change is under way, for at most a few seconds.</summary>
+    private void WaitForScreens(HeadlessHost host, ZhuankuaiView.ViewType shown)
+    {
+        const double MostSeconds = 5;
+        double until = Time.RealTimeExact + MostSeconds;
+        while (Time.RealTimeExact < until)
+        {
+            var views = ZhuankuaiView.Instance;
+            if (views == null) return;
+            if (!views.showUI && views.dicUI.TryGetValue(shown, out var view) && view.Active) return;
+            Step(host, _aiming);
+        }
     }
 
     /// <summary>Drags down and away from the direction of fire (the default control mode), then lets go.</summary>

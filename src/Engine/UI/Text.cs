@@ -38,8 +38,16 @@ public sealed class Text : Graphic
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
 
+    // Characters given through SetText(span), in a buffer of the label's own: a clock or a counter changes
+    // its label without a new string. The string is made only if someone asks for text.
+    private char[]? _chars;
+    private int _charCount;
+    private bool _charsCurrent;
+    private int _version;
+
     private readonly TextLayout _layout = new();
     private string? _laidText;
+    private int _laidVersion = -1;
     private float _laidWidth = float.NaN, _laidHeight = float.NaN, _laidSpacing;
     private int _laidSize, _laidMin, _laidMax;
     private string? _laidFont;
@@ -53,14 +61,50 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => _text;
+        get
+        {
+            if (_charsCurrent)
+            {
+                _text = new string(_chars!, 0, _charCount);
+                _charsCurrent = false;
+                _laidText = _text; // the same characters: the layout still holds
+            }
+            return _text;
+        }
         set
         {
             value ??= string.Empty;
-            if (ReferenceEquals(value, _text)) return;
+            if (!_charsCurrent && ReferenceEquals(value, _text)) return;
+            _charsCurrent = false;
             _text = value;
-            TextWarmup.Want(this);
+            Changed();
         }
+    }
+
+    /// <summary>Shows these characters; nothing is allocated once the label's buffer is big enough.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Content)) return;
+        if (_chars == null || _chars.Length < value.Length) _chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _charsCurrent = true;
+        Changed();
+    }
+
+    /// <summary>What the label shows, without making a string of it.</summary>
+    public ReadOnlySpan<char> Content => _charsCurrent ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    private void Changed()
+    {
+        _version++;
+        TextWarmup.Want(this);
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        if (original is Text { _charsCurrent: true } from) SetText(from.Content);
     }
 
     /// <summary>In the line of labels whose glyphs are rasterised ahead.</summary>
@@ -72,7 +116,7 @@ public sealed class Text : Graphic
     /// </summary>
     internal bool WarmGlyphs(long deadline)
     {
-        if (IsDestroyed || _text.Length == 0 || SceneObject == null || SceneObject.Scene == null || RectTransform is not { } rt) return true;
+        if (IsDestroyed || Content.Length == 0 || SceneObject == null || SceneObject.Scene == null || RectTransform is not { } rt) return true;
         if (SceneObject.GetComponentInParent<Canvas>() == null) return true;
         EnsureLayout();
         var m = rt.LocalToWorldMatrix;
@@ -84,7 +128,7 @@ public sealed class Text : Graphic
         for (int i = 0; i < _visibleLines; i++)
         {
             var (start, length) = lines[i];
-            if (!f.Prepare(_text.AsSpan(start, length), screenSize, deadline)) return false;
+            if (!f.Prepare(Content.Slice(start, length), screenSize, deadline)) return false;
         }
         return true;
     }
@@ -116,11 +160,11 @@ public sealed class Text : Graphic
     public string LineText(int index)
     {
         var (start, length) = Lines[index];
-        return _text.Substring(start, length);
+        return Content.Slice(start, length).ToString();
     }
 
     /// <summary>Width the text needs without wrapping.</summary>
-    public float PreferredWidth => ResolveFont().Measure(_text, Math.Max(1, fontSize), lineSpacing).X;
+    public float PreferredWidth => ResolveFont().Measure(Content, Math.Max(1, fontSize), lineSpacing).X;
 
     /// <summary>Height the text needs at the rectangle's current width.</summary>
     public float PreferredHeight
@@ -141,12 +185,15 @@ public sealed class Text : Graphic
     private void EnsureLayout()
     {
         var size = RectTransform?.Size ?? Vector2.Zero;
-        if (ReferenceEquals(_laidText, _text) && _laidWidth == size.X && _laidHeight == size.Y && _laidSize == fontSize
+        // The text field can also be written by the template loader, which does not go through the setter.
+        bool sameText = _laidVersion == _version && (_charsCurrent || ReferenceEquals(_laidText, _text));
+        if (sameText && _laidWidth == size.X && _laidHeight == size.Y && _laidSize == fontSize
             && _laidFont == font && _laidH == horizontalOverflow && _laidV == verticalOverflow && _laidSpacing == lineSpacing
             && _laidBestFit == resizeTextForBestFit && _laidMin == resizeTextMinSize && _laidMax == resizeTextMaxSize)
             return;
         var f = ResolveFont();
         _laidText = _text;
+        _laidVersion = _version;
         _laidWidth = size.X;
         _laidHeight = size.Y;
         _laidSize = fontSize;
@@ -175,7 +222,7 @@ public sealed class Text : Graphic
         {
             CachedFontSize = Math.Max(1, fontSize);
         }
-        _layout.Build(_text, f, CachedFontSize, wrapWidth);
+        _layout.Build(Content, f, CachedFontSize, wrapWidth);
         _visibleLines = _layout.Lines.Count;
         if (verticalOverflow == VerticalWrapMode.Truncate)
             while (_visibleLines > 0 && f.TextHeight(_visibleLines, CachedFontSize, lineSpacing) > size.Y + 0.01f) _visibleLines--;
@@ -183,14 +230,14 @@ public sealed class Text : Graphic
 
     private bool Fits(Font f, int size, float wrapWidth, Vector2 rect)
     {
-        _layout.Build(_text, f, size, wrapWidth);
+        _layout.Build(Content, f, size, wrapWidth);
         if (_layout.WidestLine > rect.X + 0.01f) return false;
         return f.TextHeight(_layout.Lines.Count, size, lineSpacing) <= rect.Y + 0.01f;
     }
 
     protected internal override void Draw(UiPainter painter, Color drawColor)
     {
-        if (_text.Length == 0 || drawColor.A <= 0 || RectTransform is not { } rt) return;
+        if (Content.Length == 0 || drawColor.A <= 0 || RectTransform is not { } rt) return;
         EnsureLayout();
         if (_visibleLines == 0) return;
         var f = ResolveFont();
@@ -219,7 +266,7 @@ public sealed class Text : Graphic
             if (length == 0) continue;
             var origin = Vector3.Transform(new Vector3(rect.X, top - i * lineStep, 0), m);
             var toScreen = new Matrix3x2(1, 0, 0, -1, origin.X, origin.Y);
-            f.Draw(painter.Surface, _text.AsSpan(start, length), screenSize, toScreen, drawColor, align, rect.Width * scale);
+            f.Draw(painter.Surface, Content.Slice(start, length), screenSize, toScreen, drawColor, align, rect.Width * scale);
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class TextLayout
     public float WidestLine { get; private set; }
 
     /// <summary>Lays out the text; <paramref name="maxWidth"/> ≤ 0 or infinity means no wrapping.</summary>
-    public void Build(string text, Font font, float size, float maxWidth)
+    public void Build(ReadOnlySpan<char> text, Font font, float size, float maxWidth)
     {
         _lines.Clear();
         WidestLine = 0;
@@ -33,7 +33,7 @@ public sealed class TextLayout
         }
     }
 
-    private void WrapParagraph(string text, int start, int end, Font font, float size, float maxWidth)
+    private void WrapParagraph(ReadOnlySpan<char> text, int start, int end, Font font, float size, float maxWidth)
     {
         int lineStart = start;
         int lastBreak = -1; // index where the next line may start after a break opportunity
@@ -55,7 +55,7 @@ public sealed class TextLayout
             {
                 // After the separator, which stays at the end of its line.
                 int after = i + 1;
-                if (font.MeasureWidth(text.AsSpan(lineStart, after - lineStart), size) <= maxWidth)
+                if (font.MeasureWidth(text.Slice(lineStart, after - lineStart), size) <= maxWidth)
                 {
                     lastBreakEnd = after;
                     lastBreak = after;
@@ -63,7 +63,7 @@ public sealed class TextLayout
             }
             if (char.IsLowSurrogate(c)) continue;
             int next = i + 1 < end && char.IsHighSurrogate(c) ? i + 2 : i + 1;
-            float w = font.MeasureWidth(text.AsSpan(lineStart, next - lineStart), size);
+            float w = font.MeasureWidth(text.Slice(lineStart, next - lineStart), size);
             if (w <= maxWidth || next - lineStart <= 1 || (char.IsHighSurrogate(c) && next - lineStart <= 2)) continue;
             if (c == ' ') continue; // a blank may hang past the edge; it is trimmed
             if (lastBreak > lineStart)
@@ -83,19 +83,19 @@ public sealed class TextLayout
             AddLine(text, lineStart, Math.Max(0, end - lineStart), font, size);
     }
 
-    private void AddLine(string text, int start, int length, Font font, float size)
+    private void AddLine(ReadOnlySpan<char> text, int start, int length, Font font, float size)
     {
         _lines.Add((start, length));
-        if (length > 0) WidestLine = MathF.Max(WidestLine, font.MeasureWidth(text.AsSpan(start, length), size));
+        if (length > 0) WidestLine = MathF.Max(WidestLine, font.MeasureWidth(text.Slice(start, length), size));
     }
 
-    private static int TrimEnd(string text, int start, int end)
+    private static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && text[end - 1] == ' ') end--;
         return end;
     }
 
-    private static int SkipBlanks(string text, int i, int end)
+    private static int SkipBlanks(ReadOnlySpan<char> text, int i, int end)
     {
         while (i < end && text[i] == ' ') i++;
         return i;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Zhuankuai.Engine.Scene;
 
@@ -16,38 +15,52 @@ internal static class TextWarmup
     /// <summary>Main-thread time per frame given to rasterising ahead.</summary>
     public const double MillisecondsPerFrame = 1.0;
 
-    private static readonly ConcurrentQueue<Text> Waiting = new();
+    // A ring buffer under a lock rather than a concurrent queue: the concurrent queue leaves its segments
+    // behind as it goes, about 24 bytes for every label that changes.
+    private static readonly Queue<Text> Waiting = new(64);
 
     /// <summary>Labels waiting to be warmed.</summary>
-    public static int Count => Waiting.Count;
+    public static int Count
+    {
+        get
+        {
+            lock (Waiting) return Waiting.Count;
+        }
+    }
 
     public static void Want(Text text)
     {
         if (text.WarmQueued) return;
         text.WarmQueued = true;
-        Waiting.Enqueue(text);
+        lock (Waiting) Waiting.Enqueue(text);
     }
 
     public static void Reset()
     {
-        while (Waiting.TryDequeue(out var t)) t.WarmQueued = false;
+        lock (Waiting)
+            while (Waiting.TryDequeue(out var t)) t.WarmQueued = false;
     }
 
     /// <summary>Warms waiting labels until the frame's share of time is used; a label cut short stays first in line.</summary>
     public static void Tick()
     {
-        if (Waiting.IsEmpty) return;
+        if (Count == 0) return;
         if (FrameLoop.Render == null)
         {
             Reset(); // nothing is drawn, so nothing needs glyphs
             return;
         }
         long deadline = Stopwatch.GetTimestamp() + (long)(MillisecondsPerFrame * Stopwatch.Frequency / 1000);
-        while (Waiting.TryPeek(out var text))
+        while (TryPeek(out var text))
         {
             if (!text.WarmGlyphs(deadline)) return;
-            Waiting.TryDequeue(out _);
+            lock (Waiting) Waiting.TryDequeue(out _);
             text.WarmQueued = false;
         }
+    }
+
+    private static bool TryPeek(out Text text)
+    {
+        lock (Waiting) return Waiting.TryPeek(out text!);
     }
 }

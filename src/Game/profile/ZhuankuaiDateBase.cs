@@ -311,19 +311,43 @@ public partial class ZhuankuaiDateBase : Component
         return text;
     }
 
+    /// <summary>
+    /// Writes the duration text of <see cref="SecondToStri"/> into <paramref name="into"/> (at least 24
+    /// characters) and returns its length; no string is made for a time of zero or more.
+    /// </summary>
+    public static int WriteDuration(int time, Span<char> into)
+    {
+        if (time < 0)
+        {
+            var text = SecondToStri(time);
+            text.AsSpan().CopyTo(into);
+            return text.Length;
+        }
+        int at = 0;
+        if (time >= 86400)
+        {
+            (time / 86400).TryFormat(into, out at, default, CultureInfo.InvariantCulture);
+            into[at++] = ':';
+            time %= 86400;
+        }
+        WriteWithinDay(into[at..], time);
+        return at + 8;
+    }
+
     private sealed record DurationText(int Time, string Text);
 
     private static DurationText? _lastDuration;
 
-    private static string FormatWithinDay(int time) =>
-        string.Create(8, time, static (span, t) =>
-        {
-            WriteTwoDigits(span, t / 3600);
-            span[2] = ':';
-            WriteTwoDigits(span[3..], t % 3600 / 60);
-            span[5] = ':';
-            WriteTwoDigits(span[6..], t % 60);
-        });
+    private static string FormatWithinDay(int time) => string.Create(8, time, static (span, t) => WriteWithinDay(span, t));
+
+    private static void WriteWithinDay(Span<char> span, int t)
+    {
+        WriteTwoDigits(span, t / 3600);
+        span[2] = ':';
+        WriteTwoDigits(span[3..], t % 3600 / 60);
+        span[5] = ':';
+        WriteTwoDigits(span[6..], t % 60);
+    }
 
     private static void WriteTwoDigits(Span<char> to, int v)
     {

@@ -37,6 +37,14 @@ internal static class ScreenUtil
         if (label != null) label.text = value ?? string.Empty;
     }
 
+    /// <summary>Shows a duration (hh:mm:ss) in the label; a clock that ticks every second makes no new string.</summary>
+    public static void SetDurationText(Text? label, int seconds)
+    {
+        if (label == null) return;
+        Span<char> chars = stackalloc char[24];
+        label.SetText(chars[..Profile.ZhuankuaiDateBase.WriteDuration(seconds, chars)]);
+    }
+
     public static void SetActive(SceneObject? obj, bool active) => obj?.SetActive(active);
 
     public static void SetActive(Component? c, bool active) => c?.SceneObject.SetActive(active);

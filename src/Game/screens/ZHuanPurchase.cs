@@ -157,7 +157,7 @@ public sealed class ZHuanPurchase : ZhuanViewBase
         cdTemp = t;
         if (t > 0)
         {
-            ScreenUtil.SetText(getmoneyVedio, ZhuankuaiDateBase.SecondToStri(t));
+            ScreenUtil.SetDurationText(getmoneyVedio, t);
             ScreenUtil.SetActive(getMoneyVedioCover, true);
             return;
         }

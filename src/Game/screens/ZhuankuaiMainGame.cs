@@ -138,7 +138,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
         ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
         ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
-        ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
+        ScreenUtil.SetDurationText(txtTime, Data.gameTimeInGame);
         ScreenUtil.SetText(txtSpeed, SpeedText(Data.speedLevel));
     }
 
@@ -487,7 +487,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         ScreenUtil.SetActive(txtGuide, false);
     }
 
-    public void OnZhuanKuaiTimeInGame() => ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
+    public void OnZhuanKuaiTimeInGame() => ScreenUtil.SetDurationText(txtTime, Data.gameTimeInGame);
 
     public void OnZhuanKuaiBuyCoins()
     {

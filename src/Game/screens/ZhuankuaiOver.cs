@@ -76,7 +76,7 @@ public sealed class ZhuankuaiOver : ZhuanViewBase
         ScreenUtil.SetText(current, ScreenUtil.Int(Data.LevelGameOver));
         ScreenUtil.SetText(best, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
         ScreenUtil.SetText(money, ScreenUtil.Int(Data.moneyInGame));
-        ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
+        ScreenUtil.SetDurationText(txtTime, Data.gameTimeInGame);
     }
 
     public override void OnZhuankauiClick(SceneObject go)

@@ -77,7 +77,7 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
 
     public void SetMusic() => ScreenUtil.ShowSwitch(SceneObject, "Grid/music", Data.music);
 
-    public void OnTimeHistoryChange() => ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeHistory));
+    public void OnTimeHistoryChange() => ScreenUtil.SetDurationText(txtTime, Data.gameTimeHistory);
 
     /// <summary>Whether a window option is on: only a stored 0 turns it off.</summary>
     public static bool IsOn(string key) => Prefs.GetInt(key, 1) != 0;

@@ -85,6 +85,37 @@ public sealed class UiFrameAllocationTests : IDisposable
         Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
     }
 
+    [Fact]
+    public void A_clock_label_given_characters_changes_every_frame_without_allocating()
+    {
+        var surface = new NullSurface();
+        FrameLoop.Render = () => RenderPipeline.Render(surface);
+        var label = UiFixture.Rect(_ui.Canvas, "clock", Vector2.Zero, new Vector2(400, 100)).AddComponent<Text>();
+        label.fontSize = 40;
+        int second = 0;
+        FrameLoop.BeforeRender += () =>
+        {
+            Span<char> chars = stackalloc char[8];
+            second++;
+            second.TryFormat(chars, out int n, "D6", System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(chars[..n]);
+        };
+        _ui.Host.Step(120); // the digits' glyphs are rasterised and the buffers have their size
+        long quadsBefore = surface.Quads;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 600;
+        _ui.Host.Step(frames);
+        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+        Assert.True(surface.Quads - quadsBefore >= frames * 6, "every digit is drawn every frame");
+
+        // Asking for the text makes it once; the layout it had still holds.
+        Assert.Equal(second.ToString("D6", System.Globalization.CultureInfo.InvariantCulture), label.text);
+        Assert.Same(label.text, label.text);
+        label.text = "a string again";
+        Assert.Equal("a string again", label.Content.ToString());
+        Assert.Single(label.Lines);
+    }
+
     private sealed class NullSurface : IDrawSurface
     {
         public long Quads;

@@ -13,7 +13,7 @@ public sealed class SimGamesTests(ITestOutputHelper output)
     /// (physics, turn pace, level tables) changes it on purpose: set the new value in the same commit and
     /// say why there. The test prints the lines it hashed, to compare with the previous ones.
     /// </summary>
-    private const string PinnedDigest = "778c2e1ba7f6f5f51765d27f4adcd6cea97218cd92940637a046b74717d8882a";
+    private const string PinnedDigest = "e757e2e1cb9e8d000eb67670be15533326446f0dfd8110d1ede98e0c02f0ca41";
 
     [Fact]
     public void Two_hundred_games_run_clean_every_turn_ends_and_no_ball_leaves_the_board()

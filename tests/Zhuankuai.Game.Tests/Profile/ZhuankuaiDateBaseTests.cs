@@ -154,7 +154,13 @@ public sealed class ZhuankuaiDateBaseTests
     [InlineData(86400, "1:00:00:00")]
     [InlineData(90061, "1:01:01:01")]
     [InlineData(0, "00:00:00")]
-    public void Duration_text(int seconds, string text) => Assert.Equal(text, ZhuankuaiDateBase.SecondToStri(seconds));
+    [InlineData(int.MaxValue, "24855:03:14:07")]
+    public void Duration_text(int seconds, string text)
+    {
+        Assert.Equal(text, ZhuankuaiDateBase.SecondToStri(seconds));
+        Span<char> chars = stackalloc char[24];
+        Assert.Equal(text, chars[..ZhuankuaiDateBase.WriteDuration(seconds, chars)].ToString());
+    }
 
     [Fact]
     public void Longer_game_raises_the_longest_game_and_shorter_one_does_not()
