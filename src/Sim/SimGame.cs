@@ -32,7 +32,7 @@ public sealed record SimResult
     /// gather, the board steps down, the turn is stored and any pop-up (the revive offer) opens.
     /// </summary>
     public FrameAllocation TurnEnd { get; init; } = new();
-    /// <summary>Managed bytes allocated per frame the rest of the game (aiming and dragging).</summary>
+    /// <summary>Managed bytes allocated per frame the rest of the game (aiming and dragging), from the first aim on.</summary>
     public FrameAllocation Aiming { get; init; } = new();
     /// <summary>The first game played in its process: its wall time includes the process's warm-up (first-use compilation).</summary>
     public bool WarmUp { get; init; }
@@ -181,7 +181,7 @@ public sealed class SimGame
             var views = ZhuankuaiView.Instance;
             if (views == null) return;
             if (!views.showUI && views.dicUI.TryGetValue(shown, out var view) && view.Active) return;
-            Step(host, _aiming);
+            host.Step(); // the screens' own set-up: no figure counts it
         }
     }
 
