@@ -295,9 +295,25 @@ public partial class ZhuankuaiDateBase : Component
     public void ReportTime()
     {
         int t = gameTimeHistory;
-        if (t == 60 || t == 300 || t == 600 || t == 1800 || t == 3600 || (t > 3600 && t % 3600 == 0))
-            ZhuankuaiReports.ZhuanKuaiEventReport("游戏总时长：" + SecondToStri(t));
+        if (!IsTimeMilestone(t)) return;
+        ZhuankuaiReports.ZhuanKuaiEventReport(TimeReports.TryGetValue(t, out var text) ? text : TimeReportText(t));
     }
+
+    private static bool IsTimeMilestone(int t) => t == 60 || t == 300 || t == 600 || t == 1800 || (t >= 3600 && t % 3600 == 0);
+
+    // The texts of the first hundred hours are made with the profile: a milestone falls in whatever frame
+    // its second ends in, often in the middle of a volley.
+    private static readonly Dictionary<int, string> TimeReports = MakeTimeReports();
+
+    private static Dictionary<int, string> MakeTimeReports()
+    {
+        var texts = new Dictionary<int, string>();
+        foreach (int t in (int[])[60, 300, 600, 1800]) texts[t] = TimeReportText(t);
+        for (int hours = 1; hours <= 100; hours++) texts[hours * 3600] = TimeReportText(hours * 3600);
+        return texts;
+    }
+
+    private static string TimeReportText(int t) => "游戏总时长：" + SecondToStri(t);
 
     /// <summary>Duration text: hh:mm:ss, with "d:" in front from one day on.</summary>
     public static string SecondToStri(int time)

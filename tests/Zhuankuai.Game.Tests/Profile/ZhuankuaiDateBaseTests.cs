@@ -135,6 +135,8 @@ public sealed class ZhuankuaiDateBaseTests
     [InlineData(300, "游戏总时长：00:05:00")]
     [InlineData(3600, "游戏总时长：01:00:00")]
     [InlineData(7200, "游戏总时长：02:00:00")]
+    [InlineData(360000, "游戏总时长：4:04:00:00")]
+    [InlineData(363600, "游戏总时长：4:05:00:00")]
     [InlineData(3601, null)]
     [InlineData(1200, null)]
     [InlineData(0, null)]
