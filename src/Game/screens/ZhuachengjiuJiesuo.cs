@@ -55,7 +55,7 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
                 MoveLocal(shown, step);
                 yield return WaitForFixedStep.Instance;
             }
-            yield return new WaitForSeconds(2f);
+            yield return WaitForSeconds.Shared(2f);
             while (rect.LocalPosition.Y > below.Y)
             {
                 MoveLocal(below, step);

@@ -41,11 +41,6 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private static readonly Vector3 OffScreen = new(2000, 2000, 0);
 
-    public ZhuankuaiMainGame()
-    {
-        touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
-    }
-
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
     protected override string[] ClickPaths => ["Image/pause", "Image/btnspeed", "Image/btnCollected", "Image/money/purchase"];
@@ -252,8 +247,21 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
     {
         if (txtmoneyIndex < lstTxtMoney.Count)
-            StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[txtmoneyIndex], worldPosition, amount, true));
+            coinFlights.Free().Start(lstTxtMoney[txtmoneyIndex], worldPosition, true);
         txtmoneyIndex = txtmoneyIndex < 9 ? txtmoneyIndex + 1 : 0;
+    }
+
+    // Coins fly in every volley and several at once (a picked-up coin's slot can be taken again while it
+    // still flies): one step object per coin made ahead, more only past that.
+    private const int CoinSlots = 20;
+    private readonly ReusableRoutines<CoinFlight> coinFlights;
+    private readonly ReusableRoutines<CoinShower> coinShowers;
+
+    public ZhuankuaiMainGame()
+    {
+        touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
+        coinFlights = new ReusableRoutines<CoinFlight>(() => new CoinFlight(this), ahead: CoinSlots);
+        coinShowers = new ReusableRoutines<CoinShower>(() => new CoinShower(this), ahead: 1);
     }
 
     public void ZhuanKuaiOnCost(int cost) => StartRoutine(costZhuanKuaiMoney(cost));
@@ -288,27 +296,66 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         txtMoneyCost.SceneObject.SetActive(false);
     }
 
-    public IEnumerator ZhuanKuaiAddMoneys(SceneObject coin, Vector3 start, int money, bool resetPosition)
+    /// <summary>
+    /// A coin flies to the coin counter, from where it was picked up or from where it already is; the
+    /// counter shows the coins with the turn's own once it lands. One reusable object per flight.
+    /// </summary>
+    private sealed class CoinFlight : ReusableRoutine
     {
-        var tr = coin.Transform;
-        if (resetPosition)
+        private readonly ZhuankuaiMainGame _view;
+        private SceneObject? _coin;
+        private Vector3 _start;
+        private bool _resetPosition;
+        private bool _begun;
+
+        public CoinFlight(ZhuankuaiMainGame view) => _view = view;
+
+        public void Start(SceneObject coin, Vector3 start, bool resetPosition)
         {
-            var screen = ProjectToScreen(start);
-            var scales = ZhuanKuaiGetScales();
-            tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
+            _coin = coin;
+            _start = start;
+            _resetPosition = resetPosition;
+            Run(_view);
         }
-        coin.SetActive(true);
-        float dt = Time.DeltaTime;
-        while (targetMoney != null)
+
+        protected override void Rewind() => _begun = false;
+
+        public override bool MoveNext()
         {
-            var target = targetMoney.Transform.LocalPosition;
-            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * dt);
-            if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
-            yield return WaitForFixedStep.Instance;
-            dt = PhysicsStepDelta;
+            var coin = _coin!;
+            var tr = coin.Transform;
+            float dt;
+            if (!_begun)
+            {
+                _begun = true;
+                if (_resetPosition)
+                {
+                    var screen = ProjectToScreen(_start);
+                    var scales = ZhuanKuaiGetScales();
+                    tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
+                }
+                coin.SetActive(true);
+                dt = Time.DeltaTime;
+            }
+            else
+            {
+                dt = PhysicsStepDelta;
+            }
+            if (_view.targetMoney != null)
+            {
+                var target = _view.targetMoney.Transform.LocalPosition;
+                if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * dt);
+                if (Vector3.Distance(tr.LocalPosition, target) > 10f)
+                {
+                    Current = WaitForFixedStep.Instance;
+                    return true;
+                }
+            }
+            coin.SetActive(false);
+            _coin = null;
+            ScreenUtil.SetText(_view.txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
+            return false;
         }
-        coin.SetActive(false);
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
     }
 
     private static Vector3 ProjectToScreen(Vector3 world)
@@ -334,38 +381,76 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             clearitem.SetActive(true);
             clearitem.GetComponent<TweenAnimation>()?.Play();
         }
-        StartRoutine(ZhuanKuaiCreateMoneyA(10));
+        coinShowers.Free().Start(10);
     }
 
-    public IEnumerator ZhuanKuaiCreateMoneyA(int count)
+    /// <summary>
+    /// The clear's reward: coins burst from the middle of the screen towards a row for a second, then each
+    /// flies to the counter and the coins are paid. One reusable object.
+    /// </summary>
+    private sealed class CoinShower : ReusableRoutine
     {
-        count = Math.Min(count, Math.Max(0, lstTxtMoney.Count - 10));
-        var targets = new Vector3[count];
-        for (int j = 0; j < count; j++)
+        private readonly ZhuankuaiMainGame _view;
+        private int _count;
+        private float _elapsed;
+        private bool _begun;
+
+        public CoinShower(ZhuankuaiMainGame view) => _view = view;
+
+        public void Start(int count)
         {
-            targets[j] = new Vector3(100 * (j + 1), 600, 1);
-            var coin = lstTxtMoney[10 + j];
-            coin.Transform.LocalPosition = new Vector3(540, 960, 0);
-            coin.SetActive(true);
+            _count = count;
+            Run(_view);
         }
-        float elapsed = 0f;
-        bool first = true;
-        float dt = Time.DeltaTime;
-        while (first || elapsed < 1f)
+
+        protected override void Rewind()
         {
-            first = false;
-            elapsed += dt;
-            for (int j = 0; j < count; j++)
+            _elapsed = 0f;
+            _begun = false;
+        }
+
+        // Where the coin of place j in the row goes.
+        private static Vector3 Target(int j) => new(100 * (j + 1), 600, 1);
+
+        public override bool MoveNext()
+        {
+            var coins = _view.lstTxtMoney;
+            float dt;
+            if (!_begun)
             {
-                var tr = lstTxtMoney[10 + j].Transform;
-                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, targets[j], 10f * dt);
+                _begun = true;
+                _count = Math.Min(_count, Math.Max(0, coins.Count - 10));
+                for (int j = 0; j < _count; j++)
+                {
+                    var coin = coins[10 + j];
+                    coin.Transform.LocalPosition = new Vector3(540, 960, 0);
+                    coin.SetActive(true);
+                }
+                dt = Time.DeltaTime;
             }
-            yield return WaitForFixedStep.Instance;
-            dt = PhysicsStepDelta;
+            else
+            {
+                dt = PhysicsStepDelta;
+                if (_elapsed >= 1f) return Pay();
+            }
+            _elapsed += dt;
+            for (int j = 0; j < _count; j++)
+            {
+                var tr = coins[10 + j].Transform;
+                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, Target(j), 10f * dt);
+            }
+            Current = WaitForFixedStep.Instance;
+            return true;
         }
-        for (int j = 0; j < count; j++)
-            StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[10 + j], Vector3.Zero, 0, false));
-        Data.ZhuanKuaiAddMoney(count);
+
+        private bool Pay()
+        {
+            var coins = _view.lstTxtMoney;
+            for (int j = 0; j < _count; j++)
+                _view.coinFlights.Free().Start(coins[10 + j], Vector3.Zero, false);
+            Data.ZhuanKuaiAddMoney(_count);
+            return false;
+        }
     }
 
     public void ZhuanKuaiOnGuide(bool show)
@@ -384,10 +469,30 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         }
         ScreenUtil.SetActive(hand, false);
         if (txtGuide == null || !txtGuide.SceneObject.ActiveSelf) return;
-        var lose = ScreenUtil.GetText("slidedownyoulose" + ScreenUtil.Int(ZhuakuaiStaticData.Level));
+        int level = ZhuakuaiStaticData.Level;
+        var lose = ScreenUtil.GetText(LoseKey(level));
         if (lose == null) return;
-        txtGuide.text = lose.Replace("\\n", "\n", StringComparison.Ordinal);
-        StartRoutine(HideGuideAfter(ZhuakuaiStaticData.Level + 1));
+        txtGuide.text = InLines(lose);
+        Invoke(hideGuide ??= HideGuide, level + 1);
+    }
+
+    // The hint after a shot goes in the frame that fires: its key and its lines are made once.
+    private static readonly string?[] LoseKeys = new string?[8];
+    private readonly Dictionary<string, string> guideLines = new(StringComparer.Ordinal);
+    private Action? hideGuide;
+
+    private static string LoseKey(int level) =>
+        (uint)level < (uint)LoseKeys.Length
+            ? LoseKeys[level] ??= "slidedownyoulose" + ScreenUtil.Int(level)
+            : "slidedownyoulose" + ScreenUtil.Int(level);
+
+    /// <summary>A table text with its "\\n" marks turned into lines, kept for the texts of the current language.</summary>
+    private string InLines(string text)
+    {
+        if (guideLines.TryGetValue(text, out var lines)) return lines;
+        lines = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        if (guideLines.Count < 32) guideLines[text] = lines;
+        return lines;
     }
 
     private static bool ControlTypeDown => ZhuanKuaiData.Instance?.controlTypeDown ?? true;
@@ -481,11 +586,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         ScreenUtil.SetActive(txtGuide, false);
     }
 
-    private IEnumerator HideGuideAfter(float seconds)
-    {
-        yield return WaitForSeconds.Shared(seconds);
-        ScreenUtil.SetActive(txtGuide, false);
-    }
+    private void HideGuide() => ScreenUtil.SetActive(txtGuide, false);
 
     public void OnZhuanKuaiTimeInGame() => ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
 
