@@ -21,6 +21,23 @@ public sealed class ChengjiuItem
     public string score = string.Empty;
     public char sp = '#';
 
+    private string? _reportFor;
+    private string _report = string.Empty;
+
+    /// <summary>
+    /// The analytics text of the unlock, "解锁成就：" and the Chinese title; made when the table is read, as
+    /// the unlock itself can fall in the middle of a volley.
+    /// </summary>
+    public string UnlockReport()
+    {
+        if (!ReferenceEquals(_reportFor, TitleCN))
+        {
+            _reportFor = TitleCN;
+            _report = "解锁成就：" + TitleCN;
+        }
+        return _report;
+    }
+
     /// <summary>The stored form: id, "#", locked flag as 1 or 0, "#", unlock date.</summary>
     public string ChengtoString() =>
         _id.ToString(CultureInfo.InvariantCulture) + sp + (locked ? "1" : "0") + sp + doneTime;

@@ -141,7 +141,7 @@ public sealed class ZhuankauiChengjiu : Component
             ZhuanLocalller.LType.chinesetraditional => (9, 10, 11),
             _ => (12, 13, 4),
         };
-        return new ChengjiuItem
+        var item = new ChengjiuItem
         {
             _id = id,
             iosID = c[2],
@@ -154,6 +154,8 @@ public sealed class ZhuankauiChengjiu : Component
             icon = "achievement" + id.ToString(CultureInfo.InvariantCulture),
             locked = true,
         };
+        item.UnlockReport();
+        return item;
     }
 
     public void SaveDataZhuankaui()
@@ -182,7 +184,7 @@ public sealed class ZhuankauiChengjiu : Component
         }
         if (!entry.locked) return;
         entry.locked = false;
-        entry.doneTime = Clock.ShortDate(Clock.Now);
+        entry.doneTime = Today();
         SaveDataZhuankaui();
         var profile = ZhuanKuaiData.Instance;
         if (profile != null) profile.ZhuanKuaiAddMoney(entry.money);
@@ -194,8 +196,23 @@ public sealed class ZhuankauiChengjiu : Component
         if (bridge != null)
         {
             bridge.ZhuanKuaiAchievementsScore(entry.iosID, entry.score);
-            bridge.ZhuanKuaiEventReport("解锁成就：" + entry.TitleCN);
+            bridge.ZhuanKuaiEventReport(entry.UnlockReport());
         }
+    }
+
+    // The date text of an unlock, made once a day.
+    private static DateTime _today = DateTime.MinValue;
+    private static string _todayText = string.Empty;
+
+    private static string Today()
+    {
+        var day = Clock.Now.Date;
+        if (day != _today || _todayText.Length == 0)
+        {
+            _todayText = Clock.ShortDate(day);
+            _today = day;
+        }
+        return _todayText;
     }
 
     private IChengjiuList? List() => achiemvmetn ?? ServiceSeams.Find<IChengjiuList>();

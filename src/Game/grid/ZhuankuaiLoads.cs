@@ -37,7 +37,8 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     [NonSerializedState] public bool b_StartRandomCube;
     [NonSerializedState] public int adLevel;
     [NonSerializedState] public OrderedDictionary<int, OrderedDictionary<int, int>> dicType = new();
-    [NonSerializedState] public List<GridPoint> lstClear = new();
+    /// <summary>Cells to empty at the next row step; room for every cell, so a blaster or the random block never grows it mid-volley.</summary>
+    [NonSerializedState] public List<GridPoint> lstClear = new(ZhuakuaiStaticData.CubeBoxX * ZhuakuaiStaticData.CubeBoxY);
     [NonSerializedState] public int effectIndex;
 
     // What a shown but not yet stored row step owes the store (see StepRows and SaveStep).

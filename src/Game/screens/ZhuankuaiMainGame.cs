@@ -478,7 +478,8 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     // The hint after a shot goes in the frame that fires: its key and its lines are made once.
     private static readonly string?[] LoseKeys = new string?[8];
-    private readonly Dictionary<string, string> guideLines = new(StringComparer.Ordinal);
+    // By content: the text table is read again with every game scene, and its texts are then new strings.
+    private static readonly Dictionary<string, string> GuideLines = new(StringComparer.Ordinal);
     private Action? hideGuide;
 
     private static string LoseKey(int level) =>
@@ -487,11 +488,11 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             : "slidedownyoulose" + ScreenUtil.Int(level);
 
     /// <summary>A table text with its "\\n" marks turned into lines, kept for the texts of the current language.</summary>
-    private string InLines(string text)
+    private static string InLines(string text)
     {
-        if (guideLines.TryGetValue(text, out var lines)) return lines;
+        if (GuideLines.TryGetValue(text, out var lines)) return lines;
         lines = text.Replace("\\n", "\n", StringComparison.Ordinal);
-        if (guideLines.Count < 32) guideLines[text] = lines;
+        if (GuideLines.Count < 64) GuideLines[text] = lines;
         return lines;
     }
 
