@@ -189,7 +189,7 @@ public sealed class ZhuankauiChengjiu : Component
         var profile = ZhuanKuaiData.Instance;
         if (profile != null) profile.ZhuanKuaiAddMoney(entry.money);
         ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
-        var banner = unlock ?? ServiceSeams.Find<IChengjiuBanner>();
+        var banner = unlock ?? Seam(ref foundBanner);
         if (banner != null) banner.ShowChengjiu(entry, Picture(id));
         else Log.Warning("No unlock banner in the scene for achievement " + id + ".");
         var bridge = ZhuankuaiDK.Instance;
@@ -215,7 +215,18 @@ public sealed class ZhuankauiChengjiu : Component
         return _todayText;
     }
 
-    private IChengjiuList? List() => achiemvmetn ?? ServiceSeams.Find<IChengjiuList>();
+    private IChengjiuList? List() => achiemvmetn ?? Seam(ref foundList);
+
+    // The banner and the list the scene serves, found once and looked for again only once destroyed: an
+    // unlock during a volley would otherwise walk the scene for them.
+    private IChengjiuBanner? foundBanner;
+    private IChengjiuList? foundList;
+
+    private static T? Seam<T>(ref T? found) where T : class
+    {
+        if (found == null || (found is Component c && c.IsDestroyed)) found = ServiceSeams.Find<T>();
+        return found;
+    }
 
     private Sprite? Picture(int id)
     {

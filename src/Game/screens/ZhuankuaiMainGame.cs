@@ -132,7 +132,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         foreach (var coin in lstTxtMoney) coin.SetActive(false);
         ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
         ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
+        ScreenUtil.SetText(txtMoney, CoinsOnShow());
         ScreenUtil.SetText(txtTime, ZhuankuaiDateBase.SecondToStri(Data.gameTimeInGame));
         ScreenUtil.SetText(txtSpeed, SpeedText(Data.speedLevel));
     }
@@ -160,8 +160,15 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         marker.AnchoredPosition = (p - touchsize) / CanvasScale;
     }
 
+    // The coins shown climb as coins land during a volley: their texts are made at the turn's end.
+    private readonly ClimbingCountTexts coinTexts = new();
+
+    private string CoinsOnShow() => coinTexts.Of(StoredBounds.AddCoins(Data.money, Data.MoneyTemp));
+
     public void OnZhuanKuaiSpeed(bool show)
     {
+        // Hidden at a turn's end and at a new game: the moment before the next volley.
+        if (!show) coinTexts.PrepareFrom(StoredBounds.AddCoins(Data.money, Data.MoneyTemp));
         ScreenUtil.SetActive(btnSpeed, show);
         ScreenUtil.SetActive(btnCollected, show);
         Data.speedLevel = 1;
@@ -353,7 +360,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             }
             coin.SetActive(false);
             _coin = null;
-            ScreenUtil.SetText(_view.txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
+            ScreenUtil.SetText(_view.txtMoney, _view.CoinsOnShow());
             return false;
         }
     }
@@ -593,7 +600,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     public void OnZhuanKuaiBuyCoins()
     {
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
+        ScreenUtil.SetText(txtMoney, CoinsOnShow());
         ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
     }
 }
