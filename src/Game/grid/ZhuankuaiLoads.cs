@@ -152,6 +152,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
                 }
             }
         }
+        PrepareLifeTexts();
     }
 
     /// <summary>
@@ -351,6 +352,17 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
                 cell.Life = level;
             }
         }
+        PrepareLifeTexts();
+    }
+
+    /// <summary>The lives on the board only fall until the next row step: their texts are made now, not at the hits.</summary>
+    private void PrepareLifeTexts()
+    {
+        int highest = 0;
+        for (int x = 0; x < Columns; x++)
+            for (int y = 0; y < Rows; y++)
+                highest = Math.Max(highest, Array2Cube[x, y].Life);
+        LifeText.PrepareUpTo(highest);
     }
 
     private OrderedDictionary<int, int>? TypeLevel(int level)
@@ -507,8 +519,14 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
             RandomCube.SetActive(true);
             RandomCube.Transform.Position = new Vector3(c, ZhuakuaiStaticData.RandomCubeY, 0);
         }
-        Invoke(randomCubeAgain ??= CreateRandomCube, RandomCubeSeconds);
+        Invoke(randomCubeAgain, RandomCubeSeconds);
     }
 
-    private Action? randomCubeAgain;
+    // Made with the board, not at the first shot: the shot's frame allocates nothing.
+    private readonly Action randomCubeAgain;
+
+    public ZhuankuaiLoads()
+    {
+        randomCubeAgain = CreateRandomCube;
+    }
 }

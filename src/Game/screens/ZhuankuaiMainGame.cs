@@ -269,6 +269,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
         coinFlights = new ReusableRoutines<CoinFlight>(() => new CoinFlight(this), ahead: CoinSlots);
         coinShowers = new ReusableRoutines<CoinShower>(() => new CoinShower(this), ahead: 1);
+        hideGuide = HideGuide;
     }
 
     public void ZhuanKuaiOnCost(int cost) => StartRoutine(costZhuanKuaiMoney(cost));
@@ -480,14 +481,14 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         var lose = ScreenUtil.GetText(LoseKey(level));
         if (lose == null) return;
         txtGuide.text = InLines(lose);
-        Invoke(hideGuide ??= HideGuide, level + 1);
+        Invoke(hideGuide, level + 1);
     }
 
     // The hint after a shot goes in the frame that fires: its key and its lines are made once.
     private static readonly string?[] LoseKeys = new string?[8];
     // By content: the text table is read again with every game scene, and its texts are then new strings.
     private static readonly Dictionary<string, string> GuideLines = new(StringComparer.Ordinal);
-    private Action? hideGuide;
+    private readonly Action hideGuide;
 
     private static string LoseKey(int level) =>
         (uint)level < (uint)LoseKeys.Length
