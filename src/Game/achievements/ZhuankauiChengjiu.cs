@@ -155,16 +155,23 @@ public sealed class ZhuankauiChengjiu : Component
             locked = true,
         };
         item.UnlockReport();
+        item.RewardText();
         return item;
     }
 
     public void SaveDataZhuankaui()
     {
-        var text = new System.Text.StringBuilder();
+        // One builder for every save: an unlock can fall in the middle of a volley.
+        var text = saveText.Clear();
         foreach (var entry in dicAchievemet.Values)
-            if (!entry.locked) text.Append(';').Append(entry.ChengtoString());
+        {
+            if (entry.locked) continue;
+            entry.AppendStored(text.Append(';'));
+        }
         ZKAchievement = text.ToString();
     }
+
+    private readonly System.Text.StringBuilder saveText = new(256);
 
     public void ShowAchie()
     {

@@ -307,13 +307,16 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     /// <summary>
     /// The lists of balls going home get room for the whole volley before it flies (every fired ball, and
-    /// the extra balls too when the volley is recalled), so a landing never grows them.
+    /// the extra balls too when the volley is recalled), so a landing never grows them; the count's texts
+    /// are made too.
     /// </summary>
     private void RoomForLandings()
     {
         int fired = Math.Max(Balls?.lstFireBall.Count ?? 0, ZhuakuaiStaticData.PlayerBalls);
         lstBallMove.EnsureCapacity(fired);
         lstBallDownMove.EnsureCapacity(fired + ZhuankuaiBallLoads.ExtraBallCount);
+        // The count counts down as the balls leave: its texts are made now, not as each ball goes.
+        for (int n = 1; n < fired && n < CountTexts.Length; n++) CountText(n);
     }
 
     public void ZhuanKuaiOnBallDonwGround(SceneObject ball)

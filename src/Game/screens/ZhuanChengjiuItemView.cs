@@ -42,7 +42,7 @@ public sealed class ZhuanChengjiuItemView : Component
             ScreenUtil.SetText(txtLockDis, item.unlockdis);
             ScreenUtil.SetActive(add, false);
         }
-        ScreenUtil.SetText(txtMoney, "+" + ScreenUtil.Int(item.money));
+        ScreenUtil.SetText(txtMoney, item.RewardText());
     }
 
     public void ChengjiuRefResh2(ChengjiuItem item, Sprite? sp) => ChengjiuRefResh(item, sp);
