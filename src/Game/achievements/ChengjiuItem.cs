@@ -57,8 +57,12 @@ public sealed class ChengjiuItem
         _id.ToString(CultureInfo.InvariantCulture) + sp + (locked ? "1" : "0") + sp + doneTime;
 
     /// <summary>Writes the stored form onto a text being built (the whole list is saved at every unlock).</summary>
-    public void AppendStored(System.Text.StringBuilder text) =>
-        text.Append(CultureInfo.InvariantCulture, $"{_id}").Append(sp).Append(locked ? '1' : '0').Append(sp).Append(doneTime);
+    public void AppendStored(System.Text.StringBuilder text)
+    {
+        Span<char> id = stackalloc char[11];
+        _id.TryFormat(id, out int digits, default, CultureInfo.InvariantCulture);
+        text.Append(id[..digits]).Append(sp).Append(locked ? '1' : '0').Append(sp).Append(doneTime);
+    }
 
     /// <summary>Reads a stored form; false (fields untouched) when the id is not a number.</summary>
     public bool ToInit(string str)

@@ -163,7 +163,7 @@ public sealed class ZhuankauiChengjiu : Component
     {
         // One builder for every save: an unlock can fall in the middle of a volley.
         var text = saveText.Clear();
-        foreach (var entry in dicAchievemet.Values)
+        foreach (var (_, entry) in dicAchievemet)
         {
             if (entry.locked) continue;
             entry.AppendStored(text.Append(';'));
