@@ -258,16 +258,16 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         txtmoneyIndex = txtmoneyIndex < 9 ? txtmoneyIndex + 1 : 0;
     }
 
-    // Coins fly in every volley and several at once (a picked-up coin's slot can be taken again while it
-    // still flies): one step object per coin made ahead, more only past that.
-    private const int CoinSlots = 20;
+    // Coins fly in every volley and several at once: one step object per coin made ahead, and room for the
+    // ten pick-up slots to be taken again while their coins still fly; more only past that.
+    private const int CoinFlightsAhead = 30;
     private readonly ReusableRoutines<CoinFlight> coinFlights;
     private readonly ReusableRoutines<CoinShower> coinShowers;
 
     public ZhuankuaiMainGame()
     {
         touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
-        coinFlights = new ReusableRoutines<CoinFlight>(() => new CoinFlight(this), ahead: CoinSlots);
+        coinFlights = new ReusableRoutines<CoinFlight>(() => new CoinFlight(this), ahead: CoinFlightsAhead);
         coinShowers = new ReusableRoutines<CoinShower>(() => new CoinShower(this), ahead: 1);
         hideGuide = HideGuide;
     }
