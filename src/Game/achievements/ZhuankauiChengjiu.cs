@@ -70,6 +70,9 @@ public sealed class ZhuankauiChengjiu : Component
 
     public void LoadDataAchive()
     {
+        // Looked for now, at load, so that an unlock in the middle of play does not walk the scene for them.
+        Seam(ref foundBanner);
+        Seam(ref foundList);
         LoadBaseDataAchive();
         achievement = ZhuankuaiPrefs.ZhuanGetString(PrefKey, string.Empty);
         if (achievement.Length == 0) return;
