@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
@@ -194,7 +193,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                     if (Data.money >= Data.speed4Cost)
                     {
                         Data.ZhuanKuaiAddMoney(-Data.speed4Cost);
-                        StartRoutine(costZhuanKuaiMoney(-Data.speed4Cost));
+                        costFlights.Free().Start(-Data.speed4Cost);
                         speedZhuanKuaiAdd();
                         suffix = " x4";
                     }
@@ -221,7 +220,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 {
                     ScreenUtil.SetActive(btnCollected, false);
                     Data.ZhuanKuaiAddMoney(-Data.cellectCost);
-                    StartRoutine(costZhuanKuaiMoney(-Data.cellectCost));
+                    costFlights.Free().Start(-Data.cellectCost);
                     ControllerGameMain.Instance?.ZhuanKuaiCollected();
                     ZhuanKuaiRefreshUI();
                 }
@@ -236,7 +235,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
                 break;
         }
-        ZhuankuaiReports.ZhuanKuaiEventReport(go.Name + suffix + go.Name);
+        ZhuankuaiReports.ZhuanKuaiEventReport(ClickReport(go.Name, suffix));
     }
 
     private static void PauseGame()
@@ -263,6 +262,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     private const int CoinFlightsAhead = 30;
     private readonly ReusableRoutines<CoinFlight> coinFlights;
     private readonly ReusableRoutines<CoinShower> coinShowers;
+    private readonly ReusableRoutines<CostFlight> costFlights;
 
     public ZhuankuaiMainGame()
     {
@@ -270,38 +270,96 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         coinFlights = new ReusableRoutines<CoinFlight>(() => new CoinFlight(this), ahead: CoinFlightsAhead);
         coinShowers = new ReusableRoutines<CoinShower>(() => new CoinShower(this), ahead: 1);
         hideGuide = HideGuide;
+        costFlights = new ReusableRoutines<CostFlight>(() => new CostFlight(this), ahead: 2);
     }
 
-    public void ZhuanKuaiOnCost(int cost) => StartRoutine(costZhuanKuaiMoney(cost));
+    public void ZhuanKuaiOnCost(int cost) => costFlights.Free().Start(cost);
 
-    public IEnumerator costZhuanKuaiMoney(int cost)
+    /// <summary>
+    /// A spent (or returned) amount floats away from the coin counter (or into it) while the counter shows
+    /// the coins left. The speed-up and the recall are bought during a volley: one reusable object.
+    /// </summary>
+    private sealed class CostFlight : ReusableRoutine
     {
-        if (txtMoneyCost == null || txtMoney == null) yield break;
-        var moneyPos = txtMoney.Transform.LocalPosition;
-        var tr = txtMoneyCost.Transform;
-        if (cost < 0)
+        private readonly ZhuankuaiMainGame _view;
+        private int _cost;
+        private Vector3 _target;
+        private bool _begun;
+
+        public CostFlight(ZhuankuaiMainGame view) => _view = view;
+
+        public void Start(int cost)
         {
-            tr.LocalPosition = moneyPos;
-            costMoenytarget = moneyPos + new Vector3(10, 100, 1);
+            _cost = cost;
+            Run(_view);
         }
-        else
+
+        protected override void Rewind() => _begun = false;
+
+        public override bool MoveNext()
         {
-            tr.LocalPosition = moneyPos + new Vector3(10, -100, 1);
-            costMoenytarget = moneyPos;
+            var view = _view;
+            var label = view.txtMoneyCost;
+            float dt;
+            if (!_begun)
+            {
+                _begun = true;
+                if (label == null || view.txtMoney == null) return false;
+                var moneyPos = view.txtMoney.Transform.LocalPosition;
+                var placed = label.Transform;
+                if (_cost < 0)
+                {
+                    placed.LocalPosition = moneyPos;
+                    view.costMoenytarget = moneyPos + new Vector3(10, 100, 1);
+                }
+                else
+                {
+                    placed.LocalPosition = moneyPos + new Vector3(10, -100, 1);
+                    view.costMoenytarget = moneyPos;
+                }
+                _target = view.costMoenytarget;
+                label.text = CostText(_cost);
+                view.txtMoney.text = view.coinTexts.Of(Data.money);
+                label.SceneObject.SetActive(true);
+                dt = Time.DeltaTime;
+            }
+            else
+            {
+                dt = PhysicsStepDelta;
+            }
+            var tr = label!.Transform;
+            if (tr.LocalPosition != _target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, _target, 3f * dt);
+            if (Vector3.Distance(tr.LocalPosition, _target) > 10f)
+            {
+                Current = WaitForFixedStep.Instance;
+                return true;
+            }
+            label.SceneObject.SetActive(false);
+            return false;
         }
-        var target = costMoenytarget;
-        txtMoneyCost.text = ScreenUtil.Int(cost);
-        txtMoney.text = ScreenUtil.Int(Data.money);
-        txtMoneyCost.SceneObject.SetActive(true);
-        float dt = Time.DeltaTime;
-        while (true)
-        {
-            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 3f * dt);
-            if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
-            yield return WaitForFixedStep.Instance;
-            dt = PhysicsStepDelta;
-        }
-        txtMoneyCost.SceneObject.SetActive(false);
+    }
+
+    // The prices are spent again and again: each one's text ("-50") is made once.
+    private static readonly Dictionary<int, string> CostTexts = new();
+
+    private static string CostText(int cost)
+    {
+        if (cost >= 0) return ScreenUtil.Int(cost);
+        if (CostTexts.TryGetValue(cost, out var text)) return text;
+        text = ScreenUtil.Int(cost);
+        if (CostTexts.Count < 64) CostTexts[cost] = text;
+        return text;
+    }
+
+    // A click's analytics text: the button's name, what it bought, the name again; made once per kind.
+    private static readonly Dictionary<(string Name, string Suffix), string> ClickReports = new();
+
+    private static string ClickReport(string name, string suffix)
+    {
+        if (ClickReports.TryGetValue((name, suffix), out var text)) return text;
+        text = name + suffix + name;
+        if (ClickReports.Count < 64) ClickReports[(name, suffix)] = text;
+        return text;
     }
 
     /// <summary>
