@@ -108,5 +108,8 @@ public sealed class AudioSource : Component
         _paused = false;
     }
 
+    /// <summary>Makes the source's voice now rather than at its first sound, which may fall in the middle of play.</summary>
+    public void Prepare() => _ = Voice();
+
     private IAudioVoice Voice() => _voice ??= AudioSystem.Backend.CreateVoice();
 }

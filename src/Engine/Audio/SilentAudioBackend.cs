@@ -17,11 +17,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     private sealed class SilentVoice : IAudioVoice
     {
         private readonly List<Tracker> _shots = new();
-        private Tracker? _main;
+        // Made with the voice (a tracker that never started sounds nothing), so the first play allocates nothing.
+        private readonly Tracker _main = new();
 
         private static double Now => Time.RealTimeExact;
 
-        public bool IsPlaying => _main != null && _main.IsSounding(Now);
+        public bool IsPlaying => _main.IsSounding(Now);
 
         public bool IsPlayingOneShot
         {
@@ -34,7 +35,7 @@ public sealed class SilentAudioBackend : IAudioBackend
             }
         }
 
-        public void Play(AudioClip clip, bool loop, float volume) => (_main ??= new Tracker()).Start(clip.LengthSeconds, loop, Now);
+        public void Play(AudioClip clip, bool loop, float volume) => _main.Start(clip.LengthSeconds, loop, Now);
 
         public void PlayOneShot(AudioClip clip, float volume)
         {
@@ -50,20 +51,20 @@ public sealed class SilentAudioBackend : IAudioBackend
         public void Pause()
         {
             double now = Now;
-            _main?.Pause(now);
+            _main.Pause(now);
             foreach (var s in _shots) s.Pause(now);
         }
 
         public void Resume()
         {
             double now = Now;
-            _main?.Resume(now);
+            _main.Resume(now);
             foreach (var s in _shots) s.Resume(now);
         }
 
         public void Stop()
         {
-            _main?.Clear();
+            _main.Clear();
             foreach (var shot in _shots) shot.Clear();
         }
 
@@ -71,7 +72,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         public void SetLoop(bool loop)
         {
-            _main?.SetLoop(loop, Now);
+            _main.SetLoop(loop, Now);
         }
 
         public void Dispose() => Stop();

@@ -134,26 +134,64 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         length = stream.Length;
-        return new StreamWriter(stream) { AutoFlush = true };
+        // Flushed once per line by Write, not after each of the line's pieces.
+        return new StreamWriter(stream);
     }
 
     private static StreamWriter Truncated(string path, out long length)
     {
         length = 0;
-        return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
+        return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
     }
 
     public void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
+        // The line goes into the writer's buffer in pieces and is flushed once: a line logged in the middle
+        // of play (a report to the platform during a volley) makes no string of its own.
+        Span<char> stamp = stackalloc char[64];
+        if (!DateTime.Now.TryFormat(stamp, out int stampLength, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.CurrentCulture))
+        {
+            WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+            return;
+        }
+        var time = stamp[..stampLength];
+        string name = LevelName(level);
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            long chars = time.Length + 2 + name.Length + 2 + message.Length;
+            if (_bytes > 0 && _bytes + chars * 3L > MaxFileBytes) Rotate();
+            if (_writer == null) return;
+            _writer.Write(time);
+            _writer.Write(" [");
+            _writer.Write(name);
+            _writer.Write("] ");
+            _writer.WriteLine(message);
+            _writer.Flush();
+            _bytes += System.Text.Encoding.UTF8.GetByteCount(time) + 2 + name.Length + 2 + System.Text.Encoding.UTF8.GetByteCount(message) + 1;
+        }
+    }
+
+    private void WriteLine(string line)
+    {
         lock (_gate)
         {
             if (_writer == null) return;
             if (_bytes > 0 && _bytes + line.Length * 3L > MaxFileBytes) Rotate();
-            _writer?.WriteLine(line);
+            if (_writer == null) return;
+            _writer.WriteLine(line);
+            _writer.Flush();
             _bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
         }
     }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => level.ToString(),
+    };
 
     private void Rotate()
     {

@@ -178,7 +178,9 @@ internal static class TweenValues
 /// </summary>
 public static class Tweens
 {
-    private static readonly List<Tween> Running = new();
+    // Room for the tweens of many effects at once: the list keeps its size across runs, so it grows only
+    // past the most tweens ever played together.
+    private static readonly List<Tween> Running = new(64);
 
     public static int RunningCount => Running.Count;
 

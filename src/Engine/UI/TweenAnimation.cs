@@ -52,9 +52,27 @@ public sealed class TweenAnimation : Component
 
     public bool IsPlaying => _playing;
 
+    protected internal override void OnCloned(Component original) => PrepareTweens();
+
+    protected internal override void Awake() => PrepareTweens();
+
     protected internal override void OnEnable()
     {
         if (playOnEnable) Play();
+    }
+
+    /// <summary>
+    /// Makes the tween of every step ahead, when a copy is placed or wakes: an effect first shown during
+    /// play (the board-clear banner) then allocates nothing when it plays.
+    /// </summary>
+    private void PrepareTweens()
+    {
+        if (_stepTweens.Length >= steps.Count) return;
+        int had = _stepTweens.Length;
+        Array.Resize(ref _stepTweens, steps.Count);
+        for (int i = had; i < steps.Count; i++) _stepTweens[i] = new Tween(SceneObject, steps[i].kind, default, 0);
+        _running.EnsureCapacity(steps.Count);
+        _stepDone ??= OnStepDone;
     }
 
     protected internal override void OnDisable() => Stop();

@@ -70,6 +70,9 @@ public sealed class ZhuankauiChengjiu : Component
 
     public void LoadDataAchive()
     {
+        // Looked for now, at load, so that an unlock in the middle of play does not walk the scene for them.
+        Seam(ref foundBanner);
+        Seam(ref foundList);
         LoadBaseDataAchive();
         achievement = ZhuankuaiPrefs.ZhuanGetString(PrefKey, string.Empty);
         if (achievement.Length == 0) return;
@@ -141,7 +144,7 @@ public sealed class ZhuankauiChengjiu : Component
             ZhuanLocalller.LType.chinesetraditional => (9, 10, 11),
             _ => (12, 13, 4),
         };
-        return new ChengjiuItem
+        var item = new ChengjiuItem
         {
             _id = id,
             iosID = c[2],
@@ -154,15 +157,24 @@ public sealed class ZhuankauiChengjiu : Component
             icon = "achievement" + id.ToString(CultureInfo.InvariantCulture),
             locked = true,
         };
+        item.UnlockReport();
+        item.RewardText();
+        return item;
     }
 
     public void SaveDataZhuankaui()
     {
-        var text = new System.Text.StringBuilder();
-        foreach (var entry in dicAchievemet.Values)
-            if (!entry.locked) text.Append(';').Append(entry.ChengtoString());
+        // One builder for every save: an unlock can fall in the middle of a volley.
+        var text = saveText.Clear();
+        foreach (var (_, entry) in dicAchievemet)
+        {
+            if (entry.locked) continue;
+            entry.AppendStored(text.Append(';'));
+        }
         ZKAchievement = text.ToString();
     }
+
+    private readonly System.Text.StringBuilder saveText = new(256);
 
     public void ShowAchie()
     {
@@ -182,23 +194,49 @@ public sealed class ZhuankauiChengjiu : Component
         }
         if (!entry.locked) return;
         entry.locked = false;
-        entry.doneTime = Clock.ShortDate(Clock.Now);
+        entry.doneTime = Today();
         SaveDataZhuankaui();
         var profile = ZhuanKuaiData.Instance;
         if (profile != null) profile.ZhuanKuaiAddMoney(entry.money);
         ZhuankuaiMessage.Instance?.OnMoney?.Invoke();
-        var banner = unlock ?? ServiceSeams.Find<IChengjiuBanner>();
+        var banner = unlock ?? Seam(ref foundBanner);
         if (banner != null) banner.ShowChengjiu(entry, Picture(id));
         else Log.Warning("No unlock banner in the scene for achievement " + id + ".");
         var bridge = ZhuankuaiDK.Instance;
         if (bridge != null)
         {
             bridge.ZhuanKuaiAchievementsScore(entry.iosID, entry.score);
-            bridge.ZhuanKuaiEventReport("解锁成就：" + entry.TitleCN);
+            bridge.ZhuanKuaiEventReport(entry.UnlockReport());
         }
     }
 
-    private IChengjiuList? List() => achiemvmetn ?? ServiceSeams.Find<IChengjiuList>();
+    // The date text of an unlock, made once a day.
+    private static DateTime _today = DateTime.MinValue;
+    private static string _todayText = string.Empty;
+
+    private static string Today()
+    {
+        var day = Clock.Now.Date;
+        if (day != _today || _todayText.Length == 0)
+        {
+            _todayText = Clock.ShortDate(day);
+            _today = day;
+        }
+        return _todayText;
+    }
+
+    private IChengjiuList? List() => achiemvmetn ?? Seam(ref foundList);
+
+    // The banner and the list the scene serves, found once and looked for again only once destroyed: an
+    // unlock during a volley would otherwise walk the scene for them.
+    private IChengjiuBanner? foundBanner;
+    private IChengjiuList? foundList;
+
+    private static T? Seam<T>(ref T? found) where T : class
+    {
+        if (found == null || (found is Component c && c.IsDestroyed)) found = ServiceSeams.Find<T>();
+        return found;
+    }
 
     private Sprite? Picture(int id)
     {

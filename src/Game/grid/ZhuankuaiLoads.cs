@@ -37,7 +37,8 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     [NonSerializedState] public bool b_StartRandomCube;
     [NonSerializedState] public int adLevel;
     [NonSerializedState] public OrderedDictionary<int, OrderedDictionary<int, int>> dicType = new();
-    [NonSerializedState] public List<GridPoint> lstClear = new();
+    /// <summary>Cells to empty at the next row step; room for every cell, so a blaster or the random block never grows it mid-volley.</summary>
+    [NonSerializedState] public List<GridPoint> lstClear = new(ZhuakuaiStaticData.CubeBoxX * ZhuakuaiStaticData.CubeBoxY);
     [NonSerializedState] public int effectIndex;
 
     // What a shown but not yet stored row step owes the store (see StepRows and SaveStep).
@@ -151,6 +152,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
                 }
             }
         }
+        PrepareLifeTexts();
     }
 
     /// <summary>
@@ -350,6 +352,17 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
                 cell.Life = level;
             }
         }
+        PrepareLifeTexts();
+    }
+
+    /// <summary>The lives on the board only fall until the next row step: their texts are made now, not at the hits.</summary>
+    private void PrepareLifeTexts()
+    {
+        int highest = 0;
+        for (int x = 0; x < Columns; x++)
+            for (int y = 0; y < Rows; y++)
+                highest = Math.Max(highest, Array2Cube[x, y].Life);
+        LifeText.PrepareUpTo(highest);
     }
 
     private OrderedDictionary<int, int>? TypeLevel(int level)
@@ -506,8 +519,14 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
             RandomCube.SetActive(true);
             RandomCube.Transform.Position = new Vector3(c, ZhuakuaiStaticData.RandomCubeY, 0);
         }
-        Invoke(randomCubeAgain ??= CreateRandomCube, RandomCubeSeconds);
+        Invoke(randomCubeAgain, RandomCubeSeconds);
     }
 
-    private Action? randomCubeAgain;
+    // Made with the board, not at the first shot: the shot's frame allocates nothing.
+    private readonly Action randomCubeAgain;
+
+    public ZhuankuaiLoads()
+    {
+        randomCubeAgain = CreateRandomCube;
+    }
 }

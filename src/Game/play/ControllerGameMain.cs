@@ -110,6 +110,14 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     private Vector3 LaunchPoint => new(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY, 0);
 
+    // One turn end runs at a time; a second object only if one were ever asked for while another runs.
+    private readonly ReusableRoutines<TurnEnd> turnEnds;
+
+    public ControllerGameMain()
+    {
+        turnEnds = new ReusableRoutines<TurnEnd>(() => new TurnEnd(this), ahead: 1);
+    }
+
     protected override void Awake()
     {
         GameMain = SceneObject.FindByName("GameMain");
@@ -297,6 +305,20 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         }
     }
 
+    /// <summary>
+    /// The lists of balls going home get room for the whole volley before it flies (every fired ball, and
+    /// the extra balls too when the volley is recalled), so a landing never grows them; the count's texts
+    /// are made too.
+    /// </summary>
+    private void RoomForLandings()
+    {
+        int fired = Math.Max(Balls?.lstFireBall.Count ?? 0, ZhuakuaiStaticData.PlayerBalls);
+        lstBallMove.EnsureCapacity(fired);
+        lstBallDownMove.EnsureCapacity(fired + ZhuankuaiBallLoads.ExtraBallCount);
+        // The count counts down as the balls leave: its texts are made now, not as each ball goes.
+        for (int n = 1; n < fired && n < CountTexts.Length; n++) CountText(n);
+    }
+
     public void ZhuanKuaiOnBallDonwGround(SceneObject ball)
     {
         hasBallAdd = false;
@@ -322,7 +344,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     {
         if (turnEnding) return;
         turnEnding = true;
-        StartRoutine(ZhuanKuaiMoveToSPointStop());
+        turnEnds.Free().Start();
     }
 
     // ---- balls going home ----
@@ -378,24 +400,79 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     // ---- end of turn ----
 
-    private IEnumerator ZhuanKuaiMoveToSPointStop()
+    /// <summary>
+    /// The end of a turn, from the last ball home: the balls gather (an extra ball still falling is waited
+    /// for, at most <see cref="ExtraBallTimeout"/>), the board steps down, and a moment later the turn is
+    /// booked. One reusable object, so the frame of the last landing allocates nothing.
+    /// </summary>
+    private sealed class TurnEnd : ReusableRoutine
     {
-        StartMoveDown = true;
-        yield return SettleWait;
-        // An extra ball falls home in about two seconds; one that has not landed by far later never will, and
-        // must not hold the turn open for ever.
-        double extraDeadline = Time.ScaledTimeExact + ExtraBallTimeout;
-        while (hasBallAdd && Time.ScaledTimeExact < extraDeadline) yield return WaitForEndOfFrame.Instance;
-        if (hasBallAdd)
+        private readonly ControllerGameMain _game;
+        private int _step;
+        private double _extraDeadline;
+
+        public TurnEnd(ControllerGameMain game) => _game = game;
+
+        public void Start() => Run(_game);
+
+        protected override void Rewind() => _step = 0;
+
+        public override bool MoveNext()
         {
-            hasBallAdd = false;
-            Balls?.HideExtraBalls();
+            var game = _game;
+            switch (_step)
+            {
+                case 0:
+                    game.StartMoveDown = true;
+                    _step = 1;
+                    Current = SettleWait;
+                    return true;
+                case 1:
+                    // An extra ball falls home in about two seconds; one that has not landed by far later never
+                    // will, and must not hold the turn open for ever.
+                    _extraDeadline = Time.ScaledTimeExact + ExtraBallTimeout;
+                    _step = 2;
+                    goto case 2;
+                case 2:
+                    if (game.hasBallAdd && Time.ScaledTimeExact < _extraDeadline)
+                    {
+                        Current = WaitForEndOfFrame.Instance;
+                        return true;
+                    }
+                    if (game.hasBallAdd)
+                    {
+                        game.hasBallAdd = false;
+                        Balls?.HideExtraBalls();
+                    }
+                    _step = 3;
+                    goto case 3;
+                case 3:
+                    if (game.lstBallMove.Count > 0 || game.lstBallDownMove.Count > 0)
+                    {
+                        Current = WaitForEndOfFrame.Instance;
+                        return true;
+                    }
+                    _step = 4;
+                    if (!game.StepBoardDown()) return false;
+                    Current = BookWait;
+                    return true;
+                case 4:
+                    _step = 5;
+                    game.BookAfterStep();
+                    return false;
+                default:
+                    return false;
+            }
         }
-        while (lstBallMove.Count > 0 || lstBallDownMove.Count > 0) yield return WaitForEndOfFrame.Instance;
+    }
+
+    /// <summary>The board steps down once the balls are home; false when the turn ends here (left play, or the revive offer).</summary>
+    private bool StepBoardDown()
+    {
         if (State != GameState.InGame)
         {
             turnEnding = false;
-            yield break;
+            return false;
         }
         StartMoveDown = false;
         if (ArrowMark != null)
@@ -414,10 +491,14 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             using (Prefs.Batch()) Grid?.SaveStep();
             turnEnding = false;
             ZhuanKuaiShowRelifeView();
-            yield break;
+            return false;
         }
         bookingPending = true;
-        yield return BookWait;
+        return true;
+    }
+
+    private void BookAfterStep()
+    {
         BookPendingTurn();
         turnEnding = false;
         if (showVedioAD && State == GameState.InGame)
@@ -461,6 +542,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         ZhuakuaiStaticData.CanShot = true;
         Balls?.LevelUp();
         Balls?.FillPoolAhead();
+        RoomForLandings();
         ZhuakuaiStaticData.TotalLevel = StoredBounds.Increment(ZhuakuaiStaticData.TotalLevel);
         if (ZhuakuaiStaticData.Level > ZhuakuaiStaticData.TopLevel)
         {
@@ -524,6 +606,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         MoveBallBoxToMark();
         Grid?.LoadCubeData();
         Balls?.LoadBalls();
+        RoomForLandings();
         if (Grid != null && Grid.BottomRowHasBlock())
         {
             // The program stopped while the revive offer was open: the game continues with that offer.
@@ -561,6 +644,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         Hub?.OnSpeed?.Invoke(false);
         ZhuanKuaiBalls = profile?.StartLevel ?? 1;
         Balls?.LoadBalls();
+        RoomForLandings();
         ZhuanKuaiSetArrowStart();
         ZhuanKuaiAD.Instance?.ZhuanKuaiMoveSkip();
         Hub?.OnData?.Invoke();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zhuankuai.Engine.Assets;
@@ -18,6 +17,9 @@ namespace Zhuankuai.Game.Play;
 public sealed class ZhuankuaiBallLoads : Component
 {
     private const int AddBallPoolSize = 7;
+
+    /// <summary>How many extra balls (from pick-ups) can be on the board at once.</summary>
+    public const int ExtraBallCount = AddBallPoolSize;
     private static readonly WaitForSeconds FireWait = new(0.1f);
 
     public static ZhuankuaiBallLoads? Instance;
@@ -37,6 +39,14 @@ public sealed class ZhuankuaiBallLoads : Component
     [NonSerializedState] public Dictionary<int, int> dicballs = new();
     [NonSerializedState] public List<SceneObject> lstAddBall = new();
     [NonSerializedState] public int ballIndex;
+
+    // One volley runs at a time; a recall and a new shot in one frame would take a second object.
+    private readonly ReusableRoutines<Volley> volleys;
+
+    public ZhuankuaiBallLoads()
+    {
+        volleys = new ReusableRoutines<Volley>(() => new Volley(this), ahead: 1);
+    }
 
     static ZhuankuaiBallLoads()
     {
@@ -197,34 +207,72 @@ public sealed class ZhuankuaiBallLoads : Component
         LoadBalls();
         // The volley was just gathered at the launch point; bodies follow before colliders switch on again.
         Physics2D.SyncTransforms();
-        StartRoutine(Shoot(force));
+        volleys.Free().Start(force);
     }
 
-    private IEnumerator Shoot(Vector2 force)
+    /// <summary>
+    /// The volley: one ball every 0.1 s in the aimed direction, the ball count counting down; the speed-up
+    /// and recall buttons show once the last ball is out (or after 15 s of firing). One reusable object.
+    /// </summary>
+    private sealed class Volley : ReusableRoutine
     {
-        float firetime = 0;
-        bool ShowButton = true;
-        for (int i = 0; i < lstFireBall.Count; i++)
+        private readonly ZhuankuaiBallLoads _loads;
+        private Vector2 _force;
+        private float _firetime;
+        private bool _showButton;
+        private int _next;
+        private bool _fired;
+
+        public Volley(ZhuankuaiBallLoads loads) => _loads = loads;
+
+        public void Start(Vector2 force)
         {
-            if (ZhuakuaiStaticData.Cellected) continue;
-            var ball = lstFireBall[i];
-            if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = lstFireBall.Count - i - 1;
-            if (ball.collider2d != null) ball.collider2d.Enabled = true;
-            ball.SceneObject.SetActive(true);
-            if (BallBox != null) ball.Transform.Position = BallBox.Transform.Position;
-            ball.Shoot(force);
-            yield return FireWait;
-            firetime += 0.1f;
-            if (firetime > 15 && ShowButton && ZhuankuaiMessage.Instance?.OnSpeed is { } onSpeed)
-            {
-                ShowButton = false;
-                onSpeed(true);
-            }
+            _force = force;
+            Run(_loads);
         }
-        if (ShowButton && ZhuankuaiMessage.Instance?.OnSpeed is { } speedUp)
+
+        protected override void Rewind()
         {
-            ShowButton = false;
-            speedUp(true);
+            _firetime = 0;
+            _showButton = true;
+            _next = 0;
+            _fired = false;
+        }
+
+        public override bool MoveNext()
+        {
+            var balls = _loads.lstFireBall;
+            if (_fired)
+            {
+                // Back from the wait after the ball at _next left.
+                _fired = false;
+                _firetime += 0.1f;
+                if (_firetime > 15 && _showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } onSpeed)
+                {
+                    _showButton = false;
+                    onSpeed(true);
+                }
+                _next++;
+            }
+            for (; _next < balls.Count; _next++)
+            {
+                if (ZhuakuaiStaticData.Cellected) continue;
+                var ball = balls[_next];
+                if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = balls.Count - _next - 1;
+                if (ball.collider2d != null) ball.collider2d.Enabled = true;
+                ball.SceneObject.SetActive(true);
+                if (_loads.BallBox != null) ball.Transform.Position = _loads.BallBox.Transform.Position;
+                ball.Shoot(_force);
+                _fired = true;
+                Current = FireWait;
+                return true;
+            }
+            if (_showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } speedUp)
+            {
+                _showButton = false;
+                speedUp(true);
+            }
+            return false;
         }
     }
 

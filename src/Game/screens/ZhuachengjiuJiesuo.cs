@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
@@ -29,7 +28,7 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
     {
         uiAch?.ChengjiuRefResh(ach, sp);
         SceneObject.SetActive(true);
-        StartRoutine(ShowChengjiuE());
+        slides.Free().Start();
     }
 
     /// <summary>Size of the banner during play, and the height of its centre above the bottom edge (canvas units).</summary>
@@ -38,48 +37,97 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
 
     private static bool InPlay => ZhuanKuaiData.Instance?.mGameState == GameState.InGame;
 
-    public IEnumerator ShowChengjiuE()
+    private static readonly WaitForSeconds Hold = WaitForSeconds.Shared(2f);
+
+    // A banner's run; a second unlock while one shows runs a second one alongside (made only then).
+    private readonly ReusableRoutines<Slide> slides;
+
+    public ZhuachengjiuJiesuo()
     {
-        PlaceInDrawOrder();
-        if (rect == null) yield break;
-        float step = speed * Time.DeltaTime;
-        if (InPlay)
+        slides = new ReusableRoutines<Slide>(() => new Slide(this), ahead: 1);
+    }
+
+    /// <summary>
+    /// In, two seconds shown, out. During play it rises from below the bottom edge into the band under the
+    /// floor line and goes back down; over the menus it comes down from the top and goes back up. One
+    /// reusable object, as an unlock can fall in the middle of a volley.
+    /// </summary>
+    private sealed class Slide : ReusableRoutine
+    {
+        private enum Phase { Begin, PlayIn, PlayOut, MenuIn, MenuOut, Done }
+
+        private readonly ZhuachengjiuJiesuo _banner;
+        private Phase _phase;
+        private float _step;
+        private Vector3 _below;
+        private Vector3 _shown;
+
+        public Slide(ZhuachengjiuJiesuo banner) => _banner = banner;
+
+        public void Start() => Run(_banner);
+
+        protected override void Rewind() => _phase = Phase.Begin;
+
+        public override bool MoveNext()
         {
-            rect.LocalScale = new Vector3(PlayScale, PlayScale, 1);
-            float bottom = rect.ParentRect.Y;
-            var below = new Vector3(0, bottom - rect.SizeDelta.Y, 0);
-            var shown = new Vector3(0, bottom + PlayCentreAboveBottom, 0);
-            ScreenUtil.SetLocal(rect, new Vector2(below.X, below.Y));
-            while (rect.LocalPosition.Y < shown.Y)
+            var b = _banner;
+            switch (_phase)
             {
-                MoveLocal(shown, step);
-                yield return WaitForFixedStep.Instance;
+                case Phase.Begin:
+                    b.PlaceInDrawOrder();
+                    if (b.rect == null) return Stop();
+                    _step = b.speed * Time.DeltaTime;
+                    if (InPlay)
+                    {
+                        b.rect.LocalScale = new Vector3(PlayScale, PlayScale, 1);
+                        float bottom = b.rect.ParentRect.Y;
+                        _below = new Vector3(0, bottom - b.rect.SizeDelta.Y, 0);
+                        _shown = new Vector3(0, bottom + PlayCentreAboveBottom, 0);
+                        ScreenUtil.SetLocal(b.rect, new Vector2(_below.X, _below.Y));
+                        _phase = Phase.PlayIn;
+                        goto case Phase.PlayIn;
+                    }
+                    b.rect.LocalScale = Vector3.One;
+                    _phase = Phase.MenuIn;
+                    goto case Phase.MenuIn;
+                case Phase.PlayIn:
+                    if (b.rect!.LocalPosition.Y < _shown.Y) return Move(_shown);
+                    _phase = Phase.PlayOut;
+                    Current = Hold;
+                    return true;
+                case Phase.PlayOut:
+                    if (b.rect!.LocalPosition.Y > _below.Y) return Move(_below);
+                    // Back above the top edge at full size, where the next banner over the menus starts.
+                    b.rect.LocalScale = Vector3.One;
+                    ScreenUtil.SetLocal(b.rect, new Vector2(0, b.target2.Y));
+                    b.SceneObject.SetActive(false);
+                    return Stop();
+                case Phase.MenuIn:
+                    if (b.rect!.AnchoredPosition.Y > -300) return Move(b.target);
+                    _phase = Phase.MenuOut;
+                    Current = Hold;
+                    return true;
+                case Phase.MenuOut:
+                    if (b.rect!.AnchoredPosition.Y < 100) return Move(b.target2);
+                    b.SceneObject.SetActive(false);
+                    return Stop();
+                default:
+                    return false;
             }
-            yield return new WaitForSeconds(2f);
-            while (rect.LocalPosition.Y > below.Y)
-            {
-                MoveLocal(below, step);
-                yield return WaitForFixedStep.Instance;
-            }
-            // Back above the top edge at full size, where the next banner over the menus starts.
-            rect.LocalScale = Vector3.One;
-            ScreenUtil.SetLocal(rect, new Vector2(0, target2.Y));
-            SceneObject.SetActive(false);
-            yield break;
         }
-        rect.LocalScale = Vector3.One;
-        while (rect.AnchoredPosition.Y > -300)
+
+        private bool Move(Vector3 to)
         {
-            MoveLocal(target, step);
-            yield return WaitForFixedStep.Instance;
+            _banner.MoveLocal(to, _step);
+            Current = WaitForFixedStep.Instance;
+            return true;
         }
-        yield return WaitForSeconds.Shared(2f);
-        while (rect.AnchoredPosition.Y < 100)
+
+        private bool Stop()
         {
-            MoveLocal(target2, step);
-            yield return WaitForFixedStep.Instance;
+            _phase = Phase.Done;
+            return false;
         }
-        SceneObject.SetActive(false);
     }
 
     // Over the menus it is drawn above everything; during play just under the game view.

@@ -3,6 +3,7 @@ using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Localisation;
 
 namespace Zhuankuai.Game.Screens;
 
@@ -18,6 +19,9 @@ public sealed class ZhuanChengjiuItemView : Component
     public SceneObject? add;
     public int _id;
     public SceneObject? locked;
+
+    // The table's form of the key, so looking it up (the unlock banner, during play) makes no new text.
+    private static readonly string DoneKey = ZhuanLocalller.NormaliseKey("Achievementdone");
 
     public void ChengjiuRefResh(ChengjiuItem item, Sprite? sp)
     {
@@ -36,13 +40,13 @@ public sealed class ZhuanChengjiuItemView : Component
         {
             ScreenUtil.SetActive(locked, false);
             ScreenUtil.SetActive(txtstate, true);
-            ScreenUtil.SetText(txtstate, ScreenUtil.GetText("Achievementdone"));
+            ScreenUtil.SetText(txtstate, ScreenUtil.GetText(DoneKey));
             ScreenUtil.SetActive(txtTime, true);
             ScreenUtil.SetText(txtTime, item.doneTime);
             ScreenUtil.SetText(txtLockDis, item.unlockdis);
             ScreenUtil.SetActive(add, false);
         }
-        ScreenUtil.SetText(txtMoney, "+" + ScreenUtil.Int(item.money));
+        ScreenUtil.SetText(txtMoney, item.RewardText());
     }
 
     public void ChengjiuRefResh2(ChengjiuItem item, Sprite? sp) => ChengjiuRefResh(item, sp);

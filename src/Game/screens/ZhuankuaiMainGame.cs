@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
@@ -40,11 +39,6 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     public Vector3 costMoenytarget;
 
     private static readonly Vector3 OffScreen = new(2000, 2000, 0);
-
-    public ZhuankuaiMainGame()
-    {
-        touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
-    }
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
@@ -137,7 +131,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         foreach (var coin in lstTxtMoney) coin.SetActive(false);
         ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
         ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
+        ScreenUtil.SetText(txtMoney, CoinsOnShow());
         ScreenUtil.SetDurationText(txtTime, Data.gameTimeInGame);
         ScreenUtil.SetText(txtSpeed, SpeedText(Data.speedLevel));
     }
@@ -165,8 +159,15 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         marker.AnchoredPosition = (p - touchsize) / CanvasScale;
     }
 
+    // The coins shown climb as coins land during a volley: their texts are made at the turn's end.
+    private readonly ClimbingCountTexts coinTexts = new();
+
+    private string CoinsOnShow() => coinTexts.Of(StoredBounds.AddCoins(Data.money, Data.MoneyTemp));
+
     public void OnZhuanKuaiSpeed(bool show)
     {
+        // Hidden at a turn's end and at a new game: the moment before the next volley.
+        if (!show) coinTexts.PrepareFrom(StoredBounds.AddCoins(Data.money, Data.MoneyTemp));
         ScreenUtil.SetActive(btnSpeed, show);
         ScreenUtil.SetActive(btnCollected, show);
         Data.speedLevel = 1;
@@ -192,7 +193,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                     if (Data.money >= Data.speed4Cost)
                     {
                         Data.ZhuanKuaiAddMoney(-Data.speed4Cost);
-                        StartRoutine(costZhuanKuaiMoney(-Data.speed4Cost));
+                        costFlights.Free().Start(-Data.speed4Cost);
                         speedZhuanKuaiAdd();
                         suffix = " x4";
                     }
@@ -219,7 +220,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 {
                     ScreenUtil.SetActive(btnCollected, false);
                     Data.ZhuanKuaiAddMoney(-Data.cellectCost);
-                    StartRoutine(costZhuanKuaiMoney(-Data.cellectCost));
+                    costFlights.Free().Start(-Data.cellectCost);
                     ControllerGameMain.Instance?.ZhuanKuaiCollected();
                     ZhuanKuaiRefreshUI();
                 }
@@ -234,7 +235,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
                 break;
         }
-        ZhuankuaiReports.ZhuanKuaiEventReport(go.Name + suffix + go.Name);
+        ZhuankuaiReports.ZhuanKuaiEventReport(ClickReport(go.Name, suffix));
     }
 
     private static void PauseGame()
@@ -252,63 +253,175 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
     {
         if (txtmoneyIndex < lstTxtMoney.Count)
-            StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[txtmoneyIndex], worldPosition, amount, true));
+            coinFlights.Free().Start(lstTxtMoney[txtmoneyIndex], worldPosition, true);
         txtmoneyIndex = txtmoneyIndex < 9 ? txtmoneyIndex + 1 : 0;
     }
 
-    public void ZhuanKuaiOnCost(int cost) => StartRoutine(costZhuanKuaiMoney(cost));
+    // Coins fly in every volley and several at once: one step object per coin made ahead, and room for the
+    // ten pick-up slots to be taken again while their coins still fly; more only past that.
+    private const int CoinFlightsAhead = 30;
+    private readonly ReusableRoutines<CoinFlight> coinFlights;
+    private readonly ReusableRoutines<CoinShower> coinShowers;
+    private readonly ReusableRoutines<CostFlight> costFlights;
 
-    public IEnumerator costZhuanKuaiMoney(int cost)
+    public ZhuankuaiMainGame()
     {
-        if (txtMoneyCost == null || txtMoney == null) yield break;
-        var moneyPos = txtMoney.Transform.LocalPosition;
-        var tr = txtMoneyCost.Transform;
-        if (cost < 0)
-        {
-            tr.LocalPosition = moneyPos;
-            costMoenytarget = moneyPos + new Vector3(10, 100, 1);
-        }
-        else
-        {
-            tr.LocalPosition = moneyPos + new Vector3(10, -100, 1);
-            costMoenytarget = moneyPos;
-        }
-        var target = costMoenytarget;
-        txtMoneyCost.text = ScreenUtil.Int(cost);
-        txtMoney.text = ScreenUtil.Int(Data.money);
-        txtMoneyCost.SceneObject.SetActive(true);
-        float dt = Time.DeltaTime;
-        while (true)
-        {
-            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 3f * dt);
-            if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
-            yield return WaitForFixedStep.Instance;
-            dt = PhysicsStepDelta;
-        }
-        txtMoneyCost.SceneObject.SetActive(false);
+        touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
+        coinFlights = new ReusableRoutines<CoinFlight>(() => new CoinFlight(this), ahead: CoinFlightsAhead);
+        coinShowers = new ReusableRoutines<CoinShower>(() => new CoinShower(this), ahead: 1);
+        hideGuide = HideGuide;
+        costFlights = new ReusableRoutines<CostFlight>(() => new CostFlight(this), ahead: 2);
     }
 
-    public IEnumerator ZhuanKuaiAddMoneys(SceneObject coin, Vector3 start, int money, bool resetPosition)
+    public void ZhuanKuaiOnCost(int cost) => costFlights.Free().Start(cost);
+
+    /// <summary>
+    /// A spent (or returned) amount floats away from the coin counter (or into it) while the counter shows
+    /// the coins left. The speed-up and the recall are bought during a volley: one reusable object.
+    /// </summary>
+    private sealed class CostFlight : ReusableRoutine
     {
-        var tr = coin.Transform;
-        if (resetPosition)
+        private readonly ZhuankuaiMainGame _view;
+        private int _cost;
+        private Vector3 _target;
+        private bool _begun;
+
+        public CostFlight(ZhuankuaiMainGame view) => _view = view;
+
+        public void Start(int cost)
         {
-            var screen = ProjectToScreen(start);
-            var scales = ZhuanKuaiGetScales();
-            tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
+            _cost = cost;
+            Run(_view);
         }
-        coin.SetActive(true);
-        float dt = Time.DeltaTime;
-        while (targetMoney != null)
+
+        protected override void Rewind() => _begun = false;
+
+        public override bool MoveNext()
         {
-            var target = targetMoney.Transform.LocalPosition;
-            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * dt);
-            if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
-            yield return WaitForFixedStep.Instance;
-            dt = PhysicsStepDelta;
+            var view = _view;
+            var label = view.txtMoneyCost;
+            float dt;
+            if (!_begun)
+            {
+                _begun = true;
+                if (label == null || view.txtMoney == null) return false;
+                var moneyPos = view.txtMoney.Transform.LocalPosition;
+                var placed = label.Transform;
+                if (_cost < 0)
+                {
+                    placed.LocalPosition = moneyPos;
+                    view.costMoenytarget = moneyPos + new Vector3(10, 100, 1);
+                }
+                else
+                {
+                    placed.LocalPosition = moneyPos + new Vector3(10, -100, 1);
+                    view.costMoenytarget = moneyPos;
+                }
+                _target = view.costMoenytarget;
+                label.text = CostText(_cost);
+                view.txtMoney.text = view.coinTexts.Of(Data.money);
+                label.SceneObject.SetActive(true);
+                dt = Time.DeltaTime;
+            }
+            else
+            {
+                dt = PhysicsStepDelta;
+            }
+            var tr = label!.Transform;
+            if (tr.LocalPosition != _target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, _target, 3f * dt);
+            if (Vector3.Distance(tr.LocalPosition, _target) > 10f)
+            {
+                Current = WaitForFixedStep.Instance;
+                return true;
+            }
+            label.SceneObject.SetActive(false);
+            return false;
         }
-        coin.SetActive(false);
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
+    }
+
+    // The prices are spent again and again: each one's text ("-50") is made once.
+    private static readonly Dictionary<int, string> CostTexts = new();
+
+    private static string CostText(int cost)
+    {
+        if (cost >= 0) return ScreenUtil.Int(cost);
+        if (CostTexts.TryGetValue(cost, out var text)) return text;
+        text = ScreenUtil.Int(cost);
+        if (CostTexts.Count < 64) CostTexts[cost] = text;
+        return text;
+    }
+
+    // A click's analytics text: the button's name, what it bought, the name again; made once per kind.
+    private static readonly Dictionary<(string Name, string Suffix), string> ClickReports = new();
+
+    private static string ClickReport(string name, string suffix)
+    {
+        if (ClickReports.TryGetValue((name, suffix), out var text)) return text;
+        text = name + suffix + name;
+        if (ClickReports.Count < 64) ClickReports[(name, suffix)] = text;
+        return text;
+    }
+
+    /// <summary>
+    /// A coin flies to the coin counter, from where it was picked up or from where it already is; the
+    /// counter shows the coins with the turn's own once it lands. One reusable object per flight.
+    /// </summary>
+    private sealed class CoinFlight : ReusableRoutine
+    {
+        private readonly ZhuankuaiMainGame _view;
+        private SceneObject? _coin;
+        private Vector3 _start;
+        private bool _resetPosition;
+        private bool _begun;
+
+        public CoinFlight(ZhuankuaiMainGame view) => _view = view;
+
+        public void Start(SceneObject coin, Vector3 start, bool resetPosition)
+        {
+            _coin = coin;
+            _start = start;
+            _resetPosition = resetPosition;
+            Run(_view);
+        }
+
+        protected override void Rewind() => _begun = false;
+
+        public override bool MoveNext()
+        {
+            var coin = _coin!;
+            var tr = coin.Transform;
+            float dt;
+            if (!_begun)
+            {
+                _begun = true;
+                if (_resetPosition)
+                {
+                    var screen = ProjectToScreen(_start);
+                    var scales = ZhuanKuaiGetScales();
+                    tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
+                }
+                coin.SetActive(true);
+                dt = Time.DeltaTime;
+            }
+            else
+            {
+                dt = PhysicsStepDelta;
+            }
+            if (_view.targetMoney != null)
+            {
+                var target = _view.targetMoney.Transform.LocalPosition;
+                if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * dt);
+                if (Vector3.Distance(tr.LocalPosition, target) > 10f)
+                {
+                    Current = WaitForFixedStep.Instance;
+                    return true;
+                }
+            }
+            coin.SetActive(false);
+            _coin = null;
+            ScreenUtil.SetText(_view.txtMoney, _view.CoinsOnShow());
+            return false;
+        }
     }
 
     private static Vector3 ProjectToScreen(Vector3 world)
@@ -334,38 +447,76 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             clearitem.SetActive(true);
             clearitem.GetComponent<TweenAnimation>()?.Play();
         }
-        StartRoutine(ZhuanKuaiCreateMoneyA(10));
+        coinShowers.Free().Start(10);
     }
 
-    public IEnumerator ZhuanKuaiCreateMoneyA(int count)
+    /// <summary>
+    /// The clear's reward: coins burst from the middle of the screen towards a row for a second, then each
+    /// flies to the counter and the coins are paid. One reusable object.
+    /// </summary>
+    private sealed class CoinShower : ReusableRoutine
     {
-        count = Math.Min(count, Math.Max(0, lstTxtMoney.Count - 10));
-        var targets = new Vector3[count];
-        for (int j = 0; j < count; j++)
+        private readonly ZhuankuaiMainGame _view;
+        private int _count;
+        private float _elapsed;
+        private bool _begun;
+
+        public CoinShower(ZhuankuaiMainGame view) => _view = view;
+
+        public void Start(int count)
         {
-            targets[j] = new Vector3(100 * (j + 1), 600, 1);
-            var coin = lstTxtMoney[10 + j];
-            coin.Transform.LocalPosition = new Vector3(540, 960, 0);
-            coin.SetActive(true);
+            _count = count;
+            Run(_view);
         }
-        float elapsed = 0f;
-        bool first = true;
-        float dt = Time.DeltaTime;
-        while (first || elapsed < 1f)
+
+        protected override void Rewind()
         {
-            first = false;
-            elapsed += dt;
-            for (int j = 0; j < count; j++)
+            _elapsed = 0f;
+            _begun = false;
+        }
+
+        // Where the coin of place j in the row goes.
+        private static Vector3 Target(int j) => new(100 * (j + 1), 600, 1);
+
+        public override bool MoveNext()
+        {
+            var coins = _view.lstTxtMoney;
+            float dt;
+            if (!_begun)
             {
-                var tr = lstTxtMoney[10 + j].Transform;
-                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, targets[j], 10f * dt);
+                _begun = true;
+                _count = Math.Min(_count, Math.Max(0, coins.Count - 10));
+                for (int j = 0; j < _count; j++)
+                {
+                    var coin = coins[10 + j];
+                    coin.Transform.LocalPosition = new Vector3(540, 960, 0);
+                    coin.SetActive(true);
+                }
+                dt = Time.DeltaTime;
             }
-            yield return WaitForFixedStep.Instance;
-            dt = PhysicsStepDelta;
+            else
+            {
+                dt = PhysicsStepDelta;
+                if (_elapsed >= 1f) return Pay();
+            }
+            _elapsed += dt;
+            for (int j = 0; j < _count; j++)
+            {
+                var tr = coins[10 + j].Transform;
+                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, Target(j), 10f * dt);
+            }
+            Current = WaitForFixedStep.Instance;
+            return true;
         }
-        for (int j = 0; j < count; j++)
-            StartRoutine(ZhuanKuaiAddMoneys(lstTxtMoney[10 + j], Vector3.Zero, 0, false));
-        Data.ZhuanKuaiAddMoney(count);
+
+        private bool Pay()
+        {
+            var coins = _view.lstTxtMoney;
+            for (int j = 0; j < _count; j++)
+                _view.coinFlights.Free().Start(coins[10 + j], Vector3.Zero, false);
+            Data.ZhuanKuaiAddMoney(_count);
+            return false;
+        }
     }
 
     public void ZhuanKuaiOnGuide(bool show)
@@ -384,10 +535,31 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         }
         ScreenUtil.SetActive(hand, false);
         if (txtGuide == null || !txtGuide.SceneObject.ActiveSelf) return;
-        var lose = ScreenUtil.GetText("slidedownyoulose" + ScreenUtil.Int(ZhuakuaiStaticData.Level));
+        int level = ZhuakuaiStaticData.Level;
+        var lose = ScreenUtil.GetText(LoseKey(level));
         if (lose == null) return;
-        txtGuide.text = lose.Replace("\\n", "\n", StringComparison.Ordinal);
-        StartRoutine(HideGuideAfter(ZhuakuaiStaticData.Level + 1));
+        txtGuide.text = InLines(lose);
+        Invoke(hideGuide, level + 1);
+    }
+
+    // The hint after a shot goes in the frame that fires: its key and its lines are made once.
+    private static readonly string?[] LoseKeys = new string?[8];
+    // By content: the text table is read again with every game scene, and its texts are then new strings.
+    private static readonly Dictionary<string, string> GuideLines = new(StringComparer.Ordinal);
+    private readonly Action hideGuide;
+
+    private static string LoseKey(int level) =>
+        (uint)level < (uint)LoseKeys.Length
+            ? LoseKeys[level] ??= "slidedownyoulose" + ScreenUtil.Int(level)
+            : "slidedownyoulose" + ScreenUtil.Int(level);
+
+    /// <summary>A table text with its "\\n" marks turned into lines, kept for the texts of the current language.</summary>
+    private static string InLines(string text)
+    {
+        if (GuideLines.TryGetValue(text, out var lines)) return lines;
+        lines = text.Replace("\\n", "\n", StringComparison.Ordinal);
+        if (GuideLines.Count < 64) GuideLines[text] = lines;
+        return lines;
     }
 
     private static bool ControlTypeDown => ZhuanKuaiData.Instance?.controlTypeDown ?? true;
@@ -481,17 +653,13 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         ScreenUtil.SetActive(txtGuide, false);
     }
 
-    private IEnumerator HideGuideAfter(float seconds)
-    {
-        yield return WaitForSeconds.Shared(seconds);
-        ScreenUtil.SetActive(txtGuide, false);
-    }
+    private void HideGuide() => ScreenUtil.SetActive(txtGuide, false);
 
     public void OnZhuanKuaiTimeInGame() => ScreenUtil.SetDurationText(txtTime, Data.gameTimeInGame);
 
     public void OnZhuanKuaiBuyCoins()
     {
-        ScreenUtil.SetText(txtMoney, ScreenUtil.Int(StoredBounds.AddCoins(Data.money, Data.MoneyTemp)));
+        ScreenUtil.SetText(txtMoney, CoinsOnShow());
         ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
     }
 }

@@ -10,6 +10,10 @@ public static class PluginClasses
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, INv7Plugin> Registered = new(StringComparer.Ordinal);
+    private static int _version;
+
+    /// <summary>Changes whenever a class is registered or removed, so a caller may keep a failed look-up until then.</summary>
+    public static int Version => Volatile.Read(ref _version);
 
     static PluginClasses()
     {
@@ -19,17 +23,29 @@ public static class PluginClasses
     public static void Register(string className, INv7Plugin plugin)
     {
         ArgumentNullException.ThrowIfNull(plugin);
-        lock (Gate) Registered[className] = plugin;
+        lock (Gate)
+        {
+            Registered[className] = plugin;
+            _version++;
+        }
     }
 
     public static void Unregister(string className)
     {
-        lock (Gate) Registered.Remove(className);
+        lock (Gate)
+        {
+            Registered.Remove(className);
+            _version++;
+        }
     }
 
     public static void Clear()
     {
-        lock (Gate) Registered.Clear();
+        lock (Gate)
+        {
+            Registered.Clear();
+            _version++;
+        }
     }
 
     /// <exception cref="PluginClassNotFoundException">No host registered the class.</exception>

@@ -30,6 +30,30 @@ public static class PluginWire
     /// <summary>The log line written before a command: the name, ":" and each argument followed by ",".</summary>
     public static string LogLine(ZhuanKuaiFunc func, IReadOnlyList<object?>? args)
     {
+        int count = args?.Count ?? 0;
+        if (count > 2) return BuildLine(func, args!);
+        string first = count > 0 ? Text(args![0]) : string.Empty;
+        string second = count > 1 ? Text(args![1]) : string.Empty;
+        var key = (func, count, first, second);
+        lock (Lines)
+        {
+            if (Lines.TryGetValue(key, out var kept)) return kept;
+        }
+        var line = BuildLine(func, args);
+        lock (Lines)
+        {
+            if (Lines.Count < LinesKept) Lines[key] = line;
+        }
+        return line;
+    }
+
+    // Commands repeat (the same event texts, the same unlock reports, game after game): each line of up to
+    // two values is made once, the first few hundred of them.
+    private const int LinesKept = 256;
+    private static readonly Dictionary<(ZhuanKuaiFunc Func, int Count, string First, string Second), string> Lines = new();
+
+    private static string BuildLine(ZhuanKuaiFunc func, IReadOnlyList<object?>? args)
+    {
         var line = new System.Text.StringBuilder(func.ToString()).Append(':');
         if (args != null)
             foreach (var a in args) line.Append(Text(a)).Append(',');

@@ -29,9 +29,18 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     private ZhuankuaiMessage? _hub;
 
+    // A plug-in class no host registered is looked up again only once the hosts' table has changed: the
+    // failed look-up throws, and messages go out in the middle of play (an unlock during a volley).
+    private static int _missedAtVersion = -1;
+    private static string _missWarning = string.Empty;
+
     static ZhuankuaiDK()
     {
-        EngineRuntime.Installing += _ => _plugin = null;
+        EngineRuntime.Installing += _ =>
+        {
+            _plugin = null;
+            _missedAtVersion = -1;
+        };
     }
 
     protected override void Awake()
@@ -59,16 +68,43 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     // ---- wire ----
 
-    private static INv7Plugin Plugin() => _plugin ??= PluginClasses.Find(PluginClassName);
+    /// <summary>The plug-in, or null with the warning a failed look-up gives.</summary>
+    private static INv7Plugin? Plugin(out string missing)
+    {
+        missing = string.Empty;
+        if (_plugin != null) return _plugin;
+        int version = PluginClasses.Version;
+        if (version == _missedAtVersion)
+        {
+            missing = _missWarning;
+            return null;
+        }
+        try
+        {
+            return _plugin = PluginClasses.Find(PluginClassName);
+        }
+        catch (PluginClassNotFoundException e)
+        {
+            _missedAtVersion = version;
+            _missWarning = missing = "not find func" + e.Message;
+            return null;
+        }
+    }
 
     /// <summary>Sends a command: the function name and two values. A failure inside the plug-in is logged, never thrown.</summary>
     public static void ControllerSDKCall(ZhuanKuaiFunc funcName, IReadOnlyList<object?>? obj = null)
     {
         Log.Info(PluginWire.LogLine(funcName, obj));
         var (first, second) = PluginWire.Values(obj);
+        var plugin = Plugin(out var missing);
+        if (plugin == null)
+        {
+            Log.Warning(missing);
+            return;
+        }
         try
         {
-            Plugin().Nv7CallIOS(funcName.ToString(), first, second);
+            plugin.Nv7CallIOS(funcName.ToString(), first, second);
         }
         catch (Exception e)
         {
@@ -80,9 +116,15 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     public static string ControllerSDKCallString(ZhuanKuaiFunc funcName, IReadOnlyList<object?>? obj = null)
     {
         var (first, second) = PluginWire.Values(obj);
+        var plugin = Plugin(out var missing);
+        if (plugin == null)
+        {
+            Log.Warning(missing);
+            return string.Empty;
+        }
         try
         {
-            return Plugin().Nv7CallIOSBackString(funcName.ToString(), first, second) ?? string.Empty;
+            return plugin.Nv7CallIOSBackString(funcName.ToString(), first, second) ?? string.Empty;
         }
         catch (Exception e)
         {
@@ -115,7 +157,31 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     private void Dispatch(ZhuanKuaiFunc func, string value) => ControllerSDKCallBack(PluginWire.Answer(func, value));
 
-    private static void Send(ZhuanKuaiFunc func, params object?[] args) => ControllerSDKCall(func, args);
+    // The values of a command go out through these two lists, filled for the call: a list per command
+    // would be made in the middle of play. The call reads them before the plug-in can answer.
+    private static readonly object?[] OneValue = new object?[1];
+    private static readonly object?[] TwoValues = new object?[2];
+
+    private static void Send(ZhuanKuaiFunc func) => ControllerSDKCall(func);
+
+    private static void Send(ZhuanKuaiFunc func, string? value)
+    {
+        OneValue[0] = value;
+        try { ControllerSDKCall(func, OneValue); }
+        finally { OneValue[0] = null; }
+    }
+
+    private static void Send(ZhuanKuaiFunc func, string? first, string? second)
+    {
+        TwoValues[0] = first;
+        TwoValues[1] = second;
+        try { ControllerSDKCall(func, TwoValues); }
+        finally
+        {
+            TwoValues[0] = null;
+            TwoValues[1] = null;
+        }
+    }
 
     // ---- start-up ----
 

@@ -52,6 +52,8 @@ public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
             if (clip == null || dicAudioClip.ContainsKey(clip)) continue;
             var source = SceneObject.AddComponent<AudioSource>();
             source.Clip = clip;
+            // The first hit of a volley plays a clip for the first time: its voice is made here instead.
+            source.Prepare();
             dicAudioClip.Add(clip, source);
         }
     }

@@ -62,6 +62,21 @@ public sealed class ZhuankuaiDKTests
     }
 
     [Fact]
+    public void A_plug_in_registered_after_a_failed_look_up_gets_the_next_command()
+    {
+        // A missing class is not looked up for every message, but a host that registers it later is heard.
+        using var w = new ServicesWorld(withPlugin: false);
+        w.Bridge.ZhuanKuaiEventReport("before");
+        w.Bridge.ZhuanKuaiEventReport("before again");
+        Assert.Equal(2, w.Log.Count("not find func"));
+
+        PluginClasses.Register(ZhuankuaiDK.PluginClassName, w.Plugin);
+        w.Bridge.ZhuanKuaiEventReport("after");
+        Assert.Equal(("EventStatic", "after", "strNull"), w.Plugin.Commands.Single());
+        Assert.Equal(2, w.Log.Count("not find func"));
+    }
+
+    [Fact]
     public void The_bridge_takes_the_name_ControllerSDK_and_initialises_the_plug_in_a_second_later()
     {
         using var w = new ServicesWorld();
