@@ -25,6 +25,8 @@ public sealed record SimResult
     public double SimSeconds { get; init; }
     public double WallSeconds { get; init; }
     public long Frames { get; init; }
+    /// <summary>Frames before the first aim (loading, the start screen, the game view opening): in no allocation figure.</summary>
+    public long OpeningFrames { get; init; }
     /// <summary>Managed bytes allocated per frame while balls were in flight (from the shot to the last ball home).</summary>
     public FrameAllocation Volley { get; init; } = new();
     /// <summary>
@@ -98,6 +100,7 @@ public sealed class SimGame
         ZhuankuaiGame.Instance!.StartGame();
         host.Step();
         WaitForScreens(host, ZhuankuaiView.ViewType.v_GameMain);
+        long openingFrames = Time.FrameCount;
 
         var bot = new AimBot(Seed);
         int turns = 0, stuck = 0, outside = 0;
@@ -158,6 +161,7 @@ public sealed class SimGame
             SimSeconds = Time.RealTimeExact,
             WallSeconds = wall.Elapsed.TotalSeconds,
             Frames = Time.FrameCount,
+            OpeningFrames = openingFrames,
             Volley = _volley.Result(),
             TurnEnd = _turnEnd.Result(),
             Aiming = _aiming.Result(),
@@ -181,7 +185,7 @@ public sealed class SimGame
             var views = ZhuankuaiView.Instance;
             if (views == null) return;
             if (!views.showUI && views.dicUI.TryGetValue(shown, out var view) && view.Active) return;
-            host.Step(); // the screens' own set-up: no figure counts it
+            host.Step();
         }
     }
 

@@ -85,7 +85,8 @@ public sealed class SimJobsTests
         {
             var here = new SimGame { Seed = g.Seed, MaxTurns = 4 }.Run();
             Assert.Equal((here.LevelReached, here.Turns, here.PlayerBalls, here.CoinsEarned, here.Frames), (g.LevelReached, g.Turns, g.PlayerBalls, g.CoinsEarned, g.Frames));
-            Assert.Equal(g.Volley.Frames + g.TurnEnd.Frames + g.Aiming.Frames, g.Frames - 3); // all but the frames before the first shot is possible
+            Assert.Equal(g.Volley.Frames + g.TurnEnd.Frames + g.Aiming.Frames, g.Frames - g.OpeningFrames);
+            Assert.InRange(g.OpeningFrames, 60, 300); // the start screen and the game view each fade in for a second
             Assert.True(g.TurnEnd.Frames > 0, "every turn has a turn end");
         }
         var summary = lines.Single(l => l.Contains("\"summary\"", StringComparison.Ordinal));
