@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 
 namespace Zhuankuai.Engine.Platform;
 
@@ -219,20 +218,66 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 }
 
-/// <summary>Keeps every line in memory so tests can read what was logged.</summary>
+/// <summary>
+/// Keeps what was logged in memory, for tests and the headless runner: the last
+/// <see cref="Capacity"/> lines in a ring made with the sink, so a line logged during play allocates
+/// nothing here and a long run does not keep its whole log; every error is kept.
+/// </summary>
 public sealed class CaptureLogSink : ILogSink
 {
-    private readonly ConcurrentQueue<(LogLevel Level, string Message)> _lines = new();
+    public const int Capacity = 8192;
 
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _lines.ToArray();
+    private readonly (LogLevel Level, string Message)[] _ring = new (LogLevel, string)[Capacity];
+    private readonly List<string> _errors = new(16);
+    private int _first, _count;
 
-    public void Write(LogLevel level, string message) => _lines.Enqueue((level, message));
+    /// <summary>The kept lines, oldest first.</summary>
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get
+        {
+            lock (_ring)
+            {
+                var lines = new (LogLevel, string)[_count];
+                for (int i = 0; i < _count; i++) lines[i] = _ring[(_first + i) % Capacity];
+                return lines;
+            }
+        }
+    }
 
-    public bool Contains(string fragment) => _lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+    public void Write(LogLevel level, string message)
+    {
+        lock (_ring)
+        {
+            if (_count == Capacity)
+            {
+                _first = (_first + 1) % Capacity;
+                _count--;
+            }
+            _ring[(_first + _count) % Capacity] = (level, message);
+            _count++;
+            if (level == LogLevel.Error) _errors.Add(message);
+        }
+    }
 
-    public int Count(string fragment) => _lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+    public bool Contains(string fragment) => Lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
-    public IEnumerable<string> At(LogLevel level) => _lines.Where(l => l.Level == level).Select(l => l.Message);
+    public int Count(string fragment) => Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
-    public void Clear() => _lines.Clear();
+    /// <summary>The kept lines of a level; for errors, every error logged.</summary>
+    public IEnumerable<string> At(LogLevel level)
+    {
+        lock (_ring)
+            return level == LogLevel.Error ? _errors.ToArray() : Lines.Where(l => l.Level == level).Select(l => l.Message).ToArray();
+    }
+
+    public void Clear()
+    {
+        lock (_ring)
+        {
+            Array.Clear(_ring);
+            _first = _count = 0;
+            _errors.Clear();
+        }
+    }
 }
