@@ -24,7 +24,10 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
     internal RoutineState? FirstRoutine { get; set; }
-    internal LifecycleHooks Hooks => LifecycleHooks.For(GetType());
+    /// <summary>Looked up as the component is made (templates are read while loading), not at its first enable, which may fall mid-play.</summary>
+    internal LifecycleHooks Hooks { get; }
+
+    protected Component() => Hooks = LifecycleHooks.For(GetType());
 
     /// <summary>Whether updates run. Toggling it on an active object calls OnEnable / OnDisable.</summary>
     public bool Enabled

@@ -11,17 +11,26 @@ namespace Zhuankuai.Engine.Timing;
 /// </summary>
 public static class RoutineScheduler
 {
-    /// <summary>Finished routines kept for reuse; more than this many at once are left to the collector.</summary>
-    private const int PoolSize = 64;
+    /// <summary>Routines made ready at start and kept for reuse; more than this many at once are left to the collector.</summary>
+    private const int PoolSize = 128;
 
     private static readonly RoutineQueue NextFrame = new();
     private static readonly RoutineQueue Timed = new();
     private static readonly RoutineQueue Fixed = new();
     private static readonly RoutineQueue EndOfFrame = new();
-    private static readonly Stack<RoutineState> Pool = new(PoolSize);
+    // Full from the start: a burst of routines bigger than any before it (a shower of coins mid-volley)
+    // takes them from here instead of making new ones.
+    private static readonly Stack<RoutineState> Pool = Filled(PoolSize);
     private static readonly Stack<List<RoutineEntry>> SpareLists = new();
 
     public static int RunningCount { get; private set; }
+
+    private static Stack<RoutineState> Filled(int count)
+    {
+        var pool = new Stack<RoutineState>(count);
+        for (int i = 0; i < count; i++) pool.Push(new RoutineState());
+        return pool;
+    }
 
     public static void Reset()
     {
@@ -266,8 +275,8 @@ public static class RoutineScheduler
     /// <summary>A list of waiting routines that is drained without allocating.</summary>
     private sealed class RoutineQueue
     {
-        private List<RoutineEntry> _items = new();
-        private List<RoutineEntry> _spare = new();
+        private List<RoutineEntry> _items = new(PoolSize);
+        private List<RoutineEntry> _spare = new(PoolSize);
 
         public void Add(RoutineEntry r) => _items.Add(r);
 
