@@ -6,8 +6,12 @@ namespace Zhuankuai.Engine.Scene;
 /// </summary>
 internal sealed class ComponentList
 {
-    private readonly List<Component> _items = new();
-    private Component[] _buffer = new Component[64];
+    // Room for a full game scene's worth from the start: growing mid-play would allocate in whatever frame
+    // first switches on one more (a volley's balls, a button shown mid-volley).
+    private const int Room = 512;
+
+    private readonly List<Component> _items = new(Room);
+    private Component[] _buffer = new Component[Room];
 
     public int Count => _items.Count;
 
