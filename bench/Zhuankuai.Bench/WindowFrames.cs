@@ -75,6 +75,8 @@ public static class WindowFrames
 
         public static int RunOnce()
         {
+            // The game's C heap setting, made where the game's Main makes it: first.
+            NativeHeap.LimitArenas();
             using (var w = new EmptyWindow()) w.Run();
             Console.WriteLine($"empty MonoGame window: peak memory {Megabytes(ResidentMemory.Peak())} (yardstick; at exit {ScriptedGame.ResidentParts()})");
             return 0;
@@ -122,6 +124,8 @@ public static class WindowFrames
 
         public static int RunOnce(string[] args)
         {
+            // First, as the game's Main does (DesktopGame sets it again, too late for the threads started before).
+            NativeHeap.LimitArenas();
             int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30;
             int balls = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500;
             string language = args.Length > 2 ? args[2] : "en";

@@ -57,6 +57,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Main-thread time per loading-scene frame given to sending loaded pictures to the GPU ahead.</summary>
     private const double PicturesAheadMillisecondsPerFrame = 2;
 
+    // Before the window library and the GL driver start their threads.
+    static DesktopGame() => NativeHeap.LimitArenas();
+
     public DesktopGame(DesktopOptions options)
     {
         _options = options;
