@@ -45,6 +45,8 @@ public static class WindowFrames
         foreach (var a in args) info.ArgumentList.Add(a);
         // Both windows run with the game executable's own runtime settings, not the benchmark's.
         foreach (var (name, value) in GameRuntimeSettings.AsEnvironment()) info.Environment[name] = value;
+        // And the C heap limit ./play starts the game with.
+        info.Environment["MALLOC_ARENA_MAX"] = NativeHeap.Arenas.ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(info)!;
         p.WaitForExit();
         return p.ExitCode;

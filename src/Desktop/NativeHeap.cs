@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Zhuankuai.Desktop;
 
 /// <summary>
-/// The C heap the native libraries share (the GL driver, SDL, SQLite). glibc gives a thread that finds
-/// the heap busy an arena of its own, up to eight per core, and each arena keeps the memory its threads
-/// freed: with the driver's and the runtime's threads that was several megabytes resident for a game
-/// that allocates little natively. Two arenas measured 1.5-3 MB less at the big volley with no frame cost.
+/// The C heap the native libraries share (the GL driver, SDL, SQLite). glibc gives each thread that
+/// allocates an arena of its own, up to eight per core, and each arena keeps the memory its threads
+/// freed: with the driver's and the runtime's threads that was megabytes resident for a game that
+/// allocates little natively. Set here first thing in Main it saves 0.5-1 MB at the big volley; set
+/// from the process's start (MALLOC_ARENA_MAX, as ./play does) 1-1.5 MB. No frame cost was measured.
 /// </summary>
 internal static partial class NativeHeap
 {
