@@ -106,6 +106,7 @@ public static class WindowFrames
         private long _peakDuringBigVolley, _highestSample;
         private long _peakBeforeVolley;
         private bool _volleyStarted;
+        private bool _playTapped;
         private int _ballsBefore = -1;
         private string _peakParts = "";
 
@@ -189,8 +190,10 @@ public static class WindowFrames
                 if (_turnsFired == 0 && now - _startScreenAt < 4)
                 {
                     // A tap on Play, as a player starts.
-                    if (_script.Count == 0 && now - _startScreenAt < 2.1)
+                    if (!_playTapped)
                     {
+                        // Once, however long the frame that passed the two seconds took.
+                        _playTapped = true;
                         var play = new Vector2(540, 1920 - 876) * scale;
                         _script.Enqueue((true, play));
                         _script.Enqueue((true, play));

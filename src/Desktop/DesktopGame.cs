@@ -274,7 +274,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     // The game scene has taken what it needs: drop the rest of what was read ahead, and let the collector
-    // give back what loading used (in the load frame, which the player sees as part of the start). It runs
+    // and the C heap give back what loading used (in the load frame, which the player sees as part of the start). It runs
     // after the frame has drawn, so the pictures it uploaded have given up their pixels in memory too.
     private void AfterGameSceneLoad()
     {
@@ -283,6 +283,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _picturesAhead?.SendAll();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
     }
 
     // Once the templates are loaded (in the loading scene), the pictures they decoded are sent a few a frame.

@@ -30,6 +30,27 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the C heap's free pages back to the system (glibc; elsewhere nothing). Loading's picture and
+    /// font decoding frees megabytes on worker threads that a small block still in use can keep resident:
+    /// in about half the runs 2.8 MB of one arena, given back by this once the game scene has loaded.
+    /// </summary>
+    public static void GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int mallopt(int param, int value);
 }
