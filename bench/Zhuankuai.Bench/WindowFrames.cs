@@ -45,6 +45,8 @@ public static class WindowFrames
         foreach (var a in args) info.ArgumentList.Add(a);
         // Both windows run with the game executable's own runtime settings, not the benchmark's.
         foreach (var (name, value) in GameRuntimeSettings.AsEnvironment()) info.Environment[name] = value;
+        // And the C heap limit ./play starts the game with.
+        info.Environment["MALLOC_ARENA_MAX"] = NativeHeap.Arenas.ToString(CultureInfo.InvariantCulture);
         using var p = Process.Start(info)!;
         p.WaitForExit();
         return p.ExitCode;
@@ -75,6 +77,8 @@ public static class WindowFrames
 
         public static int RunOnce()
         {
+            // The game's C heap setting, made where the game's Main makes it: first.
+            NativeHeap.LimitArenas();
             using (var w = new EmptyWindow()) w.Run();
             Console.WriteLine($"empty MonoGame window: peak memory {Megabytes(ResidentMemory.Peak())} (yardstick; at exit {ScriptedGame.ResidentParts()})");
             return 0;
@@ -102,6 +106,7 @@ public static class WindowFrames
         private long _peakDuringBigVolley, _highestSample;
         private long _peakBeforeVolley;
         private bool _volleyStarted;
+        private bool _playTapped;
         private int _ballsBefore = -1;
         private string _peakParts = "";
 
@@ -122,6 +127,8 @@ public static class WindowFrames
 
         public static int RunOnce(string[] args)
         {
+            // First, as the game's Main does (DesktopGame sets it again, too late for the threads started before).
+            NativeHeap.LimitArenas();
             int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30;
             int balls = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500;
             string language = args.Length > 2 ? args[2] : "en";
@@ -183,8 +190,10 @@ public static class WindowFrames
                 if (_turnsFired == 0 && now - _startScreenAt < 4)
                 {
                     // A tap on Play, as a player starts.
-                    if (_script.Count == 0 && now - _startScreenAt < 2.1)
+                    if (!_playTapped)
                     {
+                        // Once, however long the frame that passed the two seconds took.
+                        _playTapped = true;
                         var play = new Vector2(540, 1920 - 876) * scale;
                         _script.Enqueue((true, play));
                         _script.Enqueue((true, play));

@@ -36,6 +36,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool _overlayKeyHeld;
     private bool _overlayToggleAsked;
     private GlDrawSurface? _surface;
+    private PicturesAhead? _picturesAhead;
     private Letterbox _box;
     private double _lastFrameSeconds;
     private double _runSeconds;
@@ -52,6 +53,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Main-thread time per loading-scene frame given to loading templates ahead.</summary>
     private const double WarmMillisecondsPerFrame = 4;
+
+    /// <summary>Main-thread time per loading-scene frame given to sending loaded pictures to the GPU ahead.</summary>
+    private const double PicturesAheadMillisecondsPerFrame = 2;
+
+    // Before the window library and the GL driver start their threads.
+    static DesktopGame() => NativeHeap.LimitArenas();
 
     public DesktopGame(DesktopOptions options)
     {
@@ -107,6 +114,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The command line's choice, else the mode the last run ended in; the same switch as F11, once the window exists.
         if (_options.FullScreen ?? _windowPlace.StartsFullScreen) SetFullScreen(true);
         _surface = new GlDrawSurface(GraphicsDevice);
+        _picturesAhead = new PicturesAhead(_surface);
         _box = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         StartEngine();
         _clock.Start();
@@ -239,6 +247,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _render = default;
         _renderStart = Stopwatch.GetTimestamp();
         UploadGlyphPages();
+        SendPicturesAhead();
         _render.GlyphPagesMs = Stopwatch.GetElapsedTime(_renderStart).TotalMilliseconds;
         _renderStart = Stopwatch.GetTimestamp();
         RenderPipeline.Render(_surface);
@@ -265,13 +274,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     // The game scene has taken what it needs: drop the rest of what was read ahead, and let the collector
-    // give back what loading used (in the load frame, which the player sees as part of the start). It runs
+    // and the C heap give back what loading used (in the load frame, which the player sees as part of the start). It runs
     // after the frame has drawn, so the pictures it uploaded have given up their pixels in memory too.
-    private static void AfterGameSceneLoad()
+    private void AfterGameSceneLoad()
     {
         AssetPrefetch.Release();
+        // Pictures loaded and not yet drawn go to the GPU now, so the collection below takes their pixels too.
+        _picturesAhead?.SendAll();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
+    }
+
+    // Once the templates are loaded (in the loading scene), the pictures they decoded are sent a few a frame.
+    private void SendPicturesAhead()
+    {
+        if (_templatesToWarm.Count > 0 || !AssetPrefetch.Completion.IsCompleted || SceneManager.ActiveScene?.BuildIndex != 0) return;
+        _picturesAhead?.Send(PicturesAheadMillisecondsPerFrame);
     }
 
     // Glyph pages go to the GPU as soon as they exist (the first is made while the loading scene shows),

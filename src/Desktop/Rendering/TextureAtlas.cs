@@ -46,7 +46,7 @@ internal sealed class TextureAtlas : IDisposable
     private readonly GraphicsDevice _device;
     private readonly List<GpuTexture> _pages = new();
     private readonly List<GpuTexture> _standalone = new();
-    private int _shelfX, _shelfY, _shelfHeight;
+    private SkylinePacker? _packer;
     private byte[] _scratch = new byte[64 * 64 * 4];
 
     public TextureAtlas(GraphicsDevice device) => _device = device;
@@ -54,7 +54,7 @@ internal sealed class TextureAtlas : IDisposable
     public int PageCount => _pages.Count;
 
     /// <summary>Rows of the last page that hold pictures.</summary>
-    public int LastPageRowsUsed => _pages.Count == 0 ? 0 : _shelfY + _shelfHeight;
+    public int LastPageRowsUsed => _packer?.RowsUsed ?? 0;
 
     /// <summary>The slot of a texture, uploading it first if it is new or changed.</summary>
     public AtlasSlot Resolve(EngineTexture texture)
@@ -96,32 +96,26 @@ internal sealed class TextureAtlas : IDisposable
             return new AtlasSlot { Owner = this, Page = own, Width = texture.Width, Height = texture.Height, Standalone = true };
         }
         int pw = w + 2 * Border, ph = h + 2 * Border;
-        if (_pages.Count == 0) AddPage();
-        if (_shelfX + pw > PageSize)
+        if (_packer == null || !_packer.TryPlace(pw, ph, out int x, out int y))
         {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
+            AddPage();
+            _packer!.TryPlace(pw, ph, out x, out y);
         }
-        if (_shelfY + ph > PageSize) AddPage();
-        var slot = new AtlasSlot
+        return new AtlasSlot
         {
             Owner = this,
             Page = _pages[^1],
-            X = _shelfX + Border,
-            Y = _shelfY + Border,
+            X = x + Border,
+            Y = y + Border,
             Width = texture.Width,
             Height = texture.Height,
         };
-        _shelfX += pw;
-        _shelfHeight = Math.Max(_shelfHeight, ph);
-        return slot;
     }
 
     private void AddPage()
     {
         _pages.Add(new GpuTexture(_device, PageSize, PageSize, false, SurfaceFormat.Color));
-        _shelfX = _shelfY = _shelfHeight = 0;
+        _packer = new SkylinePacker(PageSize);
     }
 
     private void Upload(EngineTexture texture, AtlasSlot slot)

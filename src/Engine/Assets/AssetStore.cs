@@ -73,6 +73,19 @@ public static class AssetStore
         throw new InvalidOperationException($"no loader for assets of type {type.Name}");
     }
 
+    /// <summary>
+    /// Adds the pictures loaded so far (on their own or under a sprite) that still hold their decoded
+    /// pixels, for a host that sends them to the GPU ahead of their first draw so the pixels can go.
+    /// </summary>
+    public static void CollectHeldPictures(List<Texture2D> into)
+    {
+        foreach (var asset in Cache.Values)
+        {
+            var texture = asset switch { Texture2D t => t, Sprite s => s.Texture, _ => null };
+            if (texture != null && texture.HoldsPixels && !into.Contains(texture)) into.Add(texture);
+        }
+    }
+
     /// <summary>A file's text, taken from what was read ahead when it was.</summary>
     internal static string ReadText(string file) => AssetPrefetch.TryTake<string>(file, out var text) ? text : File.ReadAllText(file);
 
