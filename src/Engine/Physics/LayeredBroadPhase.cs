@@ -466,8 +466,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (int i = 0; i < _groups.Count; i++)
         {
             var g = _groups[i];
-            int leaves = g.Peak + g.Peak / 2 + 8;
-            if (g.HeldMoving && movingAhead > leaves) leaves = movingAhead;
+            // Still things move when the game moves them, between volleys; only moving bodies move in one.
+            if (!g.HeldMoving) continue;
+            int leaves = Math.Max(g.Peak + g.Peak / 2 + 8, movingAhead);
             if (leaves > g.Stale.Length) { EnsureLength(ref g.Stale, leaves); grew = true; }
             if (g.Count == 0 && 2 * leaves - 1 > g.NodeRoom)
             {

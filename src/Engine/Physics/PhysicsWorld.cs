@@ -29,6 +29,7 @@ public static class PhysicsWorld
     private static World? _world;
     private static int _generation;
     private static int _knownRigidbodies; // of this world: registered, or built ahead and switched off
+    private static int _rigidbodiesInWorld; // whose library body has joined the world
     private static int _knownColliders;
     private static float _lastPiece;
 
@@ -61,6 +62,7 @@ public static class PhysicsWorld
         Bodies.Clear();
         Colliders.Clear();
         _knownRigidbodies = 0;
+        _rigidbodiesInWorld = 0;
         _knownColliders = 0;
         _lastPiece = 0;
         Events.Clear();
@@ -121,7 +123,7 @@ public static class PhysicsWorld
         StepCount++;
         WriteBack();
         Events.Deliver();
-        PoolsAhead.AfterStep(world, IsStill(), _knownRigidbodies, _lastPiece, _libraryContinuous);
+        PoolsAhead.AfterStep(world, IsStill(), _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld, _lastPiece, _libraryContinuous);
     }
 
     /// <summary>No body is moving or about to: every rigid body is asleep, switched off or static.</summary>
@@ -177,10 +179,15 @@ public static class PhysicsWorld
         if (rb.ParentChangedHandler == null) FollowParentChanges(rb);
 
         WorldPose(rb.Transform, out var pos, out var angle);
-        if (rb.Body != null && rb.Body.World == null) world.Add(rb.Body); // built ahead by Prepare
+        if (rb.Body != null && rb.Body.World == null)
+        {
+            world.Add(rb.Body); // built ahead by Prepare
+            _rigidbodiesInWorld++;
+        }
         if (rb.Body == null)
         {
             var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));
+            _rigidbodiesInWorld++;
             body.Tag = rb;
             body.SleepingAllowed = true;
             body.IgnoreCCD = !_libraryContinuous;
@@ -352,7 +359,11 @@ public static class PhysicsWorld
 
     private static void ForgetRigidbody(Rigidbody2D rb)
     {
-        if (rb.Body != null && rb.Generation == _generation && rb.Body.World != null) rb.Body.World.Remove(rb.Body);
+        if (rb.Body != null && rb.Generation == _generation && rb.Body.World != null)
+        {
+            rb.Body.World.Remove(rb.Body);
+            _rigidbodiesInWorld--;
+        }
         if (rb.Generation == _generation) _knownRigidbodies--;
         rb.Generation = 0;
         rb.Body = null;

@@ -45,31 +45,42 @@ internal static class PoolsAhead
         // still (a game's first shot).
         if (world.ContactManager.BroadPhase is LayeredBroadPhase broadPhase) FillContacts(world, broadPhase, ContactSlack);
         _contactsHeld = ContactSlack;
-        SolveOnce(world);
+        SolveOnce(world, islandBodies);
     }
 
     /// <summary>
-    /// One step of the new, empty world with a throw-away body resting on another: the library builds its
-    /// contact solver's buffers at the first island it solves. Only before the world's contact handlers are set.
+    /// One step of the new, empty world with a throw-away body resting on another and bodyless static
+    /// bodies up to <paramref name="bodies"/>: the library builds its contact solver's buffers at the first
+    /// island it solves, and sizes its body stack for every body in the world. A game's pooled objects
+    /// join the world while it loads, and its first step may well be in its first volley.
+    /// Only before the world's contact handlers are set.
     /// </summary>
-    private static void SolveOnce(World world)
+    private static void SolveOnce(World world, int bodies)
     {
         if (world.BodyList.Count != 0 || world.ContactManager.BeginContact != null) return;
         var floor = new Body { BodyType = BodyType.Static, Position = ScratchPlace };
         floor.Add(new Fixture(new PolygonShape(PolygonTools.CreateRectangle(1, 1), 1)));
         var resting = new Body { BodyType = BodyType.Dynamic, Position = ScratchPlace + new AVector2(0, 1.2f) };
         resting.Add(new Fixture(new CircleShape(0.25f, 1)));
+        var scratch = new Body[Math.Max(0, bodies - 2)];
         world.Add(floor);
         world.Add(resting);
+        for (int i = 0; i < scratch.Length; i++)
+        {
+            scratch[i] = new Body { BodyType = BodyType.Static, Position = ScratchPlace };
+            world.Add(scratch[i]);
+        }
         try
         {
             world.Step(1 / 60f);
         }
         finally
         {
+            for (int i = scratch.Length - 1; i >= 0; i--) world.Remove(scratch[i]);
             world.Remove(resting);
             world.Remove(floor);
         }
+        _stackRoom = Math.Max(_stackRoom, bodies);
     }
 
     /// <summary>After every step of the library: what it holds now, it keeps.</summary>
@@ -86,10 +97,11 @@ internal static class PoolsAhead
 
     /// <summary>
     /// At the end of a physics step. <paramref name="rigidBodies"/> is the number of rigid bodies built in
-    /// this world (any of them may be set moving); <paramref name="piece"/> the length of the library's
-    /// last step, which a still step repeats so the library's warm-start ratio stays what it was.
+    /// this world (any of them may be set moving), <paramref name="bodiesToJoin"/> those of them not yet in
+    /// the library's world; <paramref name="piece"/> the length of the library's last step, which a still
+    /// step repeats so the library's warm-start ratio stays what it was.
     /// </summary>
-    internal static void AfterStep(World world, bool still, int rigidBodies, float piece, bool libraryContinuous)
+    internal static void AfterStep(World world, bool still, int rigidBodies, int bodiesToJoin, float piece, bool libraryContinuous)
     {
         if (!still)
         {
@@ -106,7 +118,7 @@ internal static class PoolsAhead
         int contactsNeeded = Math.Max(_peakContacts + _peakContacts / 4, rigidBodies * ContactsPerBody) + ContactSlack / 2;
         if (contactsNeeded > _contactsHeld) contacts = Math.Max(contactsNeeded + ContactSlack / 2, _contactsHeld + _contactsHeld / 2);
         int bodies = _stackRoom;
-        int bodiesNeeded = world.BodyList.Count + rigidBodies + BodySlack / 2;
+        int bodiesNeeded = world.BodyList.Count + bodiesToJoin + BodySlack / 2;
         if (bodiesNeeded > _stackRoom) bodies = Math.Max(bodiesNeeded + BodySlack / 2, _stackRoom + _stackRoom / 4);
         broadPhase.GrowAhead(rigidBodies + ContactSlack, rigidBodies + ContactSlack, 2 * contacts);
         if (contacts > _islandContacts || bodies > _islandBodies)
