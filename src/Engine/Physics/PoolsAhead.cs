@@ -76,9 +76,10 @@ internal static class PoolsAhead
         }
         finally
         {
-            for (int i = scratch.Length - 1; i >= 0; i--) world.Remove(scratch[i]);
-            world.Remove(resting);
+            // Taken out first first: the library looks a body up from the front of its list.
             world.Remove(floor);
+            world.Remove(resting);
+            for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
         }
         _stackRoom = Math.Max(_stackRoom, bodies);
     }
@@ -157,7 +158,7 @@ internal static class PoolsAhead
         finally
         {
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass;
-            for (int i = extra - 1; i >= 0; i--) world.Remove(scratch[i]);
+            for (int i = 0; i < extra; i++) world.Remove(scratch[i]);
         }
         _stackRoom = Math.Max(_stackRoom, bodies);
     }
