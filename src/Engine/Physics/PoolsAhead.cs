@@ -58,6 +58,8 @@ internal static class PoolsAhead
     private static void SolveOnce(World world, int bodies)
     {
         if (world.BodyList.Count != 0 || world.ContactManager.BeginContact != null) return;
+        // In scratch mode, so the broad phase hands play's first proxies the ids a fresh one would.
+        if (world.ContactManager.BroadPhase is not LayeredBroadPhase broadPhase || !broadPhase.BeginScratch()) return;
         var floor = new Body { BodyType = BodyType.Static, Position = ScratchPlace };
         floor.Add(new Fixture(new PolygonShape(PolygonTools.CreateRectangle(1, 1), 1)));
         var resting = new Body { BodyType = BodyType.Dynamic, Position = ScratchPlace + new AVector2(0, 1.2f) };
@@ -80,6 +82,7 @@ internal static class PoolsAhead
             world.Remove(floor);
             world.Remove(resting);
             for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
+            broadPhase.EndScratch();
         }
         _stackRoom = Math.Max(_stackRoom, bodies);
     }
