@@ -123,7 +123,7 @@ public static class PhysicsWorld
         StepCount++;
         WriteBack();
         Events.Deliver();
-        PoolsAhead.AfterStep(world, IsStill(), _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld, _lastPiece, _libraryContinuous);
+        PoolsAhead.AfterStep(world, Timing.Time.FrameCount, IsStill(), _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld, _lastPiece, _libraryContinuous);
     }
 
     /// <summary>No body is moving or about to: every rigid body is asleep, switched off or static.</summary>

@@ -11,14 +11,16 @@ namespace Zhuankuai.Engine.Physics;
 /// pair throw-away bodies of our own, in the broad phase's scratch mode), its solver stack and island
 /// buffers (one step of the still world with throw-away static bodies in it), and the broad phase's
 /// buffers and trees. Sizes come from what this world has held and from the rigid bodies built in it,
-/// switched on or not. It waits for a second still step in a row: the step in which the last moving body
-/// stops, or the one just before something is set moving, is often part of the same moment of play.
+/// switched on or not. It waits for a second still step in a row, and for the frame after the one in which
+/// the world fell still: the frame in which the last moving body stops (which may run several steps when
+/// the game is sped up) is still part of the same moment of play.
 /// None of this changes what play sees: bodies keep their order in the library's list, the broad phase
 /// its ids and trees, and a contact taken from the pool starts as a new one would.
 /// </summary>
 internal static class PoolsAhead
 {
     private const int StillStepsFirst = 2;
+    private const int StillFramesFirst = 1; // a sped-up game runs several steps in one frame
     private const int ContactsPerBody = 2; // the game's balls touch at most about two things' boxes at once
     private const int ContactSlack = 32;
     private const int BodySlack = 64;
@@ -26,6 +28,7 @@ internal static class PoolsAhead
     private static readonly AVector2 ScratchPlace = new(-20000, -20000);
 
     private static int _stillSteps;
+    private static int _stillSinceFrame;
     private static int _peakContacts;
     private static int _contactsHeld; // contacts the library holds, live or pooled: at least this many
     private static int _stackRoom; // bodies its solver stack holds: at least this many
@@ -105,15 +108,16 @@ internal static class PoolsAhead
     /// the library's world; <paramref name="piece"/> the length of the library's last step, which a still
     /// step repeats so the library's warm-start ratio stays what it was.
     /// </summary>
-    internal static void AfterStep(World world, bool still, int rigidBodies, int bodiesToJoin, float piece, bool libraryContinuous)
+    internal static void AfterStep(World world, int frame, bool still, int rigidBodies, int bodiesToJoin, float piece, bool libraryContinuous)
     {
         if (!still)
         {
             _stillSteps = 0;
             return;
         }
+        if (_stillSteps == 0) _stillSinceFrame = frame;
         if (_stillSteps < StillStepsFirst) _stillSteps++;
-        if (_stillSteps < StillStepsFirst || world.IsLocked) return;
+        if (_stillSteps < StillStepsFirst || frame - _stillSinceFrame < StillFramesFirst || world.IsLocked) return;
         if (world.ContactManager.BroadPhase is not LayeredBroadPhase broadPhase || broadPhase.PendingMoves != 0) return;
 
         // A fill makes all its contacts at once and a stack step adds all its throw-away bodies at once, so
