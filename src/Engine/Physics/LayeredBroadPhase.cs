@@ -437,8 +437,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// Grows, while the world is still, what a volley would otherwise grow: the proxy slots and move
     /// buffer for <paramref name="proxiesAhead"/> more proxies than are in now, the pair buffer for
     /// <paramref name="pairsAhead"/> pairs, spare trees for categories not seen yet, and the node pool of
-    /// every empty tree: for half as much again as it ever held, and for <paramref name="movingAhead"/>
-    /// proxies if it holds moving bodies. Only empty trees are grown, so no tree's shape (and no walk's
+    /// every empty tree that holds moving bodies: for <paramref name="movingAhead"/> proxies, or as many as
+    /// it ever held. Only empty trees are grown, so no tree's shape (and no walk's
     /// order) changes. Returns whether anything grew.
     /// </summary>
     internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead)
@@ -468,7 +468,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             var g = _groups[i];
             // Still things move when the game moves them, between volleys; only moving bodies move in one.
             if (!g.HeldMoving) continue;
-            int leaves = Math.Max(g.Peak + g.Peak / 2 + 8, movingAhead);
+            int leaves = Math.Max(g.Peak, movingAhead) + 8;
             if (leaves > g.Stale.Length) { EnsureLength(ref g.Stale, leaves); grew = true; }
             if (g.Count == 0 && 2 * leaves - 1 > g.NodeRoom)
             {

@@ -10,10 +10,11 @@ namespace Zhuankuai.Engine.Physics;
 /// before it in this world does not grow them in flight: the library's contact pool (filled by letting it
 /// pair throw-away bodies of our own, in the broad phase's scratch mode), its solver stack and island
 /// buffers (one step of the still world with throw-away static bodies in it), and the broad phase's
-/// buffers and trees. Sizes come from what this world has held and from the rigid bodies built in it,
-/// switched on or not. It waits for a second still step in a row, and for the frame after the one in which
-/// the world fell still: the frame in which the last moving body stops (which may run several steps when
-/// the game is sped up) is still part of the same moment of play.
+/// buffers and trees. Sizes come from the rigid bodies built in this world, switched on or not (what a
+/// volley held is learnt in the volley, whose last frames, every body home, are often still the volley's).
+/// It waits for a second still step in a row, and for the frame after the one in which the world fell
+/// still: the frame in which the last moving body stops (which may run several steps when the game is
+/// sped up) is still part of the same moment of play.
 /// None of this changes what play sees: bodies keep their order in the library's list, the broad phase
 /// its ids and trees, and a contact taken from the pool starts as a new one would.
 /// </summary>
@@ -29,7 +30,6 @@ internal static class PoolsAhead
 
     private static int _stillSteps;
     private static int _stillSinceFrame;
-    private static int _peakContacts;
     private static int _contactsHeld; // contacts the library holds, live or pooled: at least this many
     private static int _stackRoom; // bodies its solver stack holds: at least this many
     private static int _islandBodies;
@@ -39,7 +39,6 @@ internal static class PoolsAhead
     internal static void Reset(World world, int islandBodies, int islandContacts)
     {
         _stillSteps = 0;
-        _peakContacts = 0;
         _contactsHeld = 0;
         _stackRoom = 0;
         _islandBodies = islandBodies;
@@ -94,7 +93,6 @@ internal static class PoolsAhead
     internal static void Observe(World world)
     {
         int live = world.ContactCount;
-        if (live > _peakContacts) _peakContacts = live;
         if (live > _contactsHeld) _contactsHeld = live;
         int bodies = world.BodyList.Count;
         if (bodies > _stackRoom) _stackRoom = bodies;
@@ -123,7 +121,9 @@ internal static class PoolsAhead
         // A fill makes all its contacts at once and a stack step adds all its throw-away bodies at once, so
         // each grows by at least half again: a body or two more per turn does not make garbage every turn.
         int contacts = _contactsHeld;
-        int contactsNeeded = Math.Max(_peakContacts + _peakContacts / 4, rigidBodies * ContactsPerBody) + ContactSlack / 2;
+        // Sized from the bodies that may fly, not from what the last volley held: that is learnt in the volley,
+        // and its last frames, with every body home already, are often still the volley's.
+        int contactsNeeded = rigidBodies * ContactsPerBody + ContactSlack / 2;
         if (contactsNeeded > _contactsHeld) contacts = Math.Max(contactsNeeded + ContactSlack / 2, _contactsHeld + _contactsHeld / 2);
         int bodies = _stackRoom;
         int bodiesNeeded = world.BodyList.Count + bodiesToJoin + BodySlack / 2;
