@@ -207,10 +207,16 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
+        int kept = 0;
         for (int j = 0; j < _movedCount; j++)
         {
             int id = _moved[j];
             if (id == None) continue;
+            if (_scratch != null && id < _scratchFirstSlot)
+            {
+                _moved[kept++] = id; // play's move waits for play's next pairing
+                continue;
+            }
             ref var s = ref _slots[id];
             if (!s.InUse || s.Node == None) continue;
             var fixture = s.Proxy.Fixture;
@@ -236,7 +242,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
                 group.Tree.Query(_pairCallback, ref fat);
             }
         }
-        _movedCount = 0;
+        _movedCount = _scratch != null ? kept : 0;
         _queryFixture = null;
         _walkedTree = null;
 
@@ -439,9 +445,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// <paramref name="pairsAhead"/> pairs, spare trees for categories not seen yet, and the node pool of
     /// every empty tree that holds moving bodies: for <paramref name="movingAhead"/> proxies, or as many as
     /// it ever held. Only empty trees are grown, so no tree's shape (and no walk's
-    /// order) changes. Returns whether anything grew.
+    /// order) changes; <paramref name="trees"/> false leaves the trees and spares for a still moment.
+    /// Returns whether anything grew.
     /// </summary>
-    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead)
+    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead, bool trees = true)
     {
         bool grew = false;
         int slots = _slotCount + Math.Max(0, proxiesAhead);
@@ -456,6 +463,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         int moves = 2 * (_proxyCount + Math.Max(0, proxiesAhead));
         if (moves > _moved.Length) { EnsureLength(ref _moved, moves); grew = true; }
         if (pairsAhead > _pairs.Length) { EnsureLength(ref _pairs, pairsAhead); grew = true; }
+        if (!trees) return grew;
         while (_spareGroups.Count < SpareGroupsAhead)
         {
             var spare = new Group();
@@ -499,11 +507,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// <summary>
     /// Starts pairing throw-away proxies: until <see cref="EndScratch"/>, new proxies get ids after every id
     /// in use and a tree of their own, are paired only among themselves, and leave no trace in the free
-    /// ids. Only while nothing waits to be paired, so play's own pairs are not found out of turn.
+    /// ids; play's moves waiting to be paired keep waiting, in their order, so no pair of play's is found
+    /// out of turn.
     /// </summary>
     internal bool BeginScratch()
     {
-        if (_scratch != null || _movedCount != 0) return false;
+        if (_scratch != null) return false;
         _scratch = new Group();
         _scratchFirstSlot = _slotCount;
         _scratchProxiesBefore = _proxyCount;
@@ -517,8 +526,14 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (_proxyCount != _scratchProxiesBefore || _scratch.Count != 0)
             throw new InvalidOperationException("Scratch proxies are still in the broad phase.");
         for (int i = _scratchFirstSlot; i < _slotCount; i++) _slots[i] = default;
+        int kept = 0;
+        for (int j = 0; j < _movedCount; j++)
+        {
+            int id = _moved[j];
+            if (id != None && id < _scratchFirstSlot) _moved[kept++] = id;
+        }
+        _movedCount = kept;
         _slotCount = _scratchFirstSlot;
-        _movedCount = 0;
         _scratch = null;
     }
 }

@@ -23,7 +23,7 @@ public static class PhysicsWorld
     private static readonly BeginContactDelegate BeginContactHandler = OnBeginContact;
     private static readonly EndContactDelegate EndContactHandler = OnEndContact;
     private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
-    private static readonly Action<SceneObject> PrepareHandler = Prepare;
+    private static readonly Action<SceneObject> PrepareHandler = PrepareCopy;
     private const int IslandBodiesAhead = 1024;
     private const int IslandContactsAhead = 2048;
     private static World? _world;
@@ -225,6 +225,12 @@ public static class PhysicsWorld
     /// only puts them into the world. Rigid bodies join the world when they are switched on, in the same
     /// order as without this step; a static collider's own body joins at once, still empty.
     /// </summary>
+    private static void PrepareCopy(SceneObject root)
+    {
+        Prepare(root);
+        if (_world != null) PoolsAhead.AfterPrepare(_world, _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld);
+    }
+
     internal static void Prepare(SceneObject root)
     {
         if (root.IsDestroyed) return;

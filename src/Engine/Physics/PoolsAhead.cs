@@ -116,8 +116,26 @@ internal static class PoolsAhead
         if (_stillSteps == 0) _stillSinceFrame = frame;
         if (_stillSteps < StillStepsFirst) _stillSteps++;
         if (_stillSteps < StillStepsFirst || frame - _stillSinceFrame < StillFramesFirst || world.IsLocked) return;
+        // A still step with play's moves waiting would pair them out of turn.
         if (world.ContactManager.BroadPhase is not LayeredBroadPhase broadPhase || broadPhase.PendingMoves != 0) return;
 
+        Grow(world, broadPhase, rigidBodies, bodiesToJoin, piece, libraryContinuous, still: true);
+    }
+
+    /// <summary>
+    /// After a copy was placed in the scene (a moment of building ahead: a game places its pooled copies
+    /// while it loads and at a turn's booking): grows what does not need a still world. The contact pool
+    /// is filled in the broad phase's scratch mode, which leaves play's pending pairs waiting.
+    /// </summary>
+    internal static void AfterPrepare(World world, int rigidBodies, int bodiesToJoin)
+    {
+        if (world.IsLocked || world.ContactManager.BroadPhase is not LayeredBroadPhase broadPhase) return;
+        Grow(world, broadPhase, rigidBodies, bodiesToJoin, 0, false, still: false);
+    }
+
+    private static void Grow(World world, LayeredBroadPhase broadPhase, int rigidBodies, int bodiesToJoin, float piece,
+        bool libraryContinuous, bool still)
+    {
         // A fill makes all its contacts at once and a stack step adds all its throw-away bodies at once, so
         // each grows by at least half again: a body or two more per turn does not make garbage every turn.
         int contacts = _contactsHeld;
@@ -128,14 +146,16 @@ internal static class PoolsAhead
         int bodies = _stackRoom;
         int bodiesNeeded = world.BodyList.Count + bodiesToJoin + BodySlack / 2;
         if (bodiesNeeded > _stackRoom) bodies = Math.Max(bodiesNeeded + BodySlack / 2, _stackRoom + _stackRoom / 4);
-        broadPhase.GrowAhead(rigidBodies + ContactSlack, rigidBodies + ContactSlack, 2 * contacts);
+        // Trees and spare trees only while still: a copy placed in a volley (a coin) would otherwise replace
+        // there the spare tree that the volley's new category took.
+        broadPhase.GrowAhead(rigidBodies + ContactSlack, rigidBodies + ContactSlack, 2 * contacts, trees: still);
         if (contacts > _islandContacts || bodies > _islandBodies)
         {
             _islandContacts = Math.Max(_islandContacts, contacts);
             _islandBodies = Math.Max(_islandBodies, bodies);
             world.Island.Reset(_islandBodies, _islandContacts, 0, world.ContactManager);
         }
-        if (bodies > _stackRoom && piece > 0) GrowStack(world, bodies, piece, libraryContinuous);
+        if (still && bodies > _stackRoom && piece > 0) GrowStack(world, bodies, piece, libraryContinuous);
         if (contacts > _contactsHeld) FillContacts(world, broadPhase, contacts - world.ContactCount);
         // The engine's own lists of one step's contact news and late contacts.
         PhysicsWorld.Events.EnsureCapacity(2 * contacts);
