@@ -46,6 +46,9 @@ internal sealed class ContactEvents
 
     public void Clear() => _queue.Clear();
 
+    /// <summary>Room for so many news in one step, made while nothing moves.</summary>
+    public void EnsureCapacity(int count) => _queue.EnsureCapacity(count);
+
     public void Add(Contact contact, Collider2D a, Collider2D b, bool begin)
     {
         var fa = contact.FixtureA;

@@ -29,6 +29,13 @@ internal static class LateContacts
     private static readonly List<Late> Pending = new(64);
     private static readonly Dictionary<Body, int> PendingIndex = new(64); // a crowded sub-step notes many bodies
 
+    /// <summary>Room for so many bodies touching late in one sub-step, made while nothing moves.</summary>
+    public static void EnsureCapacity(int bodies)
+    {
+        Pending.EnsureCapacity(bodies);
+        PendingIndex.EnsureCapacity(bodies);
+    }
+
     /// <summary>Called as a contact begins, before the solver runs: notes how long ago the body touched.</summary>
     public static void Begin(Contact contact)
     {

@@ -17,6 +17,10 @@ namespace Zhuankuai.Engine.Physics;
 /// the work the eager updates would have done. A tree's boxes may then be larger than the fat boxes, so
 /// what a walk finds is checked against the fat boxes, and pairs, queries and casts see exactly what
 /// up-to-date trees would give.
+/// Its buffers, spare trees for categories not seen yet and the node pools of empty trees are grown
+/// ahead while the world is still (<see cref="GrowAhead"/>), so a volley that brings more proxies than
+/// any before it does not grow them. A scratch mode (<see cref="BeginScratch"/>) lets the world pair
+/// throw-away proxies of its own without touching the trees, ids or order that play depends on.
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
 {
@@ -34,16 +38,26 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     private sealed class Group
     {
-        public Group(Category category) => Category = category;
-
-        public readonly Category Category;
+        public Category Category;
         public readonly DynamicTree<int> Tree = new();
         public int Count;
+        public int Peak; // most proxies it has held at once
+        public int NodeRoom = TreeNodesAtStart; // nodes the tree's pool holds, as the tree grows it
+        public bool HeldMoving; // has held a proxy of a dynamic or kinematic body
         public int[] Stale = new int[16];
         public int StaleCount;
     }
 
+    private const int TreeNodesAtStart = 16; // the library's tree starts with this many nodes and doubles
+    private const int SpareGroupsAhead = 8; // a game may bring several categories in its first seconds, before the world is ever still
+    private const int SpareTreeLeavesAhead = 64; // most categories stay small; a big one grows its tree once
+    private const int ScratchGroup = -2;
+
     private readonly List<Group> _groups = new();
+    private readonly Stack<Group> _spareGroups = new();
+    private Group? _scratch;
+    private int _scratchFirstSlot;
+    private int _scratchProxiesBefore;
     private Slot[] _slots = new Slot[64];
     private int _slotCount;
     private int _freeSlot = None;
@@ -73,9 +87,16 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         _pairCallback = CollectPair;
         _queryRelay = RelayQuery;
         _rayRelay = RelayRay;
+        // The runtime builds its sort helper for a type on first use; done here, not in a step.
+        Array.Sort(_pairs, 0, 2);
+        // The first categories may appear before the world has ever been still (a game's first shot).
+        for (int i = 0; i < SpareGroupsAhead; i++) _spareGroups.Push(new Group());
     }
 
     public int ProxyCount => _proxyCount;
+
+    /// <summary>Moves waiting for the next pairing; while there are any, the world is not paired up to date.</summary>
+    internal int PendingMoves => _movedCount;
 
     /// <summary>Number of trees (one per collision category in use); for tests and diagnostics.</summary>
     internal int GroupCount => _groups.Count;
@@ -83,18 +104,14 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public int AddProxy(ref AABB aabb)
     {
         int id;
-        if (_freeSlot != None)
+        if (_freeSlot != None && _scratch == null)
         {
             id = _freeSlot;
             _freeSlot = _freeNext[id];
         }
         else
         {
-            if (_slotCount == _slots.Length)
-            {
-                Array.Resize(ref _slots, _slots.Length * 2);
-                Array.Resize(ref _freeNext, _slots.Length);
-            }
+            if (_slotCount == _slots.Length) GrowSlots(_slots.Length * 2);
             id = _slotCount++;
         }
         _slots[id] = new Slot { Fat = aabb, Group = None, Node = None, StaleAt = None, InUse = true };
@@ -111,9 +128,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (_moved[i] == proxyId) _moved[i] = None;
         LeaveTree(ref s);
         s = default;
+        _proxyCount--;
+        if (_scratch != null && proxyId >= _scratchFirstSlot) return; // its id is given back when scratch ends
         _freeNext[proxyId] = _freeSlot;
         _freeSlot = proxyId;
-        _proxyCount--;
     }
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
@@ -138,7 +156,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         s.Fat = Fatten(aabb, displacement);
         if (s.StaleAt == None)
         {
-            var g = _groups[s.Group];
+            var g = GroupAt(s.Group);
             if (g.StaleCount == g.Stale.Length) Array.Resize(ref g.Stale, g.Stale.Length * 2);
             s.StaleAt = g.StaleCount;
             g.Stale[g.StaleCount++] = proxyId;
@@ -189,10 +207,16 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
+        int kept = 0;
         for (int j = 0; j < _movedCount; j++)
         {
             int id = _moved[j];
             if (id == None) continue;
+            if (_scratch != null && id < _scratchFirstSlot)
+            {
+                _moved[kept++] = id; // play's move waits for play's next pairing
+                continue;
+            }
             ref var s = ref _slots[id];
             if (!s.InUse || s.Node == None) continue;
             var fixture = s.Proxy.Fixture;
@@ -203,6 +227,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             _queryBox = fat;
             var mask = fixture.CollidesWith;
             bool anyGroup = fixture.CollisionGroup > 0; // a positive group collides whatever the masks say
+            if (_scratch != null)
+            {
+                _walkedTree = _scratch.Tree;
+                _scratch.Tree.Query(_pairCallback, ref fat);
+                continue;
+            }
             for (int g = 0; g < _groups.Count; g++)
             {
                 var group = _groups[g];
@@ -212,7 +242,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
                 group.Tree.Query(_pairCallback, ref fat);
             }
         }
-        _movedCount = 0;
+        _movedCount = _scratch != null ? kept : 0;
         _queryFixture = null;
         _walkedTree = null;
 
@@ -337,21 +367,25 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         var fixture = s.Proxy.Fixture;
         if (fixture == null) return;
-        int group = GroupFor(fixture.CollisionCategories);
+        int group = _scratch != null && id >= _scratchFirstSlot ? ScratchGroup : GroupFor(fixture.CollisionCategories);
         if (s.Node != None && s.Group == group) return;
         LeaveTree(ref s);
-        var g = _groups[group];
+        var g = GroupAt(group);
         s.Node = g.Tree.AddProxy(ref s.Fat);
         g.Tree.SetUserData(s.Node, id);
         g.Tree.GetFatAABB(s.Node, out s.Fat);
         s.Group = group;
         g.Count++;
+        if (g.Count > g.Peak) g.Peak = g.Count;
+        // The tree holds a leaf and its parent for every proxy, and doubles its pool when that is full.
+        while (2 * g.Count - 1 > g.NodeRoom) g.NodeRoom *= 2;
+        if (fixture.Body is { } body && body.BodyType != BodyType.Static) g.HeldMoving = true;
     }
 
     private void LeaveTree(ref Slot s)
     {
         if (s.Node == None) return;
-        var g = _groups[s.Group];
+        var g = GroupAt(s.Group);
         if (s.StaleAt != None)
         {
             // Swap the last unseen move into this one's place.
@@ -373,13 +407,133 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         for (int i = 0; i < _groups.Count; i++)
             if (_groups[i].Category == category) return i;
-        _groups.Add(new Group(category));
+        // A new category takes a spare tree grown ahead; groups keep the order in which categories appear.
+        var g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
+        g.Category = category;
+        _groups.Add(g);
         return _groups.Count - 1;
     }
+
+    private Group GroupAt(int index) => index == ScratchGroup ? _scratch! : _groups[index];
 
     private void BufferMove(int id)
     {
         if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
         _moved[_movedCount++] = id;
+    }
+
+    private void GrowSlots(int length)
+    {
+        if (length <= _slots.Length) return;
+        Array.Resize(ref _slots, length);
+        Array.Resize(ref _freeNext, length);
+    }
+
+    private static void EnsureLength<T>(ref T[] array, int length)
+    {
+        if (array.Length >= length) return;
+        int grown = array.Length;
+        while (grown < length) grown *= 2;
+        Array.Resize(ref array, grown);
+    }
+
+    // ---------------------------------------------------------------- growing ahead
+
+    /// <summary>
+    /// Grows, while the world is still, what a volley would otherwise grow: the proxy slots and move
+    /// buffer for <paramref name="proxiesAhead"/> more proxies than are in now, the pair buffer for
+    /// <paramref name="pairsAhead"/> pairs, spare trees for categories not seen yet, and the node pool of
+    /// every empty tree that holds moving bodies: for <paramref name="movingAhead"/> proxies, or as many as
+    /// it ever held. Only empty trees are grown, so no tree's shape (and no walk's
+    /// order) changes; <paramref name="trees"/> false leaves the trees and spares for a still moment.
+    /// Returns whether anything grew.
+    /// </summary>
+    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead, bool trees = true)
+    {
+        bool grew = false;
+        int slots = _slotCount + Math.Max(0, proxiesAhead);
+        if (slots > _slots.Length)
+        {
+            int length = _slots.Length;
+            while (length < slots) length *= 2;
+            GrowSlots(length);
+            grew = true;
+        }
+        // A proxy can be buffered once for each sub-step it moves in and once for a replayed contact.
+        int moves = 2 * (_proxyCount + Math.Max(0, proxiesAhead));
+        if (moves > _moved.Length) { EnsureLength(ref _moved, moves); grew = true; }
+        if (pairsAhead > _pairs.Length) { EnsureLength(ref _pairs, pairsAhead); grew = true; }
+        if (!trees) return grew;
+        while (_spareGroups.Count < SpareGroupsAhead)
+        {
+            var spare = new Group();
+            GrowTree(spare, Math.Min(movingAhead, SpareTreeLeavesAhead));
+            _spareGroups.Push(spare);
+            grew = true;
+        }
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            var g = _groups[i];
+            // Still things move when the game moves them, between volleys; only moving bodies move in one.
+            if (!g.HeldMoving) continue;
+            int leaves = Math.Max(g.Peak, movingAhead) + 8;
+            if (leaves > g.Stale.Length) { EnsureLength(ref g.Stale, leaves); grew = true; }
+            if (g.Count == 0 && 2 * leaves - 1 > g.NodeRoom)
+            {
+                GrowTree(g, leaves);
+                grew = true;
+            }
+        }
+        return grew;
+    }
+
+    /// <summary>Grows an empty tree's node pool for so many proxies, by adding and removing proxies of its own.</summary>
+    private static void GrowTree(Group g, int leaves)
+    {
+        if (g.Count != 0 || leaves <= 0) return;
+        int nodes = 2 * leaves - 1;
+        if (nodes <= g.NodeRoom) return;
+        var ids = new int[leaves];
+        for (int i = 0; i < leaves; i++)
+        {
+            var box = new AABB(new AVector2(i, 0), new AVector2(i + 0.5f, 0.5f));
+            ids[i] = g.Tree.AddProxy(ref box);
+        }
+        for (int i = 0; i < leaves; i++) g.Tree.RemoveProxy(ids[i]);
+        while (nodes > g.NodeRoom) g.NodeRoom *= 2;
+        if (g.Stale.Length < leaves) EnsureLength(ref g.Stale, leaves);
+    }
+
+    /// <summary>
+    /// Starts pairing throw-away proxies: until <see cref="EndScratch"/>, new proxies get ids after every id
+    /// in use and a tree of their own, are paired only among themselves, and leave no trace in the free
+    /// ids; play's moves waiting to be paired keep waiting, in their order, so no pair of play's is found
+    /// out of turn.
+    /// </summary>
+    internal bool BeginScratch()
+    {
+        if (_scratch != null) return false;
+        _scratch = new Group();
+        _scratchFirstSlot = _slotCount;
+        _scratchProxiesBefore = _proxyCount;
+        return true;
+    }
+
+    /// <summary>Ends the scratch mode; every scratch proxy must have been removed.</summary>
+    internal void EndScratch()
+    {
+        if (_scratch == null) return;
+        if (_proxyCount != _scratchProxiesBefore || _scratch.Count != 0)
+            throw new InvalidOperationException("Scratch proxies are still in the broad phase.");
+        for (int i = _scratchFirstSlot; i < _slotCount; i++) _slots[i] = default;
+        int kept = 0;
+        for (int j = 0; j < _movedCount; j++)
+        {
+            int id = _moved[j];
+            if (id != None && id < _scratchFirstSlot) _moved[kept++] = id;
+        }
+        _movedCount = kept;
+        _slotCount = _scratchFirstSlot;
+        _scratch = null;
     }
 }

@@ -23,11 +23,15 @@ public static class PhysicsWorld
     private static readonly BeginContactDelegate BeginContactHandler = OnBeginContact;
     private static readonly EndContactDelegate EndContactHandler = OnEndContact;
     private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
-    private static readonly Action<SceneObject> PrepareHandler = Prepare;
+    private static readonly Action<SceneObject> PrepareHandler = PrepareCopy;
     private const int IslandBodiesAhead = 1024;
     private const int IslandContactsAhead = 2048;
     private static World? _world;
     private static int _generation;
+    private static int _knownRigidbodies; // of this world: registered, or built ahead and switched off
+    private static int _rigidbodiesInWorld; // whose library body has joined the world
+    private static int _knownColliders;
+    private static float _lastPiece;
 
     private static bool _libraryContinuous;
 
@@ -57,6 +61,10 @@ public static class PhysicsWorld
         foreach (var c in Colliders) ForgetCollider(c);
         Bodies.Clear();
         Colliders.Clear();
+        _knownRigidbodies = 0;
+        _rigidbodiesInWorld = 0;
+        _knownColliders = 0;
+        _lastPiece = 0;
         Events.Clear();
         Physics2D.ResetSettings();
         StepCount = 0;
@@ -70,6 +78,8 @@ public static class PhysicsWorld
     {
         // Gravity is applied per body (it has a scale), so the library's own gravity stays zero.
         var world = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero };
+        // Before the handlers: it steps throw-away bodies once to size the library's solver.
+        PoolsAhead.Reset(world, IslandBodiesAhead, IslandContactsAhead);
         world.ContactManager.BeginContact = BeginContactHandler;
         world.ContactManager.EndContact = EndContactHandler;
         world.ContactManager.PreSolve = PreSolveHandler;
@@ -100,6 +110,7 @@ public static class PhysicsWorld
             for (int i = 0; i < pieces; i++)
             {
                 world.Step(piece);
+                PoolsAhead.Observe(world);
                 if (!_libraryContinuous) LateContacts.Replay(piece);
             }
         }
@@ -108,9 +119,22 @@ public static class PhysicsWorld
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass;
             LateContacts.Clear();
         }
+        _lastPiece = dt / pieces;
         StepCount++;
         WriteBack();
         Events.Deliver();
+        PoolsAhead.AfterStep(world, Timing.Time.FrameCount, IsStill(), _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld, _lastPiece, _libraryContinuous);
+    }
+
+    /// <summary>No body is moving or about to: every rigid body is asleep, switched off or static.</summary>
+    private static bool IsStill()
+    {
+        for (int i = 0; i < Bodies.Count; i++)
+        {
+            var body = Bodies[i].Body;
+            if (body != null && body.Enabled && body.Awake && body.BodyType != BodyType.Static) return false;
+        }
+        return true;
     }
 
     /// <summary>Hands continuous collision to the library or takes it back when the setting changed.</summary>
@@ -140,7 +164,11 @@ public static class PhysicsWorld
     internal static void RigidbodyEnabled(Rigidbody2D rb)
     {
         if (rb.Registered && rb.Generation == _generation) return;
-        if (rb.Generation != _generation) ForgetRigidbody(rb);
+        if (rb.Generation != _generation)
+        {
+            ForgetRigidbody(rb);
+            _knownRigidbodies++;
+        }
         var world = World;
         rb.Registered = true;
         rb.Generation = _generation;
@@ -151,10 +179,15 @@ public static class PhysicsWorld
         if (rb.ParentChangedHandler == null) FollowParentChanges(rb);
 
         WorldPose(rb.Transform, out var pos, out var angle);
-        if (rb.Body != null && rb.Body.World == null) world.Add(rb.Body); // built ahead by Prepare
+        if (rb.Body != null && rb.Body.World == null)
+        {
+            world.Add(rb.Body); // built ahead by Prepare
+            _rigidbodiesInWorld++;
+        }
         if (rb.Body == null)
         {
             var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));
+            _rigidbodiesInWorld++;
             body.Tag = rb;
             body.SleepingAllowed = true;
             body.IgnoreCCD = !_libraryContinuous;
@@ -192,6 +225,12 @@ public static class PhysicsWorld
     /// only puts them into the world. Rigid bodies join the world when they are switched on, in the same
     /// order as without this step; a static collider's own body joins at once, still empty.
     /// </summary>
+    private static void PrepareCopy(SceneObject root)
+    {
+        Prepare(root);
+        if (_world != null) PoolsAhead.AfterPrepare(_world, _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld);
+    }
+
     internal static void Prepare(SceneObject root)
     {
         if (root.IsDestroyed) return;
@@ -209,7 +248,13 @@ public static class PhysicsWorld
     private static void Prepare(Rigidbody2D rb)
     {
         if (rb.IsDestroyed || rb.Registered) return;
-        if (rb.Generation != _generation) ForgetRigidbody(rb);
+        if (rb.Generation != _generation)
+        {
+            ForgetRigidbody(rb);
+            _knownRigidbodies++;
+            // The registry has room for every body that may be switched on, so switching on does not grow it.
+            Bodies.EnsureCapacity(_knownRigidbodies);
+        }
         rb.Generation = _generation;
         if (rb.ParentChangedHandler == null) FollowParentChanges(rb);
         if (rb.Body != null) return;
@@ -223,10 +268,17 @@ public static class PhysicsWorld
     private static void Prepare(Collider2D c)
     {
         if (c.IsDestroyed || c.Registered) return;
-        if (c.Generation != _generation) ForgetCollider(c);
+        if (c.Generation != _generation)
+        {
+            ForgetCollider(c);
+            _knownColliders++;
+            Colliders.EnsureCapacity(_knownColliders);
+        }
         c.Generation = _generation;
         if (c.ParentChangedHandler == null) FollowParentChanges(c);
         var rb = AnyRigidbodyFor(c);
+        // Room for this collider on its body's list (a list's first room is for four).
+        rb?.AttachedColliders.EnsureCapacity(rb.AttachedColliders.Count + 1);
         if (rb == null)
         {
             // A static collider gets a body of its own; it joins the world empty, at the collider's place.
@@ -313,7 +365,13 @@ public static class PhysicsWorld
 
     private static void ForgetRigidbody(Rigidbody2D rb)
     {
-        if (rb.Body != null && rb.Generation == _generation && rb.Body.World != null) rb.Body.World.Remove(rb.Body);
+        if (rb.Body != null && rb.Generation == _generation && rb.Body.World != null)
+        {
+            rb.Body.World.Remove(rb.Body);
+            _rigidbodiesInWorld--;
+        }
+        if (rb.Generation == _generation) _knownRigidbodies--;
+        rb.Generation = 0;
         rb.Body = null;
         rb.Registered = false;
         rb.RegistryIndex = -1;
@@ -361,7 +419,11 @@ public static class PhysicsWorld
     internal static void ColliderEnabled(Collider2D c)
     {
         if (c.Registered && c.Generation == _generation) return;
-        if (c.Generation != _generation) ForgetCollider(c);
+        if (c.Generation != _generation)
+        {
+            ForgetCollider(c);
+            _knownColliders++;
+        }
         _ = World;
         c.Registered = true;
         c.Generation = _generation;
@@ -393,6 +455,8 @@ public static class PhysicsWorld
     private static void ForgetCollider(Collider2D c)
     {
         if (c.OwnBody != null && c.Generation == _generation && c.OwnBody.World != null) c.OwnBody.World.Remove(c.OwnBody);
+        if (c.Generation == _generation) _knownColliders--;
+        c.Generation = 0;
         c.OwnBody = null;
         c.Fixtures.Clear();
         c.FixturesAttached = false;

@@ -79,6 +79,43 @@ public sealed class AllocationTests
         Assert.Equal(60, launcher.Fired);
     }
 
+    [Fact]
+    public void A_new_world_prepared_ahead_flies_its_first_big_volley_without_allocating()
+    {
+        // A fresh world, as at the start of a game: nothing has grown yet. The balls are copies placed
+        // switched off (as a pool made at a turn's booking), on a layer that no live object uses yet.
+        using var s = new PhysicsScene();
+        s.Walls(new Vector2(0.5f, 0.5f), new Vector2(7.5f, 8.5f), thickness: 1f, layer: 10);
+        for (int i = 0; i < 21; i++)
+            s.Box(new Vector2(1 + i % 7, 4 + i / 7 * 1.5f), new Vector2(0.94f, 0.94f), layer: 9);
+        Physics2D.IgnoreLayerCollision(8, 8);
+        var template = s.Ball(new Vector2(4, 0.65f), layer: 8);
+        template.GetComponent<Rigidbody2D>()!.Enabled = false;
+        template.GetComponent<CircleCollider2D>()!.Enabled = false;
+        template.AddComponent<ContactRecorder>();
+        var balls = new List<Rigidbody2D>();
+        for (int i = 0; i < 120; i++)
+            balls.Add(SceneObject.Instantiate(template).GetComponent<Rigidbody2D>()!);
+        var recorders = balls.Select(b => b.GetComponent<ContactRecorder>()!).ToList();
+        foreach (var r in recorders)
+        {
+            r.Enters.Capacity = 1000;
+            r.Exits.Capacity = 1000;
+        }
+        var launcher = SceneObject.CreateInScene("launcher").AddComponent<Launcher>();
+        launcher.Balls.AddRange(balls);
+        s.Steps(3); // a still moment before the shot: the world grows its pools now, not in flight
+
+        launcher.FireSwitchedOff();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Steps(50 * 12 + 200); // every ball switched on for the first time and flying, a new high each shot
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(120, launcher.Fired);
+        Assert.True(recorders.Sum(r => r.Enters.Count) > 1000, "the balls should have been bouncing");
+    }
+
     /// <summary>Fires its balls one every 0.1 s from the launch point, as the game does, after bringing them all home.</summary>
     private sealed class Launcher : Component
     {
@@ -99,11 +136,19 @@ public sealed class AllocationTests
             StartRoutine(Fire());
         }
 
-        private IEnumerator Fire()
+        /// <summary>Fires balls whose body and collider are both switched off, switching both on.</summary>
+        public void FireSwitchedOff()
+        {
+            Fired = 0;
+            StartRoutine(Fire(switchBodies: true));
+        }
+
+        private IEnumerator Fire(bool switchBodies = false)
         {
             foreach (var rb in Balls)
             {
                 rb.Transform.Position = new Vector3(4, 0.65f, 0);
+                if (switchBodies) rb.Enabled = true;
                 rb.GetComponent<CircleCollider2D>()!.Enabled = true;
                 rb.WakeUp();
                 rb.Velocity = Vector2.Normalize(new Vector2(0.37f, 1)) * 17.8f;

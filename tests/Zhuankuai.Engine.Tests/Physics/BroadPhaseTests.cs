@@ -158,4 +158,58 @@ public sealed class BroadPhaseTests
         var pair = Assert.Single(Pairs().Distinct());
         Assert.True((pair.Item1 == near && pair.Item2 == balls[0]) || (pair.Item1 == balls[0] && pair.Item2 == near));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Throw_away_proxies_paired_in_scratch_leave_play_s_ids_and_trees_as_they_were(bool bodiesInScratch)
+    {
+        // Proxy ids set the order in which pairs reach the contact manager, and so the order of contacts:
+        // a world that paired throw-away bodies must hand out the same ids as one that did not.
+        static (int[] Ids, int Contacts) Play(bool scratch, bool bodies)
+        {
+            var broadPhase = new LayeredBroadPhase();
+            var world = new World(broadPhase) { Gravity = AVector2.Zero };
+            var gone = world.CreateBody(new AVector2(0, 0), 0, BodyType.Dynamic);
+            gone.CreateCircle(0.125f, 1);
+            var stays = world.CreateBody(new AVector2(5, 0), 0, BodyType.Dynamic);
+            stays.CreateCircle(0.125f, 1);
+            world.Remove(gone); // its id is free now
+            world.Step(0.02f); // pairs what waits: scratch starts only then
+            int contacts = 0;
+            if (scratch)
+            {
+                Assert.True(broadPhase.BeginScratch());
+                var anchor = world.CreateBody(new AVector2(50, 50), 0, BodyType.Static);
+                anchor.CreateRectangle(4, 1, 1, AVector2.Zero);
+                var throwAway = new List<Body>();
+                for (int i = 0; i < (bodies ? 6 : 0); i++)
+                {
+                    // Shaped before it joins, so the library pairs it as it joins.
+                    var b = new Body { BodyType = BodyType.Dynamic, Position = new AVector2(48.5f + i * 0.6f, 50) };
+                    b.CreateCircle(0.125f, 1);
+                    world.Add(b);
+                    throwAway.Add(b);
+                }
+                contacts = world.ContactCount;
+                foreach (var b in throwAway) world.Remove(b);
+                world.Remove(anchor);
+                broadPhase.EndScratch();
+            }
+            var ids = new List<int>();
+            for (int i = 0; i < 3; i++)
+            {
+                var b = world.CreateBody(new AVector2(i, 3), 0, BodyType.Dynamic);
+                ids.Add(b.CreateCircle(0.125f, 1).Proxies[0].ProxyId);
+            }
+            ids.Add(stays.FixtureList[0].Proxies[0].ProxyId);
+            Assert.Equal(4, broadPhase.ProxyCount);
+            return (ids.ToArray(), contacts);
+        }
+
+        var fresh = Play(scratch: false, bodiesInScratch);
+        var afterScratch = Play(scratch: true, bodiesInScratch);
+        Assert.Equal(fresh.Ids, afterScratch.Ids);
+        if (bodiesInScratch) Assert.Equal(6, afterScratch.Contacts); // the throw-away bodies were paired, each with the anchor
+    }
 }
