@@ -316,16 +316,8 @@ public partial class ZhuankuaiDateBase : Component
     private static string TimeReportText(int t) => "游戏总时长：" + SecondToStri(t);
 
     /// <summary>Duration text: hh:mm:ss, with "d:" in front from one day on.</summary>
-    public static string SecondToStri(int time)
-    {
-        // Clock labels ask every frame or every second for the same few values: the last text is kept
-        // (one immutable pair, so a caller on another thread never sees a text of another time).
-        var last = _lastDuration;
-        if (last != null && last.Time == time) return last.Text;
-        var text = time is >= 0 and < 86400 ? FormatWithinDay(time) : FormatAnyDuration(time);
-        _lastDuration = new DurationText(time, text);
-        return text;
-    }
+    public static string SecondToStri(int time) =>
+        time is >= 0 and < 86400 ? FormatWithinDay(time) : FormatAnyDuration(time);
 
     /// <summary>
     /// Writes the duration text of <see cref="SecondToStri"/> into <paramref name="into"/> (at least 24
@@ -349,10 +341,6 @@ public partial class ZhuankuaiDateBase : Component
         WriteWithinDay(into[at..], time);
         return at + 8;
     }
-
-    private sealed record DurationText(int Time, string Text);
-
-    private static DurationText? _lastDuration;
 
     private static string FormatWithinDay(int time) => string.Create(8, time, static (span, t) => WriteWithinDay(span, t));
 

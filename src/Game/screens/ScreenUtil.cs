@@ -45,6 +45,15 @@ internal static class ScreenUtil
         label.SetText(chars[..Profile.ZhuankuaiDateBase.WriteDuration(seconds, chars)]);
     }
 
+    /// <summary>Shows a number in the label; a counter that climbs during a volley makes no new string.</summary>
+    public static void SetNumberText(Text? label, int value)
+    {
+        if (label == null) return;
+        Span<char> chars = stackalloc char[11];
+        value.TryFormat(chars, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(chars[..n]);
+    }
+
     public static void SetActive(SceneObject? obj, bool active) => obj?.SetActive(active);
 
     public static void SetActive(Component? c, bool active) => c?.SceneObject.SetActive(active);

@@ -131,7 +131,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         foreach (var coin in lstTxtMoney) coin.SetActive(false);
         ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
         ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
-        ScreenUtil.SetText(txtMoney, CoinsOnShow());
+        ScreenUtil.SetNumberText(txtMoney, CoinsOnShow());
         ScreenUtil.SetDurationText(txtTime, Data.gameTimeInGame);
         ScreenUtil.SetText(txtSpeed, SpeedText(Data.speedLevel));
     }
@@ -159,15 +159,10 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         marker.AnchoredPosition = (p - touchsize) / CanvasScale;
     }
 
-    // The coins shown climb as coins land during a volley: their texts are made at the turn's end.
-    private readonly ClimbingCountTexts coinTexts = new();
-
-    private string CoinsOnShow() => coinTexts.Of(StoredBounds.AddCoins(Data.money, Data.MoneyTemp));
+    private int CoinsOnShow() => StoredBounds.AddCoins(Data.money, Data.MoneyTemp);
 
     public void OnZhuanKuaiSpeed(bool show)
     {
-        // Hidden at a turn's end and at a new game: the moment before the next volley.
-        if (!show) coinTexts.PrepareFrom(StoredBounds.AddCoins(Data.money, Data.MoneyTemp));
         ScreenUtil.SetActive(btnSpeed, show);
         ScreenUtil.SetActive(btnCollected, show);
         Data.speedLevel = 1;
@@ -319,7 +314,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 }
                 _target = view.costMoenytarget;
                 label.text = CostText(_cost);
-                view.txtMoney.text = view.coinTexts.Of(Data.money);
+                ScreenUtil.SetNumberText(view.txtMoney, Data.money);
                 label.SceneObject.SetActive(true);
                 dt = Time.DeltaTime;
             }
@@ -419,7 +414,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             }
             coin.SetActive(false);
             _coin = null;
-            ScreenUtil.SetText(_view.txtMoney, _view.CoinsOnShow());
+            ScreenUtil.SetNumberText(_view.txtMoney, _view.CoinsOnShow());
             return false;
         }
     }
@@ -659,7 +654,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     public void OnZhuanKuaiBuyCoins()
     {
-        ScreenUtil.SetText(txtMoney, CoinsOnShow());
+        ScreenUtil.SetNumberText(txtMoney, CoinsOnShow());
         ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, false);
     }
 }
