@@ -65,7 +65,6 @@ public static class FrameLoop
             float scaled = unscaledDelta * Time.TimeScale;
             Time.FrameDeltaTime = scaled;
             FramePhases.Begin();
-            AllocationSites.BeginFrame();
 
             // 1. Input and outside messages.
             PollInput?.Invoke();
@@ -78,12 +77,10 @@ public static class FrameLoop
             }
             AfterInput?.Invoke();
             FramePhases.End(FramePhase.Input);
-            AllocationSites.EndPhase(FramePhase.Input);
 
             // 2. Start.
             Lifecycle.RunPendingStarts();
             FramePhases.End(FramePhase.Start);
-            AllocationSites.EndPhase(FramePhase.Start);
 
             // 3. Fixed steps: the physics clock advances by the scaled time of the frame.
             _fixedAccumulator += scaled;
@@ -104,35 +101,28 @@ public static class FrameLoop
             Time.InFixedStep = false;
             Time.ScaledTimeExact += scaled;
             FramePhases.End(FramePhase.FixedSteps);
-            AllocationSites.EndPhase(FramePhase.FixedSteps);
 
             // 4. Updates.
             Lifecycle.RunList(Lifecycle.Updates, 1);
             FramePhases.End(FramePhase.Updates);
-            AllocationSites.EndPhase(FramePhase.Updates);
 
             // 5. Routine waits.
             RoutineScheduler.RunFrameWaits();
             FramePhases.End(FramePhase.RoutineWaits);
-            AllocationSites.EndPhase(FramePhase.RoutineWaits);
 
             // 6. Late updates.
             Lifecycle.RunList(Lifecycle.LateUpdates, 2);
             FramePhases.End(FramePhase.LateUpdates);
-            AllocationSites.EndPhase(FramePhase.LateUpdates);
 
             // 7. Drawing.
             BeforeRender?.Invoke();
             FramePhases.End(FramePhase.BeforeRender);
-            AllocationSites.EndPhase(FramePhase.BeforeRender);
             Render?.Invoke();
             FramePhases.End(FramePhase.Render);
-            AllocationSites.EndPhase(FramePhase.Render);
 
             // 8. End of frame.
             RoutineScheduler.RunEndOfFrameWaits();
             FramePhases.End(FramePhase.EndOfFrame);
-            AllocationSites.EndPhase(FramePhase.EndOfFrame);
         }
         finally
         {

@@ -18,7 +18,7 @@ public enum FramePhase
 
 /// <summary>
 /// Where the last frame's time went: the frame loop stamps the end of each of its steps, so a host can say
-/// which step made a long frame long. Stamps are a clock read each; nothing is allocated.
+/// which step made a long frame long (and <see cref="AllocationSites"/> what each step allocated). Stamps are a clock read each; nothing is allocated.
 /// </summary>
 public static class FramePhases
 {
@@ -42,7 +42,12 @@ public static class FramePhases
     {
         Array.Clear(Stamps);
         Stamps[0] = Stopwatch.GetTimestamp();
+        AllocationSites.BeginFrame();
     }
 
-    internal static void End(FramePhase phase) => Stamps[(int)phase + 1] = Stopwatch.GetTimestamp();
+    internal static void End(FramePhase phase)
+    {
+        Stamps[(int)phase + 1] = Stopwatch.GetTimestamp();
+        AllocationSites.EndPhase(phase);
+    }
 }
