@@ -445,10 +445,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// <paramref name="pairsAhead"/> pairs, spare trees for categories not seen yet, and the node pool of
     /// every empty tree that holds moving bodies: for <paramref name="movingAhead"/> proxies, or as many as
     /// it ever held. Only empty trees are grown, so no tree's shape (and no walk's
-    /// order) changes; <paramref name="trees"/> false leaves the trees and spares for a still moment.
+    /// order) changes; <paramref name="spares"/> false leaves the spare trees for a still moment.
     /// Returns whether anything grew.
     /// </summary>
-    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead, bool trees = true)
+    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead, bool spares = true)
     {
         bool grew = false;
         int slots = _slotCount + Math.Max(0, proxiesAhead);
@@ -463,8 +463,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         int moves = 2 * (_proxyCount + Math.Max(0, proxiesAhead));
         if (moves > _moved.Length) { EnsureLength(ref _moved, moves); grew = true; }
         if (pairsAhead > _pairs.Length) { EnsureLength(ref _pairs, pairsAhead); grew = true; }
-        if (!trees) return grew;
-        while (_spareGroups.Count < SpareGroupsAhead)
+        while (spares && _spareGroups.Count < SpareGroupsAhead)
         {
             var spare = new Group();
             GrowTree(spare, Math.Min(movingAhead, SpareTreeLeavesAhead));

@@ -146,9 +146,10 @@ internal static class PoolsAhead
         int bodies = _stackRoom;
         int bodiesNeeded = world.BodyList.Count + bodiesToJoin + BodySlack / 2;
         if (bodiesNeeded > _stackRoom) bodies = Math.Max(bodiesNeeded + BodySlack / 2, _stackRoom + _stackRoom / 4);
-        // Trees and spare trees only while still: a copy placed in a volley (a coin) would otherwise replace
-        // there the spare tree that the volley's new category took.
-        broadPhase.GrowAhead(rigidBodies + ContactSlack, rigidBodies + ContactSlack, 2 * contacts, trees: still);
+        // Spare trees only while still: a copy placed in a volley (a coin) would otherwise replace there the
+        // spare tree that the volley's new category took. The node pools of empty trees grow at once: a
+        // turn's booking brings new bodies, and the player may fire in the first still frame after it.
+        broadPhase.GrowAhead(rigidBodies + ContactSlack, rigidBodies + ContactSlack, 2 * contacts);
         if (contacts > _islandContacts || bodies > _islandBodies)
         {
             _islandContacts = Math.Max(_islandContacts, contacts);
