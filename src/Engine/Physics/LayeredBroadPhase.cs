@@ -18,7 +18,7 @@ namespace Zhuankuai.Engine.Physics;
 /// what a walk finds is checked against the fat boxes, and pairs, queries and casts see exactly what
 /// up-to-date trees would give.
 /// Its buffers, spare trees for categories not seen yet and the node pools of empty trees are grown
-/// ahead while the world is still (<see cref="GrowAhead"/>), so a volley that brings more proxies than
+/// ahead, while the world is still and when copies are placed (<see cref="GrowAhead"/>), so a volley that brings more proxies than
 /// any before it does not grow them. A scratch mode (<see cref="BeginScratch"/>) lets the world pair
 /// throw-away proxies of its own without touching the trees, ids or order that play depends on.
 /// </summary>
@@ -445,10 +445,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// <paramref name="pairsAhead"/> pairs, spare trees for categories not seen yet, and the node pool of
     /// every empty tree that holds moving bodies: for <paramref name="movingAhead"/> proxies, or as many as
     /// it ever held. Only empty trees are grown, so no tree's shape (and no walk's
-    /// order) changes; <paramref name="spares"/> false leaves the spare trees for a still moment.
-    /// Returns whether anything grew.
+    /// order) changes. Returns whether anything grew.
     /// </summary>
-    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead, bool spares = true)
+    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead)
     {
         bool grew = false;
         int slots = _slotCount + Math.Max(0, proxiesAhead);
@@ -463,7 +462,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         int moves = 2 * (_proxyCount + Math.Max(0, proxiesAhead));
         if (moves > _moved.Length) { EnsureLength(ref _moved, moves); grew = true; }
         if (pairsAhead > _pairs.Length) { EnsureLength(ref _pairs, pairsAhead); grew = true; }
-        while (spares && _spareGroups.Count < SpareGroupsAhead)
+        while (_spareGroups.Count < SpareGroupsAhead)
         {
             var spare = new Group();
             GrowTree(spare, Math.Min(movingAhead, SpareTreeLeavesAhead));

@@ -146,9 +146,9 @@ internal static class PoolsAhead
         int bodies = _stackRoom;
         int bodiesNeeded = world.BodyList.Count + bodiesToJoin + BodySlack / 2;
         if (bodiesNeeded > _stackRoom) bodies = Math.Max(bodiesNeeded + BodySlack / 2, _stackRoom + _stackRoom / 4);
-        // Spare trees only while still: a copy placed in a volley (a coin) would otherwise replace there the
-        // spare tree that the volley's new category took. The node pools of empty trees grow at once: a
-        // turn's booking brings new bodies, and the player may fire in the first still frame after it.
+        // Trees too, not only in a still step: a turn's booking brings the new bodies, and the player may fire
+        // in the first still frame after it. A copy placed in a volley may so replace there a spare tree that
+        // the volley's new category took, in a frame that allocates for the copy anyway.
         broadPhase.GrowAhead(rigidBodies + ContactSlack, rigidBodies + ContactSlack, 2 * contacts);
         if (contacts > _islandContacts || bodies > _islandBodies)
         {
