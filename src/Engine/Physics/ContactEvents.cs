@@ -38,6 +38,12 @@ internal sealed class ContactEvents
     // delivered in the same pass. The cap only guards against callbacks that feed each other forever.
     private const int MaxEventsPerDelivery = 1 << 20;
 
+    // Made with the world's first list, while loading: left to the runtime, the notifications below
+    // would be made at the first contact, in the middle of the first volley.
+    static ContactEvents()
+    {
+    }
+
     private readonly List<Pending> _queue = new(64);
     private readonly Collision2D _collision = new();
     private bool _delivering;
