@@ -11,6 +11,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "volley") return Volley.VolleyRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "trace") return Volley.TraceRun.Run(args[1..]);
         if (args.Length > 0 && args[0] == "window-frames") return WindowFrames.Run(args);
+        if (args.Length > 0 && args[0] == "alloc-counter") return AllocationCounterDrift.Run(args);
         if (args.Length > 0 && args[0] == "prefs-percentiles")
         {
             PreferenceWritePercentiles.Run(args[1..]);
