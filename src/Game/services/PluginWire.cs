@@ -32,14 +32,26 @@ public static class PluginWire
     {
         int count = args?.Count ?? 0;
         if (count > 2) return BuildLine(func, args!);
-        string first = count > 0 ? Text(args![0]) : string.Empty;
-        string second = count > 1 ? Text(args![1]) : string.Empty;
+        return KeptLine(func, count, count > 0 ? Text(args![0]) : string.Empty, count > 1 ? Text(args![1]) : string.Empty);
+    }
+
+    /// <summary>
+    /// Makes now the log line of a command with one value, for a command that can go out in the middle of a
+    /// volley (an unlock, a milestone report): sending it then finds its line made.
+    /// </summary>
+    public static void LineAhead(ZhuanKuaiFunc func, string? first) => KeptLine(func, 1, Text(first), string.Empty);
+
+    /// <summary>The same for a command with two values.</summary>
+    public static void LineAhead(ZhuanKuaiFunc func, string? first, string? second) => KeptLine(func, 2, Text(first), Text(second));
+
+    private static string KeptLine(ZhuanKuaiFunc func, int count, string first, string second)
+    {
         var key = (func, count, first, second);
         lock (Lines)
         {
             if (Lines.TryGetValue(key, out var kept)) return kept;
         }
-        var line = BuildLine(func, args);
+        var line = BuildLine(func, count, first, second);
         lock (Lines)
         {
             if (Lines.Count < LinesKept) Lines[key] = line;
@@ -48,17 +60,24 @@ public static class PluginWire
     }
 
     // Commands repeat (the same event texts, the same unlock reports, game after game): each line of up to
-    // two values is made once, the first few hundred of them.
+    // two values is made once, the first few hundred of them. The table has room for all of them from the
+    // start, so keeping a new line never grows it.
     private const int LinesKept = 256;
-    private static readonly Dictionary<(ZhuanKuaiFunc Func, int Count, string First, string Second), string> Lines = new();
+    private static readonly Dictionary<(ZhuanKuaiFunc Func, int Count, string First, string Second), string> Lines = new(LinesKept);
 
-    private static string BuildLine(ZhuanKuaiFunc func, IReadOnlyList<object?>? args)
+    private static string BuildLine(ZhuanKuaiFunc func, IReadOnlyList<object?> args)
     {
         var line = new System.Text.StringBuilder(func.ToString()).Append(':');
-        if (args != null)
-            foreach (var a in args) line.Append(Text(a)).Append(',');
+        foreach (var a in args) line.Append(Text(a)).Append(',');
         return line.ToString();
     }
+
+    private static string BuildLine(ZhuanKuaiFunc func, int count, string first, string second) => count switch
+    {
+        0 => func + ":",
+        1 => func + ":" + first + ",",
+        _ => func + ":" + first + "," + second + ",",
+    };
 
     /// <summary>An answer "name|value" as the plug-in sends it.</summary>
     public static string Answer(ZhuanKuaiFunc func, string value) => func + "|" + value;
