@@ -25,6 +25,22 @@ public static class PluginWire
         };
     }
 
+    /// <summary>
+    /// The member name that travels for a function. Taken from a table made once: an enum's own ToString
+    /// boxes the value, and commands go out in the middle of play.
+    /// </summary>
+    public static string Name(ZhuanKuaiFunc func) => (uint)func < (uint)Names.Length ? Names[(int)func] : func.ToString();
+
+    private static readonly string[] Names = MakeNames();
+
+    private static string[] MakeNames()
+    {
+        var values = Enum.GetValues<ZhuanKuaiFunc>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        foreach (var value in values) names[(int)value] = value.ToString();
+        return names;
+    }
+
     public static string Text(object? value) => value == null ? Missing : Convert.ToString(value, CultureInfo.InvariantCulture) ?? Missing;
 
     /// <summary>The log line written before a command: the name, ":" and each argument followed by ",".</summary>
@@ -67,16 +83,16 @@ public static class PluginWire
 
     private static string BuildLine(ZhuanKuaiFunc func, IReadOnlyList<object?> args)
     {
-        var line = new System.Text.StringBuilder(func.ToString()).Append(':');
+        var line = new System.Text.StringBuilder(Name(func)).Append(':');
         foreach (var a in args) line.Append(Text(a)).Append(',');
         return line.ToString();
     }
 
     private static string BuildLine(ZhuanKuaiFunc func, int count, string first, string second) => count switch
     {
-        0 => func + ":",
-        1 => func + ":" + first + ",",
-        _ => func + ":" + first + "," + second + ",",
+        0 => Name(func) + ":",
+        1 => Name(func) + ":" + first + ",",
+        _ => Name(func) + ":" + first + "," + second + ",",
     };
 
     /// <summary>An answer "name|value" as the plug-in sends it.</summary>

@@ -104,7 +104,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
         }
         try
         {
-            plugin.Nv7CallIOS(funcName.ToString(), first, second);
+            plugin.Nv7CallIOS(PluginWire.Name(funcName), first, second);
         }
         catch (Exception e)
         {
@@ -124,7 +124,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
         }
         try
         {
-            return plugin.Nv7CallIOSBackString(funcName.ToString(), first, second) ?? string.Empty;
+            return plugin.Nv7CallIOSBackString(PluginWire.Name(funcName), first, second) ?? string.Empty;
         }
         catch (Exception e)
         {
