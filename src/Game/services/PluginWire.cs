@@ -62,7 +62,7 @@ public static class PluginWire
 
     private static string KeptLine(ZhuanKuaiFunc func, int count, string first, string second)
     {
-        var key = (func, count, first, second);
+        var key = new LineKey(func, count, first, second);
         lock (Lines)
         {
             if (Lines.TryGetValue(key, out var kept)) return kept;
@@ -79,7 +79,26 @@ public static class PluginWire
     // two values is made once, the first few hundred of them. The table has room for all of them from the
     // start, so keeping a new line never grows it.
     private const int LinesKept = 256;
-    private static readonly Dictionary<(ZhuanKuaiFunc Func, int Count, string First, string Second), string> Lines = new(LinesKept);
+    private static readonly Dictionary<LineKey, string> Lines = new(LinesKept);
+
+    // Compared field by field: a tuple compares its enum through the enum's default comparer, which is made
+    // at the first match in a run, and that can be an unlock in the middle of a volley.
+    private readonly struct LineKey(ZhuanKuaiFunc func, int count, string first, string second) : IEquatable<LineKey>
+    {
+        private readonly int _func = (int)func;
+        private readonly int _count = count;
+        private readonly string _first = first;
+        private readonly string _second = second;
+
+        public bool Equals(LineKey other) =>
+            _func == other._func && _count == other._count
+            && string.Equals(_first, other._first, StringComparison.Ordinal)
+            && string.Equals(_second, other._second, StringComparison.Ordinal);
+
+        public override bool Equals(object? obj) => obj is LineKey other && Equals(other);
+
+        public override int GetHashCode() => HashCode.Combine(_func, _count, _first, _second);
+    }
 
     private static string BuildLine(ZhuanKuaiFunc func, IReadOnlyList<object?> args)
     {
