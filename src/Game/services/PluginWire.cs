@@ -55,12 +55,12 @@ public static class PluginWire
     /// Makes now the log line of a command with one value, for a command that can go out in the middle of a
     /// volley (an unlock, a milestone report): sending it then finds its line made.
     /// </summary>
-    public static void LineAhead(ZhuanKuaiFunc func, string? first) => KeptLine(func, 1, Text(first), string.Empty);
+    public static void LineAhead(ZhuanKuaiFunc func, string? first) => KeptLine(func, 1, Text(first), string.Empty, ahead: true);
 
     /// <summary>The same for a command with two values.</summary>
-    public static void LineAhead(ZhuanKuaiFunc func, string? first, string? second) => KeptLine(func, 2, Text(first), Text(second));
+    public static void LineAhead(ZhuanKuaiFunc func, string? first, string? second) => KeptLine(func, 2, Text(first), Text(second), ahead: true);
 
-    private static string KeptLine(ZhuanKuaiFunc func, int count, string first, string second)
+    private static string KeptLine(ZhuanKuaiFunc func, int count, string first, string second, bool ahead = false)
     {
         var key = new LineKey(func, count, first, second);
         lock (Lines)
@@ -70,7 +70,9 @@ public static class PluginWire
         var line = BuildLine(func, count, first, second);
         lock (Lines)
         {
-            if (Lines.Count < LinesKept) Lines[key] = line;
+            // Lines made ahead have room of their own: a long session's one-off lines (each new best level's
+            // score) must not crowd out what a volley will send.
+            if (Lines.Count < (ahead ? LinesKept + AheadKept : LinesKept)) Lines[key] = line;
         }
         return line;
     }
@@ -79,7 +81,8 @@ public static class PluginWire
     // two values is made once, the first few hundred of them. The table has room for all of them from the
     // start, so keeping a new line never grows it.
     private const int LinesKept = 256;
-    private static readonly Dictionary<LineKey, string> Lines = new(LinesKept);
+    private const int AheadKept = 256;
+    private static readonly Dictionary<LineKey, string> Lines = new(LinesKept + AheadKept);
 
     // Compared field by field: a tuple compares its enum through the enum's default comparer, which is made
     // at the first match in a run, and that can be an unlock in the middle of a volley.
