@@ -238,11 +238,23 @@ public static class Tweens
     {
         if (!t.IsPlaying) return;
         t.IsPlaying = false;
-        Running.Remove(t);
+        RemoveRunning(t);
         if (!complete || t.TargetGone) return;
         if (!t.Started) Begin(t);
         t.Apply(t.PingPong && t.Loops > 0 && t.Loops % 2 == 1 ? 0f : 1f);
         Complete(t);
+    }
+
+    // By reference: List.Remove's first use in a run makes the type's comparer, and a tween is often first
+    // stopped in the middle of play.
+    private static void RemoveRunning(Tween t)
+    {
+        for (int i = 0; i < Running.Count; i++)
+        {
+            if (!ReferenceEquals(Running[i], t)) continue;
+            Running.RemoveAt(i);
+            return;
+        }
     }
 
     private static void Begin(Tween t)

@@ -57,11 +57,16 @@ public sealed class ChengjiuItem
         _id.ToString(CultureInfo.InvariantCulture) + sp + (locked ? "1" : "0") + sp + doneTime;
 
     /// <summary>Writes the stored form onto a text being built (the whole list is saved at every unlock).</summary>
-    public void AppendStored(System.Text.StringBuilder text)
+    public void AppendStored(System.Text.StringBuilder text) => AppendStored(text, locked, doneTime);
+
+    /// <summary>Writes the stored form the achievement will have once unlocked on <paramref name="day"/>.</summary>
+    public void AppendUnlocked(System.Text.StringBuilder text, string day) => AppendStored(text, false, day);
+
+    private void AppendStored(System.Text.StringBuilder text, bool isLocked, string date)
     {
         Span<char> id = stackalloc char[11];
         _id.TryFormat(id, out int digits, default, CultureInfo.InvariantCulture);
-        text.Append(id[..digits]).Append(sp).Append(locked ? '1' : '0').Append(sp).Append(doneTime);
+        text.Append(id[..digits]).Append(sp).Append(isLocked ? '1' : '0').Append(sp).Append(date);
     }
 
     /// <summary>Reads a stored form; false (fields untouched) when the id is not a number.</summary>

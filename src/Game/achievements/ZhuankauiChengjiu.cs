@@ -74,6 +74,13 @@ public sealed class ZhuankauiChengjiu : Component
         Seam(ref foundBanner);
         Seam(ref foundList);
         LoadBaseDataAchive();
+        ReadStored();
+        unlocksAheadStale = true;
+        UnlocksAhead();
+    }
+
+    private void ReadStored()
+    {
         achievement = ZhuankuaiPrefs.ZhuanGetString(PrefKey, string.Empty);
         if (achievement.Length == 0) return;
         // Twenty achievements take a few hundred characters; a far longer text is read only as far as the cap.
@@ -164,17 +171,63 @@ public sealed class ZhuankauiChengjiu : Component
 
     public void SaveDataZhuankaui()
     {
-        // One builder for every save: an unlock can fall in the middle of a volley.
+        // One builder for every save, and the text made ahead for this unlock when there is one: an unlock
+        // can fall in the middle of a volley. The text stored is the one built here, whichever string holds it.
         var text = saveText.Clear();
         foreach (var (_, entry) in dicAchievemet)
         {
             if (entry.locked) continue;
             entry.AppendStored(text.Append(';'));
         }
-        ZKAchievement = text.ToString();
+        ZKAchievement = MadeAhead(text) ?? text.ToString();
+        unlocksAheadStale = true;
     }
 
     private readonly System.Text.StringBuilder saveText = new(256);
+
+    // The stored text that each locked achievement's unlock would write today, with no other unlock between.
+    private readonly List<string> unlockTexts = new();
+    private bool unlocksAheadStale = true;
+    private string unlocksAheadDay = string.Empty;
+
+    /// <summary>
+    /// Makes ahead what an unlock writes and sends, for each achievement still locked: the stored list with
+    /// it unlocked today, and its report lines. Run at load and at each turn's booking, so an unlock in the
+    /// middle of a volley makes no text; nothing is done while nothing was unlocked and the day is the same.
+    /// </summary>
+    public void UnlocksAhead()
+    {
+        var today = Today();
+        if (!unlocksAheadStale && ReferenceEquals(today, unlocksAheadDay)) return;
+        unlockTexts.Clear();
+        int longest = saveText.Capacity;
+        foreach (var (_, unlocking) in dicAchievemet)
+        {
+            if (!unlocking.locked) continue;
+            var text = saveText.Clear();
+            foreach (var (_, entry) in dicAchievemet)
+            {
+                if (entry == unlocking) entry.AppendUnlocked(text.Append(';'), today);
+                else if (!entry.locked) entry.AppendStored(text.Append(';'));
+            }
+            unlockTexts.Add(text.ToString());
+            longest = Math.Max(longest, text.Length);
+            ZhuankuaiDK.AchievementsScoreAhead(unlocking.iosID, unlocking.score);
+            ZhuankuaiReports.Ahead(unlocking.UnlockReport());
+        }
+        // The save builds the same text again; it must fit the builder as it is.
+        saveText.Clear();
+        if (saveText.Capacity < longest) saveText.Capacity = longest;
+        unlocksAheadDay = today;
+        unlocksAheadStale = false;
+    }
+
+    private string? MadeAhead(System.Text.StringBuilder text)
+    {
+        foreach (var ahead in unlockTexts)
+            if (text.Equals(ahead.AsSpan())) return ahead;
+        return null;
+    }
 
     public void ShowAchie()
     {

@@ -468,7 +468,11 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     public void ClearPoint(GridPoint p)
     {
-        if (!lstClear.Contains(p)) lstClear.Add(p);
+        // Compared here rather than by List.Contains, whose first use in a run makes the type's comparer,
+        // and a blaster is often first hit in the middle of a volley.
+        foreach (var q in lstClear)
+            if (q == p) return;
+        lstClear.Add(p);
     }
 
     public void DestoryX(GridPoint p, int y)

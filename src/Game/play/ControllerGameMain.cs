@@ -523,6 +523,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             Grid?.SaveStep();
             ZhuanKuaiLevelNumbUp();
         }
+        // What the next volley may store and report (an unlock, a milestone) is made now, between volleys.
+        ZhuankauiChengjiu.Instance?.UnlocksAhead();
+        Profile?.ReportsAhead();
     }
 
     public void ZhuanKuaiLevelNumbUp()

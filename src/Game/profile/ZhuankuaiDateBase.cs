@@ -226,6 +226,7 @@ public partial class ZhuankuaiDateBase : Component
         vedioRelifeDate = ReadDate("vedioRelifeDate", vedioRelifeDate);
         moneyHistroy = ZhuankuaiPrefs.ZhuanGetInt("moneyHistroy", moneyHistroy, 0, StoredBounds.MoneyMilestoneMax);
         ZhuanKuailoadOldData();
+        ReportsAhead();
     }
 
     /// <summary>A stored short date; a text far longer than any date is not one and reads as the default.</summary>
@@ -273,9 +274,28 @@ public partial class ZhuankuaiDateBase : Component
         int milestone = MoneyMilestone(money);
         if (milestone > moneyHistroy)
         {
-            ZhuankuaiReports.ZhuanKuaiEventReport("玩家金币数量:" + milestone.ToString(CultureInfo.InvariantCulture));
+            ZhuankuaiReports.ZhuanKuaiEventReport(MoneyReports.TryGetValue(milestone, out var text) ? text : MoneyReportText(milestone));
             ZhuanKuaiMoneyHistroy = milestone;
         }
+    }
+
+    // Made with the profile, like the play-time texts: coins come in the middle of a volley.
+    private static readonly Dictionary<int, string> MoneyReports = new[] { 500, 1000, 2000, 5000, 10000, 100000 }
+        .ToDictionary(m => m, MoneyReportText);
+
+    private static string MoneyReportText(int milestone) => "玩家金币数量:" + milestone.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Makes ahead the reports the coming volley can bring: the next two play-time milestones and the coin
+    /// milestones not reached yet. Run at load and at each turn's booking.
+    /// </summary>
+    public void ReportsAhead()
+    {
+        int next = NextTimeMilestone(gameTimeHistory);
+        for (int i = 0; i < 2; i++, next = NextTimeMilestone(next))
+            if (TimeReports.TryGetValue(next, out var text)) ZhuankuaiReports.Ahead(text);
+        foreach (var (milestone, text) in MoneyReports)
+            if (milestone > moneyHistroy) ZhuankuaiReports.Ahead(text);
     }
 
     internal static int MoneyMilestone(int m) => m switch
@@ -300,6 +320,17 @@ public partial class ZhuankuaiDateBase : Component
     }
 
     private static bool IsTimeMilestone(int t) => t == 60 || t == 300 || t == 600 || t == 1800 || (t >= 3600 && t % 3600 == 0);
+
+    /// <summary>The first play-time milestone after <paramref name="t"/> seconds.</summary>
+    internal static int NextTimeMilestone(int t) => t switch
+    {
+        < 60 => 60,
+        < 300 => 300,
+        < 600 => 600,
+        < 1800 => 1800,
+        >= int.MaxValue - 3600 => int.MaxValue,
+        _ => (t / 3600 + 1) * 3600,
+    };
 
     // The texts of the first hundred hours are made with the profile: a milestone falls in whatever frame
     // its second ends in, often in the middle of a volley.

@@ -525,6 +525,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             {
                 txtGuide.text = text;
                 txtGuide.SceneObject.SetActive(true);
+                LoseLinesAhead();
             }
             return;
         }
@@ -537,23 +538,29 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         Invoke(hideGuide, level + 1);
     }
 
-    // The hint after a shot goes in the frame that fires: its key and its lines are made once.
-    private static readonly string?[] LoseKeys = new string?[8];
+    // The hint after a shot goes in the frame that fires, at whatever level the hint is still up: the keys
+    // of the first levels are made with the type, their lines while the hint is shown.
+    private static readonly string[] LoseKeys = Enumerable.Range(0, 8).Select(level => "slidedownyoulose" + ScreenUtil.Int(level)).ToArray();
     // By content: the text table is read again with every game scene, and its texts are then new strings.
-    private static readonly Dictionary<string, string> GuideLines = new(StringComparer.Ordinal);
+    private const int GuideLinesKept = 64;
+    private static readonly Dictionary<string, string> GuideLines = new(GuideLinesKept, StringComparer.Ordinal);
     private readonly Action hideGuide;
 
     private static string LoseKey(int level) =>
-        (uint)level < (uint)LoseKeys.Length
-            ? LoseKeys[level] ??= "slidedownyoulose" + ScreenUtil.Int(level)
-            : "slidedownyoulose" + ScreenUtil.Int(level);
+        (uint)level < (uint)LoseKeys.Length ? LoseKeys[level] : "slidedownyoulose" + ScreenUtil.Int(level);
+
+    private static void LoseLinesAhead()
+    {
+        foreach (var key in LoseKeys)
+            if (ScreenUtil.GetText(key) is { } lose) InLines(lose);
+    }
 
     /// <summary>A table text with its "\\n" marks turned into lines, kept for the texts of the current language.</summary>
     private static string InLines(string text)
     {
         if (GuideLines.TryGetValue(text, out var lines)) return lines;
         lines = text.Replace("\\n", "\n", StringComparison.Ordinal);
-        if (GuideLines.Count < 64) GuideLines[text] = lines;
+        if (GuideLines.Count < GuideLinesKept) GuideLines[text] = lines;
         return lines;
     }
 

@@ -104,7 +104,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
         }
         try
         {
-            plugin.Nv7CallIOS(funcName.ToString(), first, second);
+            plugin.Nv7CallIOS(PluginWire.Name(funcName), first, second);
         }
         catch (Exception e)
         {
@@ -124,7 +124,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
         }
         try
         {
-            return plugin.Nv7CallIOSBackString(funcName.ToString(), first, second) ?? string.Empty;
+            return plugin.Nv7CallIOSBackString(PluginWire.Name(funcName), first, second) ?? string.Empty;
         }
         catch (Exception e)
         {
@@ -196,6 +196,9 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     public void ZhuanKuaiEventReport(string msg) => Send(ZhuanKuaiFunc.EventStatic, msg);
 
+    /// <summary>Makes ahead the log line of an event report that can fall in the middle of a volley.</summary>
+    public static void EventReportAhead(string msg) => PluginWire.LineAhead(ZhuanKuaiFunc.EventStatic, msg);
+
     public void ZhuanKuaiPay(string id)
     {
         if (string.IsNullOrEmpty(id))
@@ -238,6 +241,9 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     }
 
     public void ZhuanKuaiAchievementsScore(string id, string score) => Send(ZhuanKuaiFunc.AchievementsScore, id, score);
+
+    /// <summary>Makes ahead the log line of an achievement's score, sent when it unlocks (often mid-volley).</summary>
+    public static void AchievementsScoreAhead(string id, string score) => PluginWire.LineAhead(ZhuanKuaiFunc.AchievementsScore, id, score);
 
     public void ShowPush() => Send(ZhuanKuaiFunc.ShowPush);
 

@@ -432,6 +432,24 @@ public sealed class ZhuankuaiDKTests
     }
 
     [Fact]
+    public void Milestones_made_ahead_at_the_booking_go_out_in_play_without_allocating()
+    {
+        using var w = new ServicesWorld();
+        w.Profile.GameTimeHistory = 599;
+        w.Profile.ReportsAhead();
+        w.Plugin.Commands.EnsureCapacity(16);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Profile.GameTimeHistory = 600;
+        w.Profile.ZhuanKuaiMoney = 2500;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["游戏总时长：00:10:00", "玩家金币数量:2000"], w.Plugin.Events);
+        Assert.Contains("EventStatic:游戏总时长：00:10:00,", w.Log.At(LogLevel.Info));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_message_for_a_missing_object_or_a_bad_answer_is_logged_and_the_game_goes_on()
     {
         using var w = new ServicesWorld();
