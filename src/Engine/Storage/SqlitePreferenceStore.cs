@@ -70,7 +70,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Path = path;
         Health = health;
         _cache = values;
+        SizeBindBuffers(values);
         if (db != null) Attach(db, checkpointer);
+    }
+
+    /// <summary>Up to this much room is made at open for the texts already stored (a longer text grows it when written).</summary>
+    private const int BindRoomAhead = 1 << 20;
+
+    /// <summary>
+    /// Room for the longest key and text already stored, and as much again: a stored list that grows an entry
+    /// at a time (the unlocked achievements) would otherwise grow the buffer at its first write of a run,
+    /// which may fall in the middle of a volley.
+    /// </summary>
+    private void SizeBindBuffers(Dictionary<string, PreferenceValue> values)
+    {
+        int longestKey = 0, longestText = 0;
+        foreach (var (key, value) in values)
+        {
+            longestKey = Math.Max(longestKey, key.Length);
+            if (value.Text != null) longestText = Math.Max(longestText, value.Text.Length);
+        }
+        _keyUtf8 = new byte[Math.Clamp(2 * Encoding.UTF8.GetMaxByteCount(longestKey), _keyUtf8.Length, BindRoomAhead)];
+        _textUtf8 = new byte[Math.Clamp(2 * Encoding.UTF8.GetMaxByteCount(longestText), _textUtf8.Length, BindRoomAhead)];
     }
 
     private void Attach(sqlite3 db, WalCheckpointer? checkpointer)

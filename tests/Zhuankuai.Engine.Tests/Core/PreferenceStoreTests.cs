@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Zhuankuai.Engine.Storage;
 
 namespace Zhuankuai.Engine.Tests.Core;
@@ -106,6 +107,20 @@ public sealed class PreferenceStoreTests : IDisposable
         using var reopened = SqlitePreferenceStore.Open(DbPath);
         Assert.True(reopened.HasKey(key));
         Assert.Equal(value, reopened.GetString(key, "missing"));
+    }
+
+    [Fact]
+    public void A_stored_list_grown_by_an_entry_is_written_without_allocating_in_the_next_run()
+    {
+        string list = string.Join(",", Enumerable.Range(1, 120));
+        using (var store = SqlitePreferenceStore.Open(DbPath)) store.SetString("unlocked", list);
+        using var reopened = SqlitePreferenceStore.Open(DbPath);
+        for (int i = 0; i < 20; i++) reopened.SetString("short", i.ToString(CultureInfo.InvariantCulture));
+        string longer = list + ",121";
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        reopened.SetString("unlocked", longer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(longer, reopened.GetString("unlocked", "missing"));
     }
 
     [Fact]
