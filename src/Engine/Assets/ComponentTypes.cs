@@ -57,6 +57,19 @@ public static class ComponentTypes
 
     private static readonly string EngineName = typeof(Component).Assembly.GetName().Name ?? "";
 
+    /// <summary>The public types of the engine and of the loaded assemblies built against it (a listing that fails is skipped).</summary>
+    internal static List<Type> ProgramTypes()
+    {
+        var found = new List<Type>();
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (asm.IsDynamic || !CanDefineComponents(asm)) continue;
+            try { found.AddRange(asm.GetExportedTypes()); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or TypeLoadException) { }
+        }
+        return found;
+    }
+
     /// <summary>
     /// Only the engine and assemblies built against it can hold components. Listing the types of every
     /// other loaded assembly (the base library, the window and audio libraries) would load thousands of
