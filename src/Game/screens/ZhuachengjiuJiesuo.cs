@@ -39,12 +39,13 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
 
     private static readonly WaitForSeconds Hold = WaitForSeconds.Shared(2f);
 
-    // A banner's run; a second unlock while one shows runs a second one alongside (made only then).
+    // A banner's run; a second unlock while one shows runs a second one alongside. One clear can unlock
+    // two or three at once (a level reached, blocks cleared, balls held), so three are made ahead.
     private readonly ReusableRoutines<Slide> slides;
 
     public ZhuachengjiuJiesuo()
     {
-        slides = new ReusableRoutines<Slide>(() => new Slide(this), ahead: 1);
+        slides = new ReusableRoutines<Slide>(() => new Slide(this), ahead: 3);
     }
 
     /// <summary>
