@@ -22,6 +22,8 @@ public abstract class Renderer : Component
     internal long EnableSequence;
     internal float SortDepth;
 
+    protected Renderer() => RendererRegistry.Made();
+
     /// <summary>Draws through a world-to-screen transform (pixels, y up).</summary>
     internal abstract void Draw(IDrawSurface surface, in Matrix3x2 worldToScreen, float pixelsPerUnit);
 
@@ -37,11 +39,30 @@ public abstract class Renderer : Component
     }
 }
 
-/// <summary>The enabled renderers, kept in a list with O(1) add and remove.</summary>
+/// <summary>
+/// The enabled renderers, kept in a list with O(1) add and remove. The list has room for every renderer made
+/// in this run and not destroyed, so switching on a pooled copy in the middle of play never grows it: it
+/// grows when copies are made, while loading or between turns.
+/// </summary>
 internal static class RendererRegistry
 {
     private static readonly List<Renderer> Items = new();
     private static long _sequence;
+    private static int _existing;
+
+    static RendererRegistry()
+    {
+        Lifecycle.ComponentDestroyed += c =>
+        {
+            if (c is Renderer && _existing > 0) _existing--;
+        };
+    }
+
+    public static void Made()
+    {
+        _existing++;
+        if (Items.Capacity < _existing) Items.EnsureCapacity(_existing);
+    }
 
     public static List<Renderer> All => Items;
 
@@ -69,5 +90,6 @@ internal static class RendererRegistry
         foreach (var r in Items) r.RegistryIndex = -1;
         Items.Clear();
         _sequence = 0;
+        _existing = 0;
     }
 }

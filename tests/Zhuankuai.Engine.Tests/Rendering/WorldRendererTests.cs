@@ -236,6 +236,24 @@ public sealed class WorldRendererTests : IDisposable
     }
 
     [Fact]
+    public void PooledRenderersSwitchedOnInPlayDoNotGrowTheRegistry()
+    {
+        // More renderers than the list ever held, made on switched-off objects as a pool is.
+        var pooled = new List<SpriteRenderer>();
+        for (int i = 0; i < 600; i++)
+        {
+            var o = SceneObject.CreateInScene("pooled" + i);
+            o.SetActive(false);
+            pooled.Add(o.AddComponent<SpriteRenderer>());
+        }
+        _host.Step(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var r in pooled) RendererRegistry.Add(r);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(600, RendererRegistry.All.Count(r => r.Name.StartsWith("pooled", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         var counting = new CountingSurface();
