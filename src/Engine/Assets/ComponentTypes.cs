@@ -26,9 +26,8 @@ public static class ComponentTypes
     {
         Type? shortMatch = null;
         ambiguous = false;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in ProgramAssemblies())
         {
-            if (asm.IsDynamic || !CanDefineComponents(asm)) continue;
             Type[] types;
             try { types = publicOnly ? asm.GetExportedTypes() : asm.GetTypes(); }
             catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
@@ -61,14 +60,16 @@ public static class ComponentTypes
     internal static List<Type> ProgramTypes()
     {
         var found = new List<Type>();
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in ProgramAssemblies())
         {
-            if (asm.IsDynamic || !CanDefineComponents(asm)) continue;
             try { found.AddRange(asm.GetExportedTypes()); }
             catch (Exception e) when (e is FileNotFoundException or FileLoadException or TypeLoadException) { }
         }
         return found;
     }
+
+    private static IEnumerable<System.Reflection.Assembly> ProgramAssemblies() =>
+        AppDomain.CurrentDomain.GetAssemblies().Where(asm => !asm.IsDynamic && CanDefineComponents(asm));
 
     /// <summary>
     /// Only the engine and assemblies built against it can hold components. Listing the types of every

@@ -49,8 +49,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private sqlite3_stmt? _checkpoint;
     private WalCheckpointer? _checkpointer;
     private readonly Dictionary<string, PreferenceValue> _cache;
-    private byte[] _keyUtf8 = new byte[128];
-    private byte[] _textUtf8 = new byte[256];
+    private byte[] _keyUtf8;
+    private byte[] _textUtf8;
     private bool _disposed;
 
     // Keys whose value in the cache is not on disk yet; always whole write groups, retried in one commit.
@@ -76,12 +76,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Up to this much room is made at open for the texts already stored (a longer text grows it when written).</summary>
     private const int BindRoomAhead = 1 << 20;
+    private const int KeyRoomAtLeast = 128;
+    private const int TextRoomAtLeast = 256;
 
     /// <summary>
     /// Room for the longest key and text already stored, and as much again: a stored list that grows an entry
     /// at a time (the unlocked achievements) would otherwise grow the buffer at its first write of a run,
     /// which may fall in the middle of a volley.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_keyUtf8), nameof(_textUtf8))]
     private void SizeBindBuffers(Dictionary<string, PreferenceValue> values)
     {
         int longestKey = 0, longestText = 0;
@@ -90,8 +93,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             longestKey = Math.Max(longestKey, key.Length);
             if (value.Text != null) longestText = Math.Max(longestText, value.Text.Length);
         }
-        _keyUtf8 = new byte[Math.Clamp(2 * Encoding.UTF8.GetMaxByteCount(longestKey), _keyUtf8.Length, BindRoomAhead)];
-        _textUtf8 = new byte[Math.Clamp(2 * Encoding.UTF8.GetMaxByteCount(longestText), _textUtf8.Length, BindRoomAhead)];
+        _keyUtf8 = new byte[Math.Clamp(2 * Encoding.UTF8.GetMaxByteCount(longestKey), KeyRoomAtLeast, BindRoomAhead)];
+        _textUtf8 = new byte[Math.Clamp(2 * Encoding.UTF8.GetMaxByteCount(longestText), TextRoomAtLeast, BindRoomAhead)];
     }
 
     private void Attach(sqlite3 db, WalCheckpointer? checkpointer)
