@@ -27,6 +27,18 @@ public sealed partial class NoticesTests
     }
 
     [Fact]
+    public void EveryShippedFontIsInTheNotices()
+    {
+        var notices = File.ReadAllText(Path.Combine(Root, "THIRD-PARTY-NOTICES"));
+        var fonts = Directory.EnumerateFiles(Path.Combine(Root, "assets", "Fonts"))
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Select(Path.GetFileName)
+            .ToList();
+        Assert.NotEmpty(fonts);
+        Assert.All(fonts, f => Assert.Contains(f!, notices, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnEntryNamesAPackageAsAWholeWordAndOnlyPackagesWithFilesCount()
     {
         string[] entries = ["  SQLitePCLRaw.core, SQLitePCLRaw.provider.e_sqlite3 3.0.5: Apache-2.0"];
