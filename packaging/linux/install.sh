@@ -24,8 +24,25 @@ if [ -f "$manifest" ]; then
   sh "$here/uninstall.sh" --quiet
 fi
 
+# Another program's "zhuankuai" command is left alone (an earlier install of ours is gone by now).
+if [ -e "$bin/zhuankuai" ] || [ -L "$bin/zhuankuai" ]; then
+  echo "install.sh: $bin/zhuankuai exists and is not ours; remove it first." >&2
+  exit 1
+fi
+
 list=$(mktemp)
-trap 'rm -f "$list"' EXIT
+finished=""
+# Stopped half-way, what was written so far still gets its manifest, so uninstall.sh can remove it.
+on_exit() {
+  if [ -z "$finished" ] && [ -d "$lib" ]; then
+    cat "$list" > "$manifest"
+    printf 'file %s\n' "$manifest" >> "$manifest"
+    echo "install.sh: stopped before the end; uninstall.sh (in this folder) removes what was written." >&2
+  fi
+  rm -f "$list"
+}
+trap on_exit EXIT
+trap 'exit 1' INT TERM HUP
 # Folders are listed only when this install made them, so uninstalling leaves folders that were there before.
 mkdir_listed() {
   missing=""
@@ -51,7 +68,7 @@ put() { # source, target, mode
 done
 
 mkdir_listed "$bin"
-ln -sf "$lib/Zhuankuai" "$bin/zhuankuai"
+ln -s "$lib/Zhuankuai" "$bin/zhuankuai"
 printf 'file %s\n' "$bin/zhuankuai" >> "$list"
 
 # The launcher entry runs the installed program by its full path: ~/.local/bin is not on every launcher's PATH.
@@ -72,6 +89,7 @@ done
 # In the order made: uninstall.sh goes through it backwards, files before the folders that hold them.
 cat "$list" > "$manifest"
 printf 'file %s\n' "$manifest" >> "$manifest"
+finished=1
 echo "Installed Zhuankuai in $lib."
 echo "Start it from the launcher or with: zhuankuai"
 case ":${PATH:-}:" in *":$bin:"*) ;; *) echo "($bin is not on your PATH: the command is $bin/zhuankuai)";; esac
