@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         // First, before any thread of a library has taken an arena of its own.
         NativeHeap.LimitArenas();
         var options = CommandLine.Parse(args, out var error);

@@ -11,6 +11,7 @@ Writes (committed, so a designer can replace any of them):
   packaging/linux/icons/hicolor/<n>x<n>/apps/zhuankuai.png   launcher icons, n in SIZES
   packaging/windows/Zhuankuai.ico                               the Windows executable's icon
   src/Desktop/Icon.bmp                                          the window's icon (MonoGame reads it from the executable)
+  packaging/macos/Zhuankuai.icns                                the macOS application bundle's icon
 """
 import math
 import os
@@ -21,6 +22,9 @@ ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 SIZES = (16, 24, 32, 48, 64, 128, 256, 512)
 ICO_SIZES = (16, 24, 32, 48, 64, 128, 256)
 WINDOW_SIZE = 128
+# macOS icon entries holding PNG data: (type, pixel size); the "@2x" types are twice their point size.
+ICNS_TYPES = ((b"icp4", 16), (b"icp5", 32), (b"ic11", 32), (b"ic12", 64), (b"ic07", 128), (b"ic13", 256),
+              (b"ic08", 256), (b"ic14", 512), (b"ic09", 512), (b"ic10", 1024))
 
 NAVY_TOP = (30, 35, 64)
 NAVY_BOTTOM = (16, 18, 34)
@@ -143,6 +147,12 @@ def ico(images):
     return head + entries + blobs
 
 
+def icns(images):
+    """An Apple icon family: a header, then (type, length, PNG) entries; lengths include their 8-byte heads."""
+    body = b"".join(kind + struct.pack(">I", 8 + len(data)) + data for kind, data in images)
+    return b"icns" + struct.pack(">I", 8 + len(body)) + body
+
+
 def write(path, data):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "wb") as f:
@@ -151,11 +161,13 @@ def write(path, data):
 
 
 def main():
-    rendered = {n: render(n) for n in sorted(set(SIZES) | set(ICO_SIZES) | {WINDOW_SIZE})}
+    icns_sizes = {n for _, n in ICNS_TYPES}
+    rendered = {n: render(n) for n in sorted(set(SIZES) | set(ICO_SIZES) | {WINDOW_SIZE} | icns_sizes)}
     for n in SIZES:
         write(os.path.join(ROOT, "packaging", "linux", "icons", "hicolor", f"{n}x{n}", "apps", "zhuankuai.png"), png(n, rendered[n]))
     write(os.path.join(ROOT, "packaging", "windows", "Zhuankuai.ico"), ico([(n, png(n, rendered[n])) for n in ICO_SIZES]))
     write(os.path.join(ROOT, "src", "Desktop", "Icon.bmp"), bmp(WINDOW_SIZE, rendered[WINDOW_SIZE]))
+    write(os.path.join(ROOT, "packaging", "macos", "Zhuankuai.icns"), icns([(k, png(n, rendered[n])) for k, n in ICNS_TYPES]))
 
 
 if __name__ == "__main__":

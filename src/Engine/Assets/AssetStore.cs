@@ -20,7 +20,18 @@ public static class AssetStore
     /// <summary>The read-only content folder.</summary>
     public static string ContentRoot { get; set; } = DefaultContentRoot();
 
-    public static string DefaultContentRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>"assets" next to the executable; inside a macOS application bundle, where the program sits in
+    /// Contents/MacOS, "assets" in the bundle's Contents/Resources when there is none next to it.</summary>
+    public static string DefaultContentRoot() => ContentRootFor(AppContext.BaseDirectory);
+
+    /// <summary>The content root of a program in <paramref name="programFolder"/> (see <see cref="DefaultContentRoot"/>).</summary>
+    public static string ContentRootFor(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "assets");
+        if (Directory.Exists(beside)) return beside;
+        var bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "assets"));
+        return Directory.Exists(bundled) ? bundled : beside;
+    }
 
     public static void ClearCache() => Cache.Clear();
 
