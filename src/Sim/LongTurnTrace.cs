@@ -18,10 +18,12 @@ internal sealed class LongTurnTrace(double afterSeconds)
         public Vector2 At, Heading;
         public float Low = float.MaxValue, High = float.MinValue;
         public int UpDown, Sideways;
-        public readonly List<float> TurnHeights = new();
+        public readonly List<(double Time, float Y, float Degrees)> Turns = new();
         public double? Landed;
         public Vector2 LastVelocity;
     }
+
+    private const int MostTurnsListed = 40;
 
     private readonly Dictionary<ZhuanKuaiBall, Path> _paths = new();
     private string _board = "";
@@ -59,7 +61,7 @@ internal sealed class LongTurnTrace(double afterSeconds)
             if (MathF.Sign(v.Y) != MathF.Sign(path.LastVelocity.Y))
             {
                 path.UpDown++;
-                if (path.TurnHeights.Count < 12) path.TurnHeights.Add(p.Y);
+                if (path.Turns.Count < MostTurnsListed) path.Turns.Add((turnSeconds, p.Y, Degrees(v)));
             }
             if (MathF.Sign(v.X) != MathF.Sign(path.LastVelocity.X)) path.Sideways++;
             path.LastVelocity = v;
@@ -74,15 +76,19 @@ internal sealed class LongTurnTrace(double afterSeconds)
         text.Append(c, $"long turn: seed {seed} turn {turn} lasted {turnSeconds:0.0} s; {_paths.Count} ball(s) flying at {afterSeconds:0} s\n");
         foreach (var path in _paths.Values)
         {
-            float degrees = MathF.Atan2(MathF.Abs(path.Heading.Y), MathF.Abs(path.Heading.X)) * 180f / MathF.PI;
+            float degrees = Degrees(path.Heading);
             text.Append(c, $"  at ({path.At.X:0.00}, {path.At.Y:0.00}) heading {degrees:0.0} deg {(path.Heading.Y < 0 ? "down" : "up")} (speed {path.Heading.Length():0.0});");
             text.Append(c, $" then heights {path.Low:0.00}..{path.High:0.00}, {path.UpDown} up/down and {path.Sideways} side turns;");
-            text.Append(c, $" turned at y {string.Join(" ", path.TurnHeights.Select(h => h.ToString("0.00", c)))};");
+            text.Append(" turned (s: y, then degrees off the horizontal):");
+            foreach (var (time, y, deg) in path.Turns) text.Append(c, $" {time:0.0}: {y:0.00}, {deg:0.0}");
+            text.Append(';');
             text.Append(path.Landed is { } t ? string.Create(c, $" home at {t:0.0} s\n") : " never home\n");
         }
         text.Append(_board);
         Console.Error.Write(text.ToString());
     }
+
+    private static float Degrees(Vector2 v) => MathF.Atan2(MathF.Abs(v.Y), MathF.Abs(v.X)) * 180f / MathF.PI;
 
     private static Vector2 P(ZhuanKuaiBall ball)
     {
