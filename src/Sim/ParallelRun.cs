@@ -64,6 +64,11 @@ internal static class ParallelRun
                      "--frame-delta", part.FrameDelta.ToString("R", CultureInfo.InvariantCulture),
                  })
             info.ArgumentList.Add(a);
+        if (part.TraceTurnsOver > 0)
+        {
+            info.ArgumentList.Add("--trace-turns-over");
+            info.ArgumentList.Add(part.TraceTurnsOver.ToString("R", CultureInfo.InvariantCulture));
+        }
         try
         {
             return Process.Start(info);

@@ -42,6 +42,7 @@ public static class Program
                 DataFolder = options.SaveTo,
                 WarmUp = g == 0,
                 CollectAllocationSites = options.AllocationSites,
+                TraceTurnsOver = options.TraceTurnsOver,
             }.Run();
             results.Add(result);
             Console.WriteLine(JsonSerializer.Serialize(result, Json));

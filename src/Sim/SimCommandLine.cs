@@ -15,6 +15,8 @@ public sealed record SimOptions
     public int Jobs { get; init; } = 1;
     /// <summary>Name what allocates in volley frames (one process only).</summary>
     public bool AllocationSites { get; init; }
+    /// <summary>Describe the balls of turns longer than this many seconds; 0 for none.</summary>
+    public double TraceTurnsOver { get; init; }
 }
 
 /// <summary>
@@ -67,12 +69,24 @@ public static class SimCommandLine
         Description = "After the summary, list what allocated in volley frames: each component call, routine and contact handler by type",
     };
 
+    private static readonly Option<double> TraceTurns = new("--trace-turns-over")
+    {
+        Description = "On standard error, describe the balls still flying in every turn longer than this many seconds (their heading, heights and bounces) and the board",
+        HelpName = "SECONDS",
+    };
+
     static SimCommandLine()
     {
         FrameDelta.CustomParser = r =>
         {
             if (float.TryParse(r.Tokens[^1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= 1) return v;
             r.AddError("--frame-delta needs a number of seconds, more than 0 and at most 1");
+            return 0;
+        };
+        TraceTurns.CustomParser = r =>
+        {
+            if (double.TryParse(r.Tokens[^1].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && v <= SimGame.StuckTurnSeconds) return v;
+            r.AddError($"--trace-turns-over needs a number of seconds, more than 0 and at most {SimGame.StuckTurnSeconds}");
             return 0;
         };
     }
@@ -92,7 +106,7 @@ public static class SimCommandLine
     {
         var root = new RootCommand("Plays whole games headless with an aiming bot; prints one JSON line per game and a summary line.")
         {
-            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites,
+            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites, TraceTurns,
         };
         root.Validators.Add(r =>
         {
@@ -118,6 +132,7 @@ public static class SimCommandLine
             SaveTo = saveTo == null ? null : Path.GetFullPath(saveTo),
             Jobs = parse.GetValue(Jobs),
             AllocationSites = parse.GetValue(Sites),
+            TraceTurnsOver = parse.GetValue(TraceTurns),
         };
     }
 

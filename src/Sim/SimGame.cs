@@ -39,6 +39,8 @@ public sealed record SimResult
     /// <summary>The first game played in its process: its wall time includes the process's warm-up (first-use compilation).</summary>
     public bool WarmUp { get; init; }
     public double LongestTurnSimSeconds { get; init; }
+    /// <summary>Each turn's length in simulated seconds (to the hundredth), in the order played.</summary>
+    public double[] TurnSeconds { get; init; } = [];
     public bool GameOver { get; init; }
     public int StuckTurns { get; init; }
     public int BallsOutside { get; init; }
@@ -65,6 +67,9 @@ public sealed class SimGame
     public static Action? Probe { get; set; }
 
     public int MaxTurns { get; init; } = 5000;
+
+    /// <summary>Describe on standard error the balls of every turn that runs past this many seconds; 0 for none.</summary>
+    public double TraceTurnsOver { get; init; }
 
     public float FrameDelta { get; init; } = 1f / 60f;
 
@@ -103,8 +108,10 @@ public sealed class SimGame
         long openingFrames = Time.FrameCount;
 
         var bot = new AimBot(Seed);
+        var trace = TraceTurnsOver > 0 ? new LongTurnTrace(TraceTurnsOver) : null;
         int turns = 0, stuck = 0, outside = 0;
         double longest = 0;
+        var turnSeconds = new List<double>();
         bool over = false;
         int ballsAtEnd = 0;
         while (turns < MaxTurns)
@@ -134,11 +141,13 @@ public sealed class SimGame
             }
             turns++;
             double turnStart = Time.RealTimeExact;
+            trace?.Start();
             while (!ZhuakuaiStaticData.CanShot && profile.mGameState == GameState.InGame)
             {
                 // The frame that brings the last ball home still counts as flight; the turn end starts in it.
                 Step(host, controller.turnEnding ? _turnEnd : _volley);
                 outside += CountOutside();
+                if (trace != null && Time.RealTimeExact - turnStart > trace.AfterSeconds) trace.Sample(Time.RealTimeExact - turnStart, grid);
                 if (Probe != null && Time.RealTimeExact - turnStart > 20 && Time.RealTimeExact - turnStart - FrameDelta <= 20) Probe();
                 if (Time.RealTimeExact - turnStart > StuckTurnSeconds)
                 {
@@ -147,6 +156,8 @@ public sealed class SimGame
                 }
             }
             longest = Math.Max(longest, Time.RealTimeExact - turnStart);
+            if (trace != null && Time.RealTimeExact - turnStart > trace.AfterSeconds) trace.Report(Seed, turns, Time.RealTimeExact - turnStart);
+            turnSeconds.Add(Math.Round(Time.RealTimeExact - turnStart, 2));
             if (stuck > 0) break;
         }
         var errors = host.Log.At(LogLevel.Error).ToList();
@@ -167,6 +178,7 @@ public sealed class SimGame
             Aiming = _aiming.Result(),
             WarmUp = WarmUp,
             LongestTurnSimSeconds = longest,
+            TurnSeconds = turnSeconds.ToArray(),
             GameOver = over,
             StuckTurns = stuck,
             BallsOutside = outside,

@@ -13,6 +13,7 @@ public sealed record SimSummary
     /// <summary>Games per band of ten levels reached ("0-9", "10-19", …).</summary>
     public SortedDictionary<string, int> LevelBands { get; init; } = new();
     public double LongestTurnSimSeconds { get; init; }
+    public TurnLengths TurnLengths { get; init; } = new();
     /// <summary>Simulated seconds per wall second of one core over whole games, each game's loading and the first game's warm-up included.</summary>
     public double SpeedWholeGamesPerCore { get; init; }
     /// <summary>The same without each process's first game (first-use compilation); 0 when every game was a first one.</summary>
@@ -54,6 +55,7 @@ public sealed record SimSummary
             LevelMax = levels[^1],
             LevelBands = bands,
             LongestTurnSimSeconds = Math.Round(results.Max(r => r.LongestTurnSimSeconds), 2),
+            TurnLengths = TurnLengths.Of(results),
             SpeedWholeGamesPerCore = wall > 0 ? Math.Round(sim / wall, 1) : 0,
             SpeedSteadyPerCore = steadyWall > 0 ? Math.Round(steadySim / steadyWall, 1) : 0,
             SpeedBatch = batchWallSeconds > 0 ? Math.Round(sim / batchWallSeconds, 1) : 0,

@@ -13,11 +13,25 @@ namespace Zhuankuai.Game.Play;
 /// A ball: its kind and size, one push per shot, and every contact handed to the block it touched.
 /// While it flies it keeps the speed of its push: the physics solver may lose a little on a bounce and a
 /// ball flying exactly sideways would never come down, so both are corrected before each physics step.
+/// A ball that has flown long is steepened little by little: off square faces a path keeps its angle, so a
+/// ball can circle between the ceiling and the tops of tough blocks until one of them breaks.
 /// </summary>
 public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2D
 {
     /// <summary>Least share of the speed that stays vertical (about 3 degrees off the horizontal).</summary>
     public const float MinVerticalShare = 0.05f;
+
+    /// <summary>Seconds of flight after which the least vertical share starts to grow.</summary>
+    public const float LongFlightSeconds = 10f;
+
+    /// <summary>
+    /// Growth of the least vertical share per second of flight past <see cref="LongFlightSeconds"/>: near the
+    /// horizontal about 2.3 degrees a second, a curve too gentle to see.
+    /// </summary>
+    public const float VerticalShareGrowth = 0.04f;
+
+    /// <summary>The least vertical share grows to this at most (30 degrees off the horizontal).</summary>
+    public const float MaxVerticalShare = 0.5f;
 
     public float radius = 1;
     public BallType Type = BallType.Default;
@@ -32,6 +46,9 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
 
     /// <summary>Speed given by the last push; 0 until the ball is fired.</summary>
     [NonSerializedState] public float flightSpeed;
+
+    /// <summary>Seconds of game time since the shot, counted in physics steps.</summary>
+    [NonSerializedState] public float flightSeconds;
 
     public void Init(ZhuanInfo ba)
     {
@@ -49,6 +66,7 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
     public void Shoot(Vector2 Force)
     {
         firedOut = false;
+        flightSeconds = 0;
         Push(Force);
     }
 
@@ -77,12 +95,14 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
         if (body == null || flightSpeed <= 0 || Type == BallType.AddBall || collider2d == null || !collider2d.Enabled) return;
         var v = body.Velocity;
         float speed = v.Length();
+        flightSeconds += Time.FixedDeltaTime;
         if (speed < 1e-4f) return;
-        float minVertical = flightSpeed * MinVerticalShare;
+        float minVertical = flightSpeed * LeastVerticalShare(flightSeconds);
         bool fix = MathF.Abs(speed - flightSpeed) > flightSpeed * 1e-4f;
         if (MathF.Abs(v.Y) < minVertical)
         {
-            // Heading sideways: keep the side and lean it down a little so the ball comes home.
+            // Heading sideways (or flying long): keep the side and the way up or down, and steepen the path
+            // to the least share so the ball comes home.
             float vy = v.Y > 0 ? minVertical : -minVertical;
             float vx = MathF.Sqrt(flightSpeed * flightSpeed - vy * vy);
             v = new Vector2(v.X < 0 ? -vx : vx, vy);
@@ -94,6 +114,11 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
         }
         if (fix) body.Velocity = v;
     }
+
+    /// <summary>The least share of the speed that stays vertical after this many seconds of flight.</summary>
+    public static float LeastVerticalShare(float seconds) =>
+        seconds <= LongFlightSeconds ? MinVerticalShare
+            : MathF.Min(MaxVerticalShare, MinVerticalShare + (seconds - LongFlightSeconds) * VerticalShareGrowth);
 
     /// <summary>
     /// The picture is drawn larger than the collider, so a ball touching a side wall would be cut by the board's

@@ -33,6 +33,7 @@ public sealed class SimCommandLineTests
         Assert.Equal(new SimOptions { Seed = -7, Games = 3, MaxTurns = 12, FrameDelta = 0.02f, Jobs = 2 }, o);
         Assert.Equal(new SimOptions(), Parse().Options);
         Assert.Equal(Path.GetFullPath("saved"), Parse("--save-to", "saved").Options!.SaveTo);
+        Assert.Equal(25, Parse("--trace-turns-over", "25").Options!.TraceTurnsOver);
     }
 
     [Theory]
@@ -46,6 +47,7 @@ public sealed class SimCommandLineTests
     [InlineData("--jobs", "--jobs")]
     [InlineData("--turns 5", "--turns")]
     [InlineData("--save-to here --jobs 2", "--save-to")]
+    [InlineData("--trace-turns-over 0", "--trace-turns-over")]
     public void A_bad_value_is_an_error_naming_the_option_and_nothing_runs(string args, string named)
     {
         var (code, o, error) = Parse(args.Split(' '));
@@ -88,8 +90,14 @@ public sealed class SimJobsTests
             Assert.Equal(g.Volley.Frames + g.TurnEnd.Frames + g.Aiming.Frames, g.Frames - g.OpeningFrames);
             Assert.InRange(g.OpeningFrames, 60, 300); // the start screen and the game view each fade in for a second
             Assert.True(g.TurnEnd.Frames > 0, "every turn has a turn end");
+            Assert.Equal(g.Turns, g.TurnSeconds.Length);
+            Assert.Equal(Math.Round(g.LongestTurnSimSeconds, 2), g.TurnSeconds.Max());
         }
         var summary = lines.Single(l => l.Contains("\"summary\"", StringComparison.Ordinal));
+        var turns = System.Text.Json.JsonSerializer.Deserialize<SimSummary>(summary, camelCase)!.TurnLengths;
+        Assert.Equal(games.Sum(g => g.Turns), turns.Turns);
+        Assert.Equal(games.Max(g => g.TurnSeconds.Max()), turns.Max);
+        Assert.InRange(turns.P50, games.Min(g => g.TurnSeconds.Min()), turns.P99);
         foreach (var label in new[] { "\"speedWholeGamesPerCore\"", "\"speedSteadyPerCore\"", "\"speedBatch\"", "\"volleyAllocation\"", "\"turnEndAllocation\"", "\"aimingAllocation\"", "\"jobs\":2" })
             Assert.Contains(label, summary, StringComparison.Ordinal);
     }

@@ -13,7 +13,7 @@ public sealed class SimGamesTests(ITestOutputHelper output)
     /// (physics, turn pace, level tables) changes it on purpose: set the new value in the same commit and
     /// say why there. The test prints the lines it hashed, to compare with the previous ones.
     /// </summary>
-    private const string PinnedDigest = "e757e2e1cb9e8d000eb67670be15533326446f0dfd8110d1ede98e0c02f0ca41";
+    private const string PinnedDigest = "50a2b6e3f3a7ec7bb75d0cd36d96fd416524b94faddbfceb04104737a3d8fce3";
 
     [Fact]
     public void Two_hundred_games_run_clean_every_turn_ends_and_no_ball_leaves_the_board()
