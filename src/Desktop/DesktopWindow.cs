@@ -58,12 +58,28 @@ internal sealed class DesktopWindow
         }
         var saved = WindowPlacement.Parse(bytes, out var problem);
         if (problem != null) note = $"Window placement \"{path}\" is not used: {problem}.";
-        return (saved ?? new WindowPlacement()).FitTo(NativeDisplay.Displays());
+        // A remembered size wins; a first window takes the size that fits the display.
+        return (saved ?? WindowPlacement.FirstWindow(NativeDisplay.Displays())).FitTo(NativeDisplay.UsableDisplays(), NativeDisplay.PositionIsFrame);
     }
 
-    /// <summary>Moves the new window to its saved place (the size was set before it opened).</summary>
+    /// <summary>
+    /// Moves the new window to its saved place (the size was set before it opened). Where the window manager
+    /// already tells the frame, the place is bounded again with it, so the frame stays on the display too.
+    /// </summary>
     public void Open()
     {
+        var frame = NativeDisplay.FrameOf(_window.Handle);
+        if (frame != WindowFrame.None && frame != _windowed.Frame)
+        {
+            var fitted = (_windowed with { Frame = frame }).FitTo(NativeDisplay.UsableDisplays(), NativeDisplay.PositionIsFrame);
+            if (fitted.Width != _windowed.Width || fitted.Height != _windowed.Height)
+            {
+                _graphics.PreferredBackBufferWidth = fitted.Width;
+                _graphics.PreferredBackBufferHeight = fitted.Height;
+                _graphics.ApplyChanges();
+            }
+            _windowed = fitted;
+        }
         if (_windowed.X is int x && _windowed.Y is int y) _window.Position = new Point(x, y);
     }
 
@@ -79,8 +95,8 @@ internal sealed class DesktopWindow
         if (raw == _lastRawPosition && _windowed.Width == bounds.Width && _windowed.Height == bounds.Height) return;
         _lastRawPosition = raw;
         var (x, y) = NativeDisplay.FrameOrigin(_window.Handle, raw.X, raw.Y);
-        var position = new Point(x, y);
-        _windowed = _windowed with { X = position.X, Y = position.Y, Width = bounds.Width, Height = bounds.Height };
+        var frame = NativeDisplay.FrameOf(_window.Handle);
+        _windowed = _windowed with { X = x, Y = y, Width = bounds.Width, Height = bounds.Height, Frame = frame == WindowFrame.None ? _windowed.Frame : frame };
     }
 
     public void SetFullScreen(bool on)
