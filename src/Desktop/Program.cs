@@ -51,6 +51,7 @@ public static class Program
             Log.Error(noDisplay);
             return ExitCodes.NoDisplay;
         }
+        if (HostInfo.VideoDriver == "x11") X11Errors.Install();
         var contentProblem = ContentCheck.Problem(AssetStore.DefaultContentRoot());
         if (contentProblem != null) return HostFailures.FilesDamaged(contentProblem);
 

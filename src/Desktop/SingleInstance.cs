@@ -65,7 +65,7 @@ internal sealed class SingleInstance : IDisposable
     {
         var text = Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, language, dataFolder);
         Console.Error.WriteLine("Zhuankuai: " + text.Replace("\n\n", " ").Replace('\n', ' '));
-        Host.SystemMessageBox.ShowInformation(text);
+        Host.SystemMessageBox.ShowInformation(language == "en" || !OperatingSystem.IsLinux() ? text : text + "\n\n" + Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, "en", dataFolder));
     }
 
     public void Dispose() => _lock?.Dispose();

@@ -59,10 +59,12 @@ internal static class HostFailures
         var utc = DateTime.UtcNow;
         var path = CrashReport.Write(_dataFolder, CrashReport.Text(exception, where, utc, _recent?.Lines() ?? []), utc);
         Log.Error(path != null ? $"Crash report written to \"{path}\"." : "The crash report could not be written anywhere.");
-        var language = Language();
-        var text = HostTexts.Get(HostTexts.Key.Crash, language, path ?? "-");
-        if (IsContentFault(exception)) text = HostTexts.Get(HostTexts.Key.FilesDamaged, language, text);
-        SystemMessageBox.ShowError(text);
+        string Say(string language)
+        {
+            var text = HostTexts.Get(HostTexts.Key.Crash, language, path ?? "-");
+            return IsContentFault(exception) ? HostTexts.Get(HostTexts.Key.FilesDamaged, language, text) : text;
+        }
+        SystemMessageBox.ShowError(InBoxLanguages(Say));
         return ExitCodes.Crashed;
     }
 
@@ -76,11 +78,10 @@ internal static class HostFailures
 
     public static int NoOpenGl(Exception exception)
     {
-        var cause = NativeDisplay.LastError();
+        var cause = X11Errors.Last ?? NativeDisplay.LastError();
         if (string.IsNullOrWhiteSpace(cause)) cause = exception.Message;
-        var text = HostTexts.Get(HostTexts.Key.NoOpenGl, Language(), cause.Trim());
         Log.Error(OneLine(HostTexts.Get(HostTexts.Key.NoOpenGl, "en", cause.Trim())) + " (" + exception + ")");
-        SystemMessageBox.ShowError(text);
+        SystemMessageBox.ShowError(InBoxLanguages(l => HostTexts.Get(HostTexts.Key.NoOpenGl, l, cause.Trim())));
         return ExitCodes.NoOpenGl;
     }
 
@@ -88,8 +89,19 @@ internal static class HostFailures
     public static int FilesDamaged(string detail)
     {
         Log.Error(OneLine(HostTexts.Get(HostTexts.Key.FilesDamaged, "en", detail)));
-        SystemMessageBox.ShowError(HostTexts.Get(HostTexts.Key.FilesDamaged, Language(), detail));
+        SystemMessageBox.ShowError(InBoxLanguages(l => HostTexts.Get(HostTexts.Key.FilesDamaged, l, detail)));
         return ExitCodes.FilesDamaged;
+    }
+
+    /// <summary>
+    /// The box's text in the player's language. SDL's X11 box draws with the X server's core fonts, which
+    /// often hold no Chinese (it comes out as stray Latin letters): there the English text follows.
+    /// </summary>
+    public static string InBoxLanguages(Func<string, string> say)
+    {
+        var language = Language();
+        var text = say(language);
+        return language != "en" && OperatingSystem.IsLinux() ? text + "\n\n" + say("en") : text;
     }
 
     // A content file that does not parse (a scene, a table) or is gone.

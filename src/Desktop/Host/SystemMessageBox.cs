@@ -27,7 +27,7 @@ internal static class SystemMessageBox
             try
             {
                 if (!NativeLibrary.TryGetExport(library, "SDL_ShowSimpleMessageBox", out var export)) continue;
-                Marshal.GetDelegateForFunctionPointer<SdlShowSimpleMessageBox>(export)(flags, "Zhuankuai", text, 0);
+                Marshal.GetDelegateForFunctionPointer<SdlShowSimpleMessageBox>(export)(flags, "Zhuankuai", Wrap(text), 0);
                 return;
             }
             finally
@@ -35,6 +35,66 @@ internal static class SystemMessageBox
                 NativeLibrary.Free(library);
             }
         }
+    }
+
+    /// <summary>Longest line of the box: SDL's box does not wrap, a long sentence ran off the screen.</summary>
+    public const int LineWidth = 72;
+
+    /// <summary>The text with its long lines broken between words (a word longer than a line, a path, stays whole).</summary>
+    public static string Wrap(string text)
+    {
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var line in text.Split('\n'))
+        {
+            if (b.Length > 0) b.Append('\n');
+            int width = 0;
+            foreach (var word in line.Split(' '))
+            {
+                // Chinese runs without spaces count double and break anywhere.
+                var rest = word;
+                while (true)
+                {
+                    int w = Width(rest);
+                    if (width > 0 && width + 1 + w > LineWidth)
+                    {
+                        b.Append('\n');
+                        width = 0;
+                    }
+                    else if (width > 0)
+                    {
+                        b.Append(' ');
+                        width++;
+                    }
+                    if (w <= LineWidth || !HasWide(rest))
+                    {
+                        b.Append(rest);
+                        width += w;
+                        break;
+                    }
+                    int take = 0, taken = 0;
+                    while (take < rest.Length && taken + CharWidth(rest[take]) <= LineWidth) taken += CharWidth(rest[take++]);
+                    b.Append(rest, 0, take).Append('\n');
+                    rest = rest[take..];
+                    width = 0;
+                }
+            }
+        }
+        return b.ToString();
+    }
+
+    private static int CharWidth(char c) => c >= 0x2E80 ? 2 : 1;
+
+    private static int Width(string s)
+    {
+        int w = 0;
+        foreach (var c in s) w += CharWidth(c);
+        return w;
+    }
+
+    private static bool HasWide(string s)
+    {
+        foreach (var c in s) if (CharWidth(c) == 2) return true;
+        return false;
     }
 
     private static IEnumerable<string> SdlLibraryNames()
