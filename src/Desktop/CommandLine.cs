@@ -27,6 +27,9 @@ internal sealed record DesktopOptions
 
     public bool ShowVersion { get; init; }
 
+    /// <summary>The console shows information lines too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Show the platform demo with this many balls instead of the game (a drawing load test).</summary>
     public int? DemoBalls { get; init; }
 
@@ -106,6 +109,8 @@ internal static class CommandLine
         CustomParser = r => Whole(r, 0, 100_000, "--demo-balls needs a count from 0 to 100000"),
     };
 
+    private static readonly Option<bool> VerboseOption = new("--verbose") { Description = "Show information lines on the console too (the log file keeps every line)" };
+
     private static readonly Option<bool> StatsOption = new("--stats") { Description = "Log frame times and draw calls when the window closes" };
 
     private static readonly Option<int?> FpsOption = new("--fps")
@@ -115,40 +120,51 @@ internal static class CommandLine
         CustomParser = r => Whole(r, 0, 1000, "--fps needs a rate from 0 to 1000"),
     };
 
+    private const string About = "Zhuankuai: bricks and balls, in a window. Keys: F11 full screen, F3 frame rate, Esc back.";
+
+    // What a player looks for first; the rest is for tests and measurements.
+    private static readonly Option[] PlayerOptions = [DataDirOption, LangOption, WindowedOption, FullScreenOption, VerboseOption];
+
+    private static readonly Option[] TestOptions = [SeedOption, ScreenshotOption, ExitAfterOption, StatsOption, FpsOption, DemoBallsOption];
+
     private static readonly RootCommand Root = Build();
 
     // "@file" is a file name like any other, not a file of further arguments to read.
     private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
 
-    /// <summary>The help text, as --help prints it.</summary>
+    /// <summary>The help text, as --help prints it: the player's options, then those of tests and measurements.</summary>
     public static string Help
     {
         get
         {
-            using var writer = new StringWriter(CultureInfo.InvariantCulture);
-            Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
-            return writer.ToString();
+            var b = new System.Text.StringBuilder();
+            b.Append("Usage: Zhuankuai [options]\n\n").Append(About).Append("\n\n");
+            Section(b, "Options:", PlayerOptions, [("--version", "Show the version"), ("-h, --help", "Show this help")]);
+            Section(b, "Testing and measurement:", TestOptions, []);
+            b.Append("Without a display (no DISPLAY or WAYLAND_DISPLAY) the game says so and exits; SDL_VIDEODRIVER=offscreen asks for an off-screen window.\n");
+            b.Append("Exit codes: 0 closed, 1 no display, 2 a wrong option, 3 crashed (a crash-*.txt report in the data folder), 4 no usable OpenGL, 5 the game's files are missing or damaged.\n");
+            return b.ToString();
         }
     }
 
-    /// <summary>The version line, as --version prints it.</summary>
-    public static string Version
+    private static void Section(System.Text.StringBuilder b, string title, Option[] options, (string Name, string Text)[] extra)
     {
-        get
-        {
-            using var writer = new StringWriter(CultureInfo.InvariantCulture);
-            Root.Parse(["--version"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
-            return writer.ToString().TrimEnd();
-        }
+        var rows = new List<(string Name, string Text)>();
+        foreach (var o in options) rows.Add((o.HelpName is { } value ? o.Name + " " + value : o.Name, o.Description ?? string.Empty));
+        rows.AddRange(extra);
+        int width = rows.Max(r => r.Name.Length) + 2;
+        b.Append(title).Append('\n');
+        foreach (var (name, text) in rows) b.Append("  ").Append(name.PadRight(width)).Append(text).Append('\n');
+        b.Append('\n');
     }
+
+    /// <summary>The version line, as --version prints it: the game's one version.</summary>
+    public static string Version => Zhuankuai.Game.Util.ZhuankuaiApplication.Version;
 
     private static RootCommand Build()
     {
-        var root = new RootCommand("Zhuankuai: bricks and balls, in a window. Keys: F11 full screen, F3 frame rate, Esc back.")
-        {
-            DataDirOption, LangOption, WindowedOption, FullScreenOption, SeedOption, ScreenshotOption, ExitAfterOption,
-            DemoBallsOption, StatsOption, FpsOption,
-        };
+        var root = new RootCommand(About);
+        foreach (var option in PlayerOptions.Concat(TestOptions)) root.Options.Add(option);
         // No parser directives ("[diagram]" and the like): a game's command line has only its options.
         root.Directives.Clear();
         root.Validators.Add(r =>
@@ -187,6 +203,7 @@ internal static class CommandLine
             DemoBalls = result.GetValue(DemoBallsOption),
             FrameRate = result.GetValue(FpsOption),
             Stats = result.GetValue(StatsOption),
+            Verbose = result.GetValue(VerboseOption),
         };
         if (result.GetResult(DataDirOption) is { Implicit: false }) o = o with { DataDir = result.GetValue(DataDirOption)! };
         return o;

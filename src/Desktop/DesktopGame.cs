@@ -27,6 +27,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
+    private readonly Host.ExitSignals? _signals;
     private readonly InputFeeder _input = new();
     private readonly Stopwatch _clock = new();
     private readonly FrameStats _stats;
@@ -60,9 +61,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // Before the window library and the GL driver start their threads.
     static DesktopGame() => NativeHeap.LimitArenas();
 
-    public DesktopGame(DesktopOptions options)
+    public DesktopGame(DesktopOptions options, Host.ExitSignals? signals = null)
     {
         _options = options;
+        _signals = signals;
         _stats = new FrameStats { ListFramesOver = options.ListFramesOver };
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -110,6 +112,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        Host.HostInfo.Gl = Host.GlInfo.Read();
+        Log.Info($"OpenGL: {Host.HostInfo.Gl ?? "(not readable)"}.");
         _windowPlace.Open();
         // The command line's choice, else the mode the last run ended in; the same switch as F11, once the window exists.
         if (_options.FullScreen ?? _windowPlace.StartsFullScreen) SetFullScreen(true);
@@ -130,6 +134,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Seed = _options.Seed,
             ScreenWidth = _box.Width,
             ScreenHeight = _box.Height,
+            // The host opened the log before the window; the console shows warnings unless asked for more.
+            KeepStartedLog = true,
+            ConsoleLevel = _options.Verbose ? LogLevel.Info : LogLevel.Warning,
         });
         _engineStarted = true;
         if (_placementNote != null) Log.Warning(_placementNote);
@@ -166,17 +173,21 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         var build = SceneManager.BuildList;
-        if (build.Count > 0 && AssetStore.Exists(build[0] + ".json"))
-        {
-            SceneManager.LoadScene(0);
-            return;
-        }
-        Log.Warning($"Scene \"{(build.Count > 0 ? build[0] : "(none)")}\" is missing; showing the platform demo.");
-        PlatformDemo.Build();
+        // The content was checked before the window opened; a build list gone since is a damaged install.
+        if (build.Count == 0 || !AssetStore.Exists(build[0] + ".json"))
+            throw new FileNotFoundException($"The first scene \"{(build.Count > 0 ? build[0] : "(none)")}\" is missing from the game's files.");
+        SceneManager.LoadScene(0);
     }
 
     protected override void Update(GameTime gameTime)
     {
+        // A signal (SIGTERM at log-out, Ctrl+C) closes the game as the window's close button does.
+        if (_signals?.Asked is { } signal && !_exitRequested)
+        {
+            _exitRequested = true;
+            Log.Info($"Closing on {signal}.");
+            Exit();
+        }
         ApplyFrameRate();
         FollowWindowState();
         base.Update(gameTime);

@@ -17,6 +17,10 @@ internal sealed class DesktopWindow
     private bool _borderless;
     private Point _lastRawPosition = new(int.MinValue, int.MinValue);
 
+    // Frames in which the window manager's frame is still looked for: it is told only once the window is
+    // mapped and decorated, a few frames after it opened (never where no window manager runs).
+    private int _frameLooks = 240;
+
     public DesktopWindow(GraphicsDeviceManager graphics, GameWindow window, WindowPlacement start)
     {
         _graphics = graphics;
@@ -58,18 +62,40 @@ internal sealed class DesktopWindow
         }
         var saved = WindowPlacement.Parse(bytes, out var problem);
         if (problem != null) note = $"Window placement \"{path}\" is not used: {problem}.";
-        return (saved ?? new WindowPlacement()).FitTo(NativeDisplay.Displays());
+        // A remembered size wins; a first window takes the size that fits the display.
+        return (saved ?? WindowPlacement.FirstWindow(NativeDisplay.Displays())).FitTo(NativeDisplay.UsableDisplays(), NativeDisplay.PositionIsFrame);
     }
 
-    /// <summary>Moves the new window to its saved place (the size was set before it opened).</summary>
+    /// <summary>
+    /// Moves the new window to its saved place (the size was set before it opened). Where the window manager
+    /// already tells the frame, the place is bounded again with it, so the frame stays on the display too.
+    /// </summary>
     public void Open()
     {
-        if (_windowed.X is int x && _windowed.Y is int y) _window.Position = new Point(x, y);
+        var frame = NativeDisplay.FrameOf(_window.Handle);
+        if (frame != WindowFrame.None && frame != _windowed.Frame)
+        {
+            var fitted = (_windowed with { Frame = frame }).FitTo(NativeDisplay.UsableDisplays(), NativeDisplay.PositionIsFrame);
+            if (fitted.Width != _windowed.Width || fitted.Height != _windowed.Height)
+            {
+                _graphics.PreferredBackBufferWidth = fitted.Width;
+                _graphics.PreferredBackBufferHeight = fitted.Height;
+                _graphics.ApplyChanges();
+            }
+            _windowed = fitted;
+        }
+        if (_windowed.X is int x && _windowed.Y is int y)
+        {
+            // SDL counts the frame itself once the window manager has told it: the client area goes where asked then.
+            bool clientAsked = frame != WindowFrame.None && NativeDisplay.PositionIsFrame;
+            _window.Position = clientAsked ? new Point(x + frame.Left, y + frame.Top) : new Point(x, y);
+        }
     }
 
     /// <summary>Follows the player's moving and resizing of the window, for the next start.</summary>
     public void Track()
     {
+        if (_frameLooks > 0) LookForFrame();
         // A minimised window's place is the system's parking spot (far off screen on Windows), not the player's.
         if (IsFullScreen || NativeDisplay.IsMinimised(_window.Handle)) return;
         var bounds = _window.ClientBounds;
@@ -79,8 +105,19 @@ internal sealed class DesktopWindow
         if (raw == _lastRawPosition && _windowed.Width == bounds.Width && _windowed.Height == bounds.Height) return;
         _lastRawPosition = raw;
         var (x, y) = NativeDisplay.FrameOrigin(_window.Handle, raw.X, raw.Y);
-        var position = new Point(x, y);
-        _windowed = _windowed with { X = position.X, Y = position.Y, Width = bounds.Width, Height = bounds.Height };
+        var frame = NativeDisplay.FrameOf(_window.Handle);
+        _windowed = _windowed with { X = x, Y = y, Width = bounds.Width, Height = bounds.Height, Frame = frame == WindowFrame.None ? _windowed.Frame : frame };
+    }
+
+    // Once the frame is known, a place bounded without it (a first start, an older file) is bounded again with it.
+    private void LookForFrame()
+    {
+        _frameLooks--;
+        if (IsFullScreen) return;
+        var frame = NativeDisplay.FrameOf(_window.Handle);
+        if (frame == WindowFrame.None) return;
+        _frameLooks = 0;
+        if (frame != _windowed.Frame) Open();
     }
 
     public void SetFullScreen(bool on)

@@ -49,6 +49,76 @@ internal static partial class NativeDisplay
         return list;
     }
 
+    /// <summary>
+    /// Every display's area that windows may use (without the desktop's panels); a display whose usable
+    /// area cannot be read counts whole. Empty when none can be read.
+    /// </summary>
+    public static IReadOnlyList<DisplayArea> UsableDisplays()
+    {
+        var list = new List<DisplayArea>();
+        try
+        {
+            int count = SDL_GetNumVideoDisplays();
+            for (int i = 0; i < count && i < 16; i++)
+            {
+                if (SDL_GetDisplayUsableBounds(i, out var r) == 0 && r.W > 0 && r.H > 0) list.Add(new DisplayArea(r.X, r.Y, r.W, r.H));
+                else if (SDL_GetDisplayBounds(i, out r) == 0 && r.W > 0 && r.H > 0) list.Add(new DisplayArea(r.X, r.Y, r.W, r.H));
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return list;
+    }
+
+    /// <summary>
+    /// Starts SDL's video (before MonoGame does; SDL counts the starts) and answers its driver, or null and
+    /// SDL's reason when none starts.
+    /// </summary>
+    public static string? StartVideo(out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (SDL_InitSubSystem(SdlInitVideo) != 0)
+            {
+                problem = LastError();
+                return null;
+            }
+            _driver = null;
+            return VideoDriver();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>SDL's last error text; empty when there is none.</summary>
+    public static string LastError()
+    {
+        try { return Marshal.PtrToStringUTF8(SDL_GetError()) ?? string.Empty; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return string.Empty; }
+    }
+
+    /// <summary>
+    /// The window's frame (title bar and borders the window manager adds), where the window system tells it;
+    /// none when it cannot (no window manager, not mapped yet, or a system that does not say).
+    /// </summary>
+    public static WindowFrame FrameOf(IntPtr window)
+    {
+        if (window == IntPtr.Zero) return WindowFrame.None;
+        try
+        {
+            if (SDL_GetWindowBordersSize(window, out int top, out int left, out int bottom, out int right) == 0)
+                return WindowFrame.Bounded(top, left, bottom, right);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return WindowFrame.None;
+    }
+
+    /// <summary>Whether a window's position is its frame's corner (X11) rather than its client area's.</summary>
+    public static bool PositionIsFrame => string.Equals(VideoDriver(), "x11", StringComparison.Ordinal);
+
     /// <summary>The area of the display the window is on; null when it cannot be told.</summary>
     public static DisplayArea? DisplayOf(IntPtr window)
     {
@@ -151,6 +221,17 @@ internal static partial class NativeDisplay
     private static partial int SDL_GetWindowDisplayIndex(IntPtr window);
 
     [LibraryImport(Sdl)]
+    private static partial int SDL_GetDisplayUsableBounds(int displayIndex, out SdlRect rect);
+
+    private const uint SdlInitVideo = 0x20;
+
+    [LibraryImport(Sdl)]
+    private static partial int SDL_InitSubSystem(uint flags);
+
+    [LibraryImport(Sdl)]
+    private static partial IntPtr SDL_GetError();
+
+    [LibraryImport(Sdl)]
     private static partial uint SDL_GetWindowFlags(IntPtr window);
 
     [LibraryImport(Sdl)]
@@ -167,4 +248,22 @@ internal static partial class NativeDisplay
 
     [LibraryImport(Sdl)]
     private static partial int SDL_GetWindowBordersSize(IntPtr window, out int top, out int left, out int bottom, out int right);
+}
+
+/// <summary>The frame a window manager puts around a window's client area, in pixels.</summary>
+internal readonly record struct WindowFrame(int Top, int Left, int Bottom, int Right)
+{
+    public static WindowFrame None => default;
+
+    // A frame larger than this is a misreading, not a frame.
+    private const int Largest = 200;
+
+    public static WindowFrame Bounded(int top, int left, int bottom, int right) =>
+        top is >= 0 and < Largest && left is >= 0 and < Largest && bottom is >= 0 and < Largest && right is >= 0 and < Largest
+            ? new WindowFrame(top, left, bottom, right)
+            : None;
+
+    public int Width => Left + Right;
+
+    public int Height => Top + Bottom;
 }

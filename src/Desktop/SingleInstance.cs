@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Zhuankuai.Desktop;
 
 /// <summary>
@@ -63,45 +61,11 @@ internal sealed class SingleInstance : IDisposable
     }
 
     /// <summary>Tells the user that the game is already running: a message box where a display is, the console always.</summary>
-    public static void SayAlreadyRunning(string dataFolder)
+    public static void SayAlreadyRunning(string dataFolder, string language)
     {
-        const string title = "Zhuankuai";
-        var text = $"Zhuankuai is already running on this data folder:\n{dataFolder}\n\nSwitch to the open window, or close it first.";
+        var text = Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, language, dataFolder);
         Console.Error.WriteLine("Zhuankuai: " + text.Replace("\n\n", " ").Replace('\n', ' '));
-        ShowMessageBox(title, text);
-    }
-
-    private const uint SdlMessageBoxInformation = 0x40;
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int SdlShowSimpleMessageBox(uint flags, [MarshalAs(UnmanagedType.LPUTF8Str)] string title, [MarshalAs(UnmanagedType.LPUTF8Str)] string message, nint window);
-
-    private static void ShowMessageBox(string title, string text)
-    {
-        foreach (var name in SdlLibraryNames())
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(SingleInstance).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out var library)) continue;
-            try
-            {
-                if (!NativeLibrary.TryGetExport(library, "SDL_ShowSimpleMessageBox", out var export)) continue;
-                // Fails at once (returns non-zero) where no display can be opened; the console line stands then.
-                Marshal.GetDelegateForFunctionPointer<SdlShowSimpleMessageBox>(export)(SdlMessageBoxInformation, title, text, 0);
-                return;
-            }
-            finally
-            {
-                NativeLibrary.Free(library);
-            }
-        }
-    }
-
-    private static IEnumerable<string> SdlLibraryNames()
-    {
-        var (rid, file) = OperatingSystem.IsWindows() ? ("win", "SDL2.dll") : OperatingSystem.IsMacOS() ? ("osx", "libSDL2-2.0.0.dylib") : ("linux", "libSDL2-2.0.so.0");
-        var arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
-        yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid == "osx" ? "osx" : rid + "-" + arch, "native", file);
-        yield return Path.Combine(AppContext.BaseDirectory, file);
-        yield return file;
+        Host.SystemMessageBox.ShowInformation(language == "en" || !OperatingSystem.IsLinux() ? text : text + "\n\n" + Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, "en", dataFolder));
     }
 
     public void Dispose() => _lock?.Dispose();

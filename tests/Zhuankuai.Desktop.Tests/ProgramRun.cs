@@ -231,7 +231,8 @@ internal static class ProgramRun
         var data = Path.Combine(Path.GetTempPath(), "zhuankuai-run-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var all = new List<string> { "--data-dir", data, "--screenshot", png, "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            // Information lines on the console too: tests read what the run said.
+            var all = new List<string> { "--verbose", "--data-dir", data, "--screenshot", png, "--exit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             all.AddRange(args);
             var (code, output) = Run(whileRunning == null ? null : () => whileRunning(data), all.ToArray());
             Assert.True(code == 0, output);

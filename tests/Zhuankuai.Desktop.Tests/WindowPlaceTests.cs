@@ -50,6 +50,30 @@ public sealed class WindowPlaceTests : IDisposable
     }
 
     [Fact]
+    public void Under_a_window_manager_a_restored_window_and_its_frame_stay_on_the_screen_run_after_run()
+    {
+        Directory.CreateDirectory(_data);
+        // Saved low on the screen: with the title bar the window would reach past the bottom.
+        File.WriteAllText(Path.Combine(_data, WindowPlacement.FileName), """{"x": 100, "y": 600, "width": 540, "height": 960, "fullScreen": false}""");
+        using (ProgramRun.WindowManager())
+        {
+            var placed = new List<WindowPlacement>();
+            for (int run = 0; run < 2; run++)
+            {
+                var (code, output) = ProgramRun.Run("--data-dir", _data, "--demo-balls", "0", "--exit-after", "4");
+                Assert.True(code == 0, output);
+                placed.Add(WindowPlacement.Parse(File.ReadAllBytes(Path.Combine(_data, WindowPlacement.FileName)), out _)!);
+            }
+            var p = placed[0];
+            Assert.NotEqual(WindowFrame.None, p.Frame);
+            Assert.True(p.Y >= 0 && p.Y + p.Frame.Top + p.Height + p.Frame.Bottom <= 1024, $"the frame reaches past the screen: {p}");
+            Assert.Equal((100, 960), (p.X!.Value, p.Height));
+            // Placed the same way again: nothing creeps from run to run.
+            Assert.Equal(p, placed[1]);
+        }
+    }
+
+    [Fact]
     public void F3ShowsTheFrameRateOverlayInTheWindow()
     {
         var shot = ProgramRun.RunWithScreenshot("f3-overlay", 7, data =>

@@ -93,3 +93,49 @@ public sealed class WindowPlacementTests
         }
     }
 }
+
+public sealed class FirstWindowAndFrameTests
+{
+    [Theory]
+    // display height → first window: whole scales up to 90 % of the height, scale one wherever it fits, else 9:16 at 80 %.
+    [InlineData(2160, 1080, 1920)]
+    [InlineData(4320, 2160, 3840)]
+    [InlineData(1440, 540, 960)]
+    [InlineData(1080, 540, 960)]
+    [InlineData(960, 540, 960)]
+    [InlineData(768, 345, 614)]
+    [InlineData(300, WindowPlacement.MinWidth, WindowPlacement.MinHeight)]
+    public void The_first_window_fits_the_display_at_a_whole_scale(int displayHeight, int width, int height)
+    {
+        var first = WindowPlacement.FirstWindow([new DisplayArea(0, 0, displayHeight * 16 / 9, displayHeight)]);
+        Assert.Equal((width, height), (first.Width, first.Height));
+        Assert.Null(first.X);
+        Assert.Equal(new WindowPlacement(), WindowPlacement.FirstWindow([]));
+    }
+
+    // A 1920 x 1080 display whose panel takes the bottom 40 lines; a title bar of 30 and borders of 5.
+    private static readonly DisplayArea[] Usable = [new(0, 0, 1920, 1040)];
+    private static readonly WindowFrame Frame = new(30, 5, 5, 5);
+
+    [Theory]
+    // saved y, height, position is the frame's corner (X11) → y, height
+    [InlineData(200, 960, true, 45, 960)]
+    [InlineData(200, 960, false, 75, 960)]
+    [InlineData(0, 2000, true, 0, 1005)]
+    [InlineData(-50, 960, false, 30, 960)]
+    public void A_restored_window_keeps_its_frame_on_the_display(int y, int height, bool positionIsFrame, int placedY, int placedHeight)
+    {
+        var saved = new WindowPlacement { X = 100, Y = y, Width = 540, Height = height, Frame = Frame };
+        var placed = saved.FitTo(Usable, positionIsFrame);
+        Assert.Equal((placedY, placedHeight), (placed.Y!.Value, placed.Height));
+        int outerTop = positionIsFrame ? placed.Y.Value : placed.Y.Value - Frame.Top;
+        Assert.True(outerTop >= 0 && outerTop + Frame.Height + placed.Height <= 1040, $"the frame reaches off the display at {outerTop}");
+
+        // The frame is kept in the file, and a file without one (or with a frame that is none) reads as no frame.
+        var back = WindowPlacement.Parse(placed.ToJson(), out var problem);
+        Assert.Null(problem);
+        Assert.Equal(Frame, back!.Frame);
+        Assert.Equal(WindowFrame.None, WindowPlacement.Parse("""{"width": 540, "height": 960}"""u8.ToArray(), out _)!.Frame);
+        Assert.Equal(WindowFrame.None, WindowPlacement.Parse("""{"frame": {"top": 9000, "left": 0, "bottom": 0, "right": 0}}"""u8.ToArray(), out _)!.Frame);
+    }
+}

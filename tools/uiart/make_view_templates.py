@@ -392,7 +392,9 @@ def v_set():
     ])
     return view("v_Set", [dim(), p, grid,
                           node("time", rect(0, -545, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
-                          button("close", rect(400, 640, 120, 120), RED, "close", round_=True, icon_size=60)])
+                          button("close", rect(400, 640, 120, 120), RED, "close", round_=True, icon_size=60),
+                          # The game's version, small at the panel's foot; its code fills the text.
+                          node("version", rect(0, -708, 900, 36), [text("", T_SMALL, MUTED, wrap=False)])])
 
 
 def page(name, key_title, lines):

@@ -34,6 +34,7 @@ public static class DesktopAudio
 
     private static IAudioBackend Open()
     {
+        AlsaMessages.Quiet();
         try
         {
             SoundEffect.Initialize();

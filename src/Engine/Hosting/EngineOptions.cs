@@ -38,6 +38,9 @@ public sealed record EngineOptions
     public bool ConsoleLog { get; init; } = true;
 
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The host started the log itself (<see cref="EngineLog.Start"/>) for this data folder: keep it.</summary>
+    public bool KeepStartedLog { get; init; }
 }
 
 /// <summary>The application the engine runs, as its host names it.</summary>

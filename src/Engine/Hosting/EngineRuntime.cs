@@ -67,36 +67,16 @@ public static class EngineRuntime
     }
 
     /// <summary>
-    /// The data folder and the log, which never stop a start: a folder that cannot be made, or a log file
-    /// that cannot be opened there, sends the log to a temporary folder and the console, and is told once.
+    /// The data folder and the log, which never stop a start (see <see cref="EngineLog"/>). A log the host
+    /// started for this folder beforehand is kept: only what was wrong is handed on again.
     /// </summary>
     private static void StartLog(EngineOptions options)
     {
-        string? folderProblem = null;
-        try { Directory.CreateDirectory(options.DataFolder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { folderProblem = e.Message; }
-
-        string logName = options.Application.LogFileName;
-        var sinks = new List<ILogSink>();
-        if (options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = options.ConsoleLevel });
-        var inFolder = Path.Combine(options.DataFolder, logName);
-        var file = FileLogSink.OpenFirst(out var logPath, inFolder, FileLogSink.FallbackPath(options.Application.FileStem, logName));
-        if (file != null) sinks.Add(file);
-        bool elsewhere = logPath != inFolder;
-        if (elsewhere && !options.ConsoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        sinks.AddRange(options.LogSinks);
-        Log.SetSinks(sinks.ToArray());
-
-        if (folderProblem != null)
-        {
-            Log.Error($"The data folder \"{options.DataFolder}\" cannot be used ({folderProblem}); this run keeps what it writes in memory.");
-            StorageStatus.Report(StorageNoticeKind.FolderUnusable, options.DataFolder);
-        }
-        if (elsewhere)
-        {
-            Log.Warning($"The log cannot be written to \"{inFolder}\"; it goes to {(logPath == null ? "the console only" : "\"" + logPath + "\" and the console")}.");
-            StorageStatus.Report(StorageNoticeKind.LogElsewhere, logPath ?? string.Empty);
-        }
+        var current = EngineLog.Current;
+        var outcome = options.KeepStartedLog && current != null && current.DataFolder == options.DataFolder
+            ? current
+            : EngineLog.Start(options.Application, options.DataFolder, options.ConsoleLog, options.ConsoleLevel, options.LogSinks);
+        EngineLog.Report(outcome);
     }
 
     public static void Shutdown()

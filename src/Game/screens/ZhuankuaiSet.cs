@@ -45,7 +45,12 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
         txtTime = ScreenUtil.Child<Text>(this, "time");
         restore = ScreenUtil.Child(this, "Grid/Restore");
         mainpage = ScreenUtil.Child(this, "Grid/mainpage");
+        var version = ScreenUtil.Child<Text>(this, "version");
+        if (version != null) version.text = VersionText;
     }
+
+    /// <summary>The small line at the panel's foot: the game's name and version, the same in every language.</summary>
+    public static string VersionText => ZhuankuaiApplication.Name + " " + ZhuankuaiApplication.Version;
 
     protected override void OnEnable()
     {

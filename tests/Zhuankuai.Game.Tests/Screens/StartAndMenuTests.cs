@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Numerics;
 using Zhuankuai.Engine.Input;
 using Zhuankuai.Engine.Scene;
@@ -76,6 +77,21 @@ public sealed class StartAndMenuTests
         Assert.False(s.Profile.ads);
         Assert.Contains("adsBannerHide", s.Plugin.Sent);
         Assert.Contains("主界面点击noads", s.Plugin.Events);
+    }
+
+    [Fact]
+    public void Settings_show_the_game_version_the_build_set_at_the_panel_foot()
+    {
+        using var s = new ScreenScene();
+        s.Settle();
+        s.Host.StepSeconds(1.5f);
+        s.Click(s.View<ZhuanKuaiStart>(ViewType.v_Start), "BG/top/Set");
+        var set = s.View<ZhuankuaiSet>(ViewType.v_Set);
+        var label = set.SceneObject.Find("version")!.GetComponent<Text>()!;
+        var built = typeof(ZhuankuaiSet).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal("Zhuankuai " + built, label.text);
+        Assert.DoesNotContain("+", label.text);
+        Assert.True(label.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Zhuankuai.Desktop.Host;
+
+/// <summary>
+/// SIGTERM, SIGINT and SIGHUP (on Windows: a console's Ctrl+C, close, log-off and shut-down) ask the game to
+/// close the normal way, between frames: the window placement is saved and the store flushed, and the exit
+/// code is 0. A second signal while closing is not held back, so a hung close can still be ended.
+/// </summary>
+internal sealed class ExitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> _registrations = new(3);
+    private readonly ManualResetEventSlim _closed = new(false);
+    private volatile int _signal;
+
+    private ExitSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    public static ExitSignals Install() => new();
+
+    /// <summary>The signal that asked for the close; null while none has.</summary>
+    public PosixSignal? Asked => _signal == 0 ? null : (PosixSignal)_signal;
+
+    /// <summary>Called once the game has closed: a Windows handler waiting for it lets the system go on.</summary>
+    public void Closed() => _closed.Set();
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (_signal != 0) return;
+        _signal = (int)context.Signal;
+        context.Cancel = true;
+        // Windows ends the process when its console handler returns: wait for the close (the system allows a few seconds).
+        if (OperatingSystem.IsWindows()) _closed.Wait(TimeSpan.FromSeconds(4));
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
+        _closed.Set();
+    }
+}
