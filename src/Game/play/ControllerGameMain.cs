@@ -729,7 +729,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     public void ZhuanKuaiRelifeSucc()
     {
-        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
+        // The board lies under the revive screen: it comes back at once. A full switch would fade the whole
+        // window to black for a second in the very moment the player expects the board back.
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, true);
         State = GameState.InGame;
         using (Prefs.Batch())
         {
