@@ -267,7 +267,8 @@ def v_gamemain():
             {"kind": "Fade", "to": [0, 0, 0, 0], "duration": 0.5},
         ]}], active=False),
         # A dark plate behind the hint keeps it readable over the blocks.
-        node("back", rect(0, 100, 1010, 200), [image(S_FLAT, "#0b0e1cc8", sliced=True)], active=False),
+        # Opaque: the aim line passes under the hint, and must not show through it.
+        node("back", rect(0, 100, 1010, 200), [image(S_FLAT, "#0b0e1cff", sliced=True)], active=False),
         node("text", rect(0, 100, 980, 300), [text("", T_HEAD, TEXT, bold=True, lineSpacing=1.15)], active=False),
     ])
     touch = node("touchpoint", rect(2000, 2000, 150, 150), [image("UI/touch", "#ffffff90")])

@@ -218,8 +218,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     /// <summary>Aiming with the keys or a gamepad; true while they aim (the pointer is then not read for aiming).</summary>
     private bool KeyAiming(bool onTop)
     {
+        // A fire puts the keys' aim away as it fires.
         bool fire = keyAim.Update(Time.DeltaTime);
-        if (!keyAim.Active) return false;
+        if (!keyAim.Active && !fire) return false;
         if (!onTop)
         {
             // A screen over the game (the coin store, say) takes the keys.
