@@ -656,13 +656,16 @@ def canvas():
         ]),
     ], active=False)
     cover = node("cover", full(), [{"type": "RawImage", "texture": "UI/white", "color": "#000000ff", "raycastTarget": False}])
+    # Where a banner the engine draws goes (the desktop stand-in's): BannerBand keeps it above the full screens.
+    banner_slot = node("BannerSlot", full())
     return {
         "name": "Canvas",
         "rect": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [1080, 1920]},
         "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 1},
                        {"type": "ZhuankuaiView", "screenFadeTexture": {"ref": "cover"}, "UIRoots": {"ref": ""}},
-                       {"type": "ZhuanBackKey", "achievements": {"ref": "Achievements"}}],
-        "children": [ach_list, banner, cover],
+                       {"type": "ZhuanBackKey", "achievements": {"ref": "Achievements"}},
+                       {"type": "BannerBand", "slot": {"ref": "BannerSlot"}}],
+        "children": [banner_slot, ach_list, banner, cover],
     }
 
 

@@ -200,10 +200,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     /// <summary>
     /// The board is the top layer that takes input: a game in play, with no screen or dialog over the game
-    /// view and no screen change under way.
+    /// view (a switch to it hides the others as the cover is opaque, and the cover takes no presses).
     /// </summary>
-    private static bool BoardOnTop() =>
-        State == GameState.InGame && ZhuankuaiView.Instance is not { showUI: true } && GameDisplayOnTop();
+    private static bool BoardOnTop() => State == GameState.InGame && GameDisplayOnTop();
 
     /// <summary>Ends a press the board will not see the end of, and what it shows.</summary>
     private void DropPress()
