@@ -42,6 +42,9 @@ internal static class BannerTour
             ZhuankuaiMessage.Instance!.OnSpeed?.Invoke(true);
         }),
         new("banner-ingame", 0.2f, () => { }),
+        // An unlock in play rises between the volley buttons, above the banner too.
+        new("banner-unlock-in-play", 0.9f, () => Zhuankuai.Game.Achievements.ZhuankauiChengjiu.Instance!.ZHuankauiReportAchievement(2)),
+        new(null, 3f, () => { }),
         new(null, 0.6f, () =>
         {
             ZhuankuaiMessage.Instance!.OnSpeed?.Invoke(false);
