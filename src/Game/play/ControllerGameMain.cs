@@ -130,7 +130,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     protected override void Update()
     {
-        bool onTop = BoardOnTop();
+        bool onTop = BoardOnTop() && boardWasOnTop;
         // A press is the board's only while the board is the top layer: one that a screen opened over ends there.
         if (ButtonDownAr && !onTop) DropPress();
         if (State != GameState.InGame) return;
@@ -142,7 +142,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         Grid?.StopRandomCube();
         // The board takes a press that began on it: not on a widget, and not in the frame a screen over it
         // closed (the press that closed it, or a key that pressed its button, is that screen's).
-        if (EngineInput.GetMouseButtonDown(0) && onTop && boardWasOnTop && !PointerOverWidget())
+        if (EngineInput.GetMouseButtonDown(0) && onTop && !PointerOverWidget())
         {
             keyAim.Release();
             MouseDownPoint = pointer;
@@ -165,7 +165,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             }
             ButtonDownAr = false;
         }
-        if (!ButtonDownAr && KeyAiming(onTop && boardWasOnTop)) return;
+        if (!ButtonDownAr && KeyAiming(onTop)) return;
         if (!ZhuanKuaiCanShowArrow(pointer))
         {
             ZhuanKuaiShowArrowLine = false;
@@ -193,9 +193,12 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         ZhuanKuaiShowArrowLine = false;
     }
 
-    protected override void LateUpdate() => boardWasOnTop = BoardOnTop();
+    // A dialog of the platform over the game (an advert at a turn end, a rating prompt) is looked for once a
+    // frame, here: it takes the keys and presses from the next frame on.
+    protected override void LateUpdate() =>
+        boardWasOnTop = BoardOnTop() && !ZhuanBackKey.CoveredFromAbove(ZhuankuaiView.Instance);
 
-    /// <summary>The board was the top layer at the end of the last frame.</summary>
+    /// <summary>The board was the top layer at the end of the last frame, with nothing of the platform over it.</summary>
     private bool boardWasOnTop;
 
     /// <summary>

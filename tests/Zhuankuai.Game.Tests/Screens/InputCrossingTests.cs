@@ -149,6 +149,34 @@ public sealed class InputCrossingTests
     }
 
     [Fact]
+    public void A_dialog_of_the_platform_over_the_board_takes_the_keys_and_the_presses()
+    {
+        using var s = new ScreenScene();
+        InPlay(s);
+        // What the platform draws over the game between turns (an advert, a rating prompt): a canvas of its
+        // own above the game's, with a scrim that takes the pointer.
+        var overlay = SceneObject.Create("PlatformDialog", new Engine.UI.RectTransform());
+        overlay.AddComponent<Engine.UI.CanvasScaler>();
+        overlay.AddComponent<Engine.UI.Canvas>().sortingOrder = 30000;
+        Engine.Scene.SceneManager.ActiveScene!.AddRoot(overlay);
+        UiFixture.Panel(overlay, "scrim", Vector2.Zero, new Vector2(1080, 1920));
+        s.Host.Step(2);
+        for (int i = 0; i < 3; i++)
+        {
+            s.Host.PressKey(Key.Space);
+            s.Host.Step();
+        }
+        s.Host.Drag(OnTheBoard, OnTheBoard + new Vector2(60, -320), frames: 6);
+        Assert.True(ZhuakuaiStaticData.CanShot);
+        Assert.False(s.Controller.ShowArrow);
+
+        SceneObject.Destroy(overlay);
+        s.Host.Step(2);
+        s.Host.Drag(OnTheBoard, OnTheBoard + new Vector2(60, -320), frames: 6);
+        Assert.False(ZhuakuaiStaticData.CanShot);
+    }
+
+    [Fact]
     public void The_keys_aim_is_not_fired_by_a_release_that_began_on_a_screen()
     {
         using var s = new ScreenScene();
