@@ -18,7 +18,7 @@ namespace Zhuankuai.ScreenTour;
 /// <summary>
 /// Opens the real window, walks through every screen of the game and saves a picture of each, for
 /// looking at the screens as a player sees them. Usage (under a display, for example xvfb-run):
-/// ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant] [large] [--play]
+/// ScreenTour OUTPUT_FOLDER [en|zh|zh-Hant] [large] [--play | --banner]
 /// ("large" fills the screen, for looking at the screens in a big window; --play takes pictures of real play).
 /// </summary>
 public static class Program
@@ -35,12 +35,14 @@ public static class Program
         string folder = args[0];
         string language = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) && args[1] != "large" ? args[1] : "en";
         bool large = args.Contains("large");
-        // --play: pictures of real play instead of the tour of every screen.
+        // --play: pictures of real play instead of the tour of every screen; --banner: the screens with the
+        // advert banner up, and the frame half a second after each way of reviving.
         bool play = args.Contains("--play");
+        bool banner = args.Contains("--banner");
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), "zhuankuai-tour-" + Guid.NewGuid().ToString("N"));
         var options = new DesktopOptions { DataDir = data, Language = language, Seed = 3 };
-        var steps = play ? PlayTour.Steps() : Tour();
+        var steps = play ? PlayTour.Steps() : banner ? BannerTour.Steps() : Tour();
         int index = -1;
         double due = 0;
         string? pending = null;
@@ -117,7 +119,7 @@ public static class Program
     }
 
     // Presses a button of the open overlay by its name; false when there is none.
-    private static bool PressOverlayButton(string name)
+    internal static bool PressOverlayButton(string name)
     {
         var modal = SceneObject.FindObjectOfType<SdkOverlayHost>(includeInactive: true)?.Modal;
         if (modal == null) return false;
@@ -140,7 +142,7 @@ public static class Program
     }
 
     // The platform banner, as a game in play shows it, so the lists can be seen to end above it.
-    private static void ShowBanner()
+    internal static void ShowBanner()
     {
         var bridge = ZhuankuaiDK.Instance!;
         bridge.StartRoutine(bridge.ZhuanKuaiShowBanner(0));

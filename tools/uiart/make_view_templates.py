@@ -267,7 +267,8 @@ def v_gamemain():
             {"kind": "Fade", "to": [0, 0, 0, 0], "duration": 0.5},
         ]}], active=False),
         # A dark plate behind the hint keeps it readable over the blocks.
-        node("back", rect(0, 100, 1010, 200), [image(S_FLAT, "#0b0e1cc8", sliced=True)], active=False),
+        # Opaque: the aim line passes under the hint, and must not show through it.
+        node("back", rect(0, 100, 1010, 200), [image(S_FLAT, "#0b0e1cff", sliced=True)], active=False),
         node("text", rect(0, 100, 980, 300), [text("", T_HEAD, TEXT, bold=True, lineSpacing=1.15)], active=False),
     ])
     touch = node("touchpoint", rect(2000, 2000, 150, 150), [image("UI/touch", "#ffffff90")])
@@ -657,13 +658,16 @@ def canvas():
         ]),
     ], active=False)
     cover = node("cover", full(), [{"type": "RawImage", "texture": "UI/white", "color": "#000000ff", "raycastTarget": False}])
+    # Where a banner the engine draws goes (the desktop stand-in's): BannerBand keeps it above the full screens.
+    banner_slot = node("BannerSlot", full())
     return {
         "name": "Canvas",
         "rect": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [1080, 1920]},
         "components": [{"type": "Canvas"}, {"type": "CanvasScaler", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 1},
                        {"type": "ZhuankuaiView", "screenFadeTexture": {"ref": "cover"}, "UIRoots": {"ref": ""}},
-                       {"type": "ZhuanBackKey", "achievements": {"ref": "Achievements"}}],
-        "children": [ach_list, banner, cover],
+                       {"type": "ZhuanBackKey", "achievements": {"ref": "Achievements"}},
+                       {"type": "BannerBand", "slot": {"ref": "BannerSlot"}}],
+        "children": [banner_slot, ach_list, banner, cover],
     }
 
 

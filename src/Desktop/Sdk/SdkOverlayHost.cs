@@ -2,6 +2,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Input;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.UI;
+using Zhuankuai.Game.Screens;
 
 namespace Zhuankuai.Desktop.Sdk;
 
@@ -78,10 +79,17 @@ internal sealed class SdkOverlayHost : Component
         if (_pending.Count > 0) _pending.Dequeue()();
     }
 
+    /// <summary>
+    /// Opens the banner strip at the bottom edge: in the band the game's screens keep for it when the game
+    /// has one (under its dialogs, which dim it), else on this canvas.
+    /// </summary>
     public SceneObject OpenBanner()
     {
         CloseBanner();
-        var strip = SdkUi.Rect(SceneObject, "Banner", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 80), new Vector2(0, 160));
+        var band = SceneObject.FindObjectOfType<BannerBand>();
+        var parent = band?.Slot is { Owner.IsDestroyed: false } slot ? slot.Owner : SceneObject;
+        float height = BannerBand.Height;
+        var strip = SdkUi.Rect(parent, "Banner", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, height / 2), new Vector2(0, height));
         Banner = strip.Owner;
         return Banner;
     }

@@ -130,6 +130,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     protected override void Update()
     {
+        bool onTop = BoardOnTop() && boardWasOnTop;
+        // A press is the board's only while the board is the top layer: one that a screen opened over ends there.
+        if (ButtonDownAr && !onTop) DropPress();
         if (State != GameState.InGame) return;
         ZhuanKuaiMoveToSPoint();
         if (!ZhuakuaiStaticData.CanShot) return;
@@ -137,14 +140,16 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         var pointer = EngineInput.MousePosition;
         if (ButtonDownAr && !PointerOverWidget()) Hub?.OnShowTouchMouse?.Invoke(pointer);
         Grid?.StopRandomCube();
-        if (EngineInput.GetMouseButtonDown(0))
+        // The board takes a press that began on it: not on a widget, and not in the frame a screen over it
+        // closed (the press that closed it, or a key that pressed its button, is that screen's).
+        if (EngineInput.GetMouseButtonDown(0) && onTop && !PointerOverWidget())
         {
             keyAim.Release();
             MouseDownPoint = pointer;
-            if (!PointerOverWidget()) Hub?.OnShowTouch?.Invoke(pointer);
+            Hub?.OnShowTouch?.Invoke(pointer);
             ButtonDownAr = true;
         }
-        if (EngineInput.GetMouseButtonUp(0))
+        if (EngineInput.GetMouseButtonUp(0) && ButtonDownAr)
         {
             Hub?.OnShowTouch?.Invoke(Away);
             Hub?.OnShowTouchMouse?.Invoke(Away);
@@ -160,7 +165,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             }
             ButtonDownAr = false;
         }
-        if (!ButtonDownAr && KeyAiming()) return;
+        if (!ButtonDownAr && KeyAiming(onTop)) return;
         if (!ZhuanKuaiCanShowArrow(pointer))
         {
             ZhuanKuaiShowArrowLine = false;
@@ -188,12 +193,37 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         ZhuanKuaiShowArrowLine = false;
     }
 
-    /// <summary>Aiming with the keys or a gamepad; true while they aim (the pointer is then not read for aiming).</summary>
-    private bool KeyAiming()
+    // A dialog of the platform over the game (an advert at a turn end, a rating prompt) is looked for once a
+    // frame, here: it takes the keys and presses from the next frame on.
+    protected override void LateUpdate() =>
+        boardWasOnTop = BoardOnTop() && !ZhuanBackKey.CoveredFromAbove(ZhuankuaiView.Instance);
+
+    /// <summary>The board was the top layer at the end of the last frame, with nothing of the platform over it.</summary>
+    private bool boardWasOnTop;
+
+    /// <summary>
+    /// The board is the top layer that takes input: a game in play, with no screen or dialog over the game
+    /// view (a switch to it hides the others as the cover is opaque, and the cover takes no presses).
+    /// </summary>
+    private static bool BoardOnTop() => State == GameState.InGame && GameDisplayOnTop();
+
+    /// <summary>Ends a press the board will not see the end of, and what it shows.</summary>
+    private void DropPress()
     {
+        ButtonDownAr = false;
+        MouseDownPoint = Vector2.Zero;
+        Hub?.OnShowTouch?.Invoke(Away);
+        Hub?.OnShowTouchMouse?.Invoke(Away);
+        ZhuanKuaiShowArrowLine = false;
+    }
+
+    /// <summary>Aiming with the keys or a gamepad; true while they aim (the pointer is then not read for aiming).</summary>
+    private bool KeyAiming(bool onTop)
+    {
+        // A fire puts the keys' aim away as it fires.
         bool fire = keyAim.Update(Time.DeltaTime);
-        if (!keyAim.Active) return false;
-        if (!GameDisplayOnTop())
+        if (!keyAim.Active && !fire) return false;
+        if (!onTop)
         {
             // A screen over the game (the coin store, say) takes the keys.
             ZhuanKuaiShowArrowLine = false;
@@ -702,7 +732,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     public void ZhuanKuaiRelifeSucc()
     {
-        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, false);
+        // The board lies under the revive screen: it comes back at once. A full switch would fade the whole
+        // window to black for a second in the very moment the player expects the board back.
+        ZhuankuaiView.Instance?.ShowUI(ZhuankuaiView.ViewType.v_GameMain, true, true);
         State = GameState.InGame;
         using (Prefs.Batch())
         {

@@ -8,8 +8,8 @@ namespace Zhuankuai.Game.Play;
 /// Aiming without a pointer: the left and right arrows (or the gamepad's stick and pad) turn the aim about
 /// the vertical, Shift (or a shoulder button) turns it in fine steps, Space or Enter (the pad's A) fires.
 /// A tap turns by one step; a held key keeps turning after a short delay. The first key shows the aim
-/// without firing, so a shot is never fired blind; after that the aim stays up from turn to turn until the
-/// pointer is used again.
+/// without firing, so a shot is never fired blind; firing puts the aim away (it keeps its angle, so the
+/// next key shows it where it was), and so does the pointer.
 /// </summary>
 public sealed class KeyAim
 {
@@ -80,6 +80,9 @@ public sealed class KeyAim
             if (used || firePressed) Active = true;
             return false;
         }
-        return firePressed;
+        if (!firePressed) return false;
+        // The shot goes; its preview with it. The next turn's aim shows at the next key.
+        Release();
+        return true;
     }
 }

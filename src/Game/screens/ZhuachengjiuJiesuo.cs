@@ -83,7 +83,9 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
                         b.rect.LocalScale = new Vector3(PlayScale, PlayScale, 1);
                         float bottom = b.rect.ParentRect.Y;
                         _below = new Vector3(0, bottom - b.rect.SizeDelta.Y, 0);
-                        _shown = new Vector3(0, bottom + PlayCentreAboveBottom, 0);
+                        // Above the advert banner's band when one is up, like the buttons beside it.
+                        float band = b.Transform.Parent?.Owner.GetComponent<BannerBand>() is { Reserved: true } ? BannerBand.Height : 0f;
+                        _shown = new Vector3(0, bottom + PlayCentreAboveBottom + band, 0);
                         ScreenUtil.SetLocal(b.rect, new Vector2(_below.X, _below.Y));
                         _phase = Phase.PlayIn;
                         goto case Phase.PlayIn;

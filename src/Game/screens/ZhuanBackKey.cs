@@ -84,7 +84,7 @@ public sealed class ZhuanBackKey : Component
     /// pointer in the middle of the screen: the key is then that dialog's to answer, and a screen closed
     /// under it would miss the answer (a purchase paid for and never granted).
     /// </summary>
-    private static bool CoveredFromAbove(ZhuankuaiView? view)
+    internal static bool CoveredFromAbove(ZhuankuaiView? view)
     {
         var hit = EventSystem.RaycastAt(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
         var above = hit?.SceneObject.GetComponentInParent<Canvas>();

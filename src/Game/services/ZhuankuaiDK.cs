@@ -266,15 +266,24 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     public IEnumerator ZhuanKuaiShowBanner(int time)
     {
         yield return WaitForSeconds.Shared(time);
-        if (AdsOn) Send(ZhuanKuaiFunc.adsBanner);
+        if (!AdsOn) yield break;
+        BannerShown = true;
+        Send(ZhuanKuaiFunc.adsBanner);
     }
 
     public void ZhuanKuaiAdBannerHide()
     {
         StopRoutine(_pendingBanner);
         _pendingBanner = null;
+        BannerShown = false;
         Send(ZhuanKuaiFunc.adsBannerHide);
     }
+
+    /// <summary>
+    /// The platform was asked for its banner and has not hidden it: the screens keep the band at the
+    /// bottom edge free for it.
+    /// </summary>
+    public bool BannerShown { get; private set; }
 
     public void AdNative()
     {
@@ -366,6 +375,7 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     public void ZhuanKuaiAdBannerHideCallBack()
     {
+        BannerShown = false;
         ZhuanKuaiEventReport("Banner关闭");
         ScheduleBanner(300);
     }

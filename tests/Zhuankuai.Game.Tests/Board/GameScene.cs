@@ -5,6 +5,7 @@ using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
 using Zhuankuai.Game.Util;
 
 namespace Zhuankuai.Game.Tests.Board;
@@ -38,11 +39,12 @@ internal sealed class GameScene : IDisposable
 
     public ZhuankuaiBlock Cell(int x, int y) => Grid.Array2Cube[x, y];
 
-    /// <summary>What the start screen's play button does.</summary>
+    /// <summary>What the start screen's play button does, up to the moment the game view has come in and takes the pointer.</summary>
     public void Play()
     {
         ZhuankuaiGame.Instance!.StartGame();
         Host.Step();
+        Host.StepUntil(() => ZhuankuaiView.Instance is not { showUI: true }, 3);
     }
 
     /// <summary>Empties the board and puts the given cells on it.</summary>

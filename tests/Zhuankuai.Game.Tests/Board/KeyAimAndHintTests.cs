@@ -110,6 +110,39 @@ public sealed class KeyAimTests
     }
 }
 
+public sealed class KeyShotPreviewTests
+{
+    [Fact]
+    public void A_key_shot_puts_its_preview_away_and_the_next_key_shows_it_where_it_was()
+    {
+        using var s = new GameScene();
+        s.Play();
+        s.Host.PressKey(Key.Space);
+        s.Host.Step();
+        for (int i = 0; i < 12; i++)
+        {
+            s.Host.PressKey(Key.Left);
+            s.Host.Step();
+        }
+        float angle = s.Controller.KeyAim.Angle;
+        s.Host.PressKey(Key.Space);
+        s.Host.Step();
+        Assert.False(ZhuakuaiStaticData.CanShot);
+        Assert.False(s.Controller.ShowArrow);
+        Assert.False(s.Controller.Arrow!.ActiveSelf);
+
+        // The next turn waits for a key before it shows an aim, and never fires at the first one.
+        Assert.True(s.WaitForAim());
+        s.Host.Step(3);
+        Assert.False(s.Controller.ShowArrow);
+        s.Host.PressKey(Key.Space);
+        s.Host.Step();
+        Assert.True(ZhuakuaiStaticData.CanShot);
+        Assert.True(s.Controller.ShowArrow);
+        Assert.Equal(angle, s.Controller.KeyAim.Angle);
+    }
+}
+
 public sealed class KeyAimStickTests : IDisposable
 {
     public void Dispose() => Input.Reset();

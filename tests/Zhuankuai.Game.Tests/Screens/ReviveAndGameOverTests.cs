@@ -69,7 +69,8 @@ public sealed class ReviveAndGameOverTests
         s.Host.Step();
         s.Profile.ZhuanKuaiMoney = money;
         s.Click(relife, "Image/btns/ButtonReLife_jinbi");
-        s.Click(relife, "Image/btns/ButtonReLife_jinbi");
+        // A double click: the second press finds the revive paid for (the screen itself is gone at once).
+        relife.OnZhuankauiClick(relife.SceneObject.Find("Image/btns/ButtonReLife_jinbi")!);
         Assert.Equal(revives ? 0 : money, s.Profile.money);
         Assert.Equal(revives ? 1 : 0, s.Profile.ZhuanKuaiRelifeCount);
         Assert.Equal(revives ? 1 : 0, s.Plugin.Events.Count(e => e == "金币复活"));
