@@ -176,7 +176,7 @@ def account():
 def push():
     move = node("pushMove", rect(-380, -400, 280, 260), [image("UI/panel", PANEL, sliced=True, raycast=True), {"type": "Button"}], [
         node("video", rect(0, 30, 256, 144), [{"type": "RawImage", "color": TEXT, "raycastTarget": False}]),
-        node("name", rect(0, -85, 260, 60), [text("", T_SMALL - 4, GOLD, bold=True)]),
+        node("name", rect(0, -85, 260, 60), [text("", T_SMALL, GOLD, bold=True)]),
         pic("play", icon_path("play"), rect(100, 80, 40, 40), color="#ffffffb0"),
     ], active=False)
     page = node("pushgo", full(), None, [
