@@ -11,8 +11,8 @@ namespace Zhuankuai.Game.Util;
 
 /// <summary>
 /// Development read-out: frames counted in the last whole second and a smoothed frame time with its frame
-/// rate, on one line on one dark plate, coloured by quality. It sits at the left just under the game's top
-/// bar, so it covers neither the bar's counters nor its buttons, and it is sized with the window, so it is
+/// rate, on one line on one dark plate, coloured by quality. It sits at the left under the game's top bar
+/// and its play clock, so it covers neither the bar's counters and buttons nor the clock, and it is sized with the window, so it is
 /// as readable at 540 × 960 as full screen. Texts are rebuilt only when what they show changes, so a steady
 /// frame rate costs no allocation.
 /// </summary>
@@ -35,8 +35,9 @@ public sealed class DebugScreenFps : Component, IOnGui
     public float fps = 60f;
     public GuiStyle style = new();
 
-    // The top bar's height and the read-out's text size, in units of the 1920-high reference canvas.
-    private const float UnderTopBar = 250f;
+    // Where the read-out's top sits (under the top bar and the play clock below it) and its text size, in
+    // units of the 1920-high reference canvas.
+    public const float UnderTopBar = 315f;
     private const float ReferenceTextSize = 46f;
     private static readonly Color Plate = new(0.04f, 0.06f, 0.13f, 0.82f);
 

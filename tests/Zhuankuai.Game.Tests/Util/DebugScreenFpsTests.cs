@@ -1,3 +1,4 @@
+using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -67,9 +68,12 @@ public sealed class DebugScreenFpsTests : IDisposable
         Assert.True(surface.Colors.Count > 12, "too few glyphs: " + surface.Colors.Count);
         Assert.True(surface.Colors[0].A is > 0.5f and < 1f && surface.Colors[0].R < 0.2f, "no dark plate behind the text");
         Assert.All(surface.Colors.Skip(1), c => Assert.Equal(new Color(1, 1, 0), c));
-        // Under the top bar (250 of 1920 units; y is up), not over its buttons and counters, and on one line.
+        // Under the top bar and the play clock (y is up), not over the bar's buttons and counters, and on one line.
         var glyphTops = surface.Tops.Skip(1).ToList();
-        Assert.InRange(surface.Tops[0], 1920 - 250 - 1, 1920 - 250 + 1);
+        var clock = AssetStore.Load<SceneObject>("View/zhuangkuaiv_GameMain")!.Find("time")!.Transform as RectTransform;
+        float clockBottom = -clock!.AnchoredPosition.Y + clock.SizeDelta.Y / 2;
+        Assert.True(DebugScreenFps.UnderTopBar >= clockBottom, "the overlay covers the play clock");
+        Assert.InRange(surface.Tops[0], 1920 - DebugScreenFps.UnderTopBar - 1, 1920 - DebugScreenFps.UnderTopBar + 1);
         Assert.True(glyphTops.Max() - glyphTops.Min() < 46, "the read-out wraps onto a second line");
         Assert.True(surface.Lefts.Min() >= 0);
     }
