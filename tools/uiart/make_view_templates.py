@@ -379,33 +379,33 @@ def v_set():
     # configured) is a link at the foot of the panel.
     row_w, row_h = 900, 116
     grid = node("Grid", rect(0, 0, row_w, SET_PANEL_H), None, [
-        switch("sound", rect(0, 440, row_w, row_h), "sound_on", "sound_off", "sound"),
-        switch("music", rect(0, 306, row_w, row_h), "music_on", "music_off", "music"),
-        button("help", rect(-227, -240, 445, 120), BLUE, "help", "help", icon_size=60, label_size=T_BODY),
-        button("honor", rect(227, -240, 445, 120), PURPLE, "star", "honor", icon_size=60, label_size=T_BODY),
-        button("mainpage", rect(0, -540, 520, 96), TEAL, "home", "mainpage", icon_size=64, label_size=T_BODY, active=False),
+        switch("sound", rect(0, 420, row_w, row_h), "sound_on", "sound_off", "sound"),
+        switch("music", rect(0, 286, row_w, row_h), "music_on", "music_off", "music"),
+        button("help", rect(-227, -260, 445, 120), BLUE, "help", "help", icon_size=60, label_size=T_BODY),
+        button("honor", rect(227, -260, 445, 120), PURPLE, "star", "honor", icon_size=60, label_size=T_BODY),
+        button("mainpage", rect(0, -560, 520, 96), TEAL, "home", "mainpage", icon_size=64, label_size=T_BODY, active=False),
         button("Restore", rect(0, 0, 400, 120), PANEL2, "retry", "restore", active=False),
     ])
-    control = switch("control", rect(0, 172, row_w, row_h), "aim", "aim", "upfire")
+    control = switch("control", rect(0, 152, row_w, row_h), "aim", "aim", "upfire")
     control["components"] = control["components"] + [{"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
                                                       "txtFashe": {"ref": "panel/control/control_local"},
                                                       "select": {"ref": "panel/control/on"}, "off": {"ref": "panel/control/off"}}]
-    lang = node("lang", rect(0, 565, 900, 110), [{"type": "HorizontalLayoutGroup", "spacing": 20, "childAlignment": "MiddleCenter"}], [
+    lang = node("lang", rect(0, 550, 900, 110), [{"type": "HorizontalLayoutGroup", "spacing": 20, "childAlignment": "MiddleCenter"}], [
         node("lang_" + code, rect(0, 0, 260, 110), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"}], [
             node("Text", rect(0, 4, 240, 90), [text(name, T_BUTTON, TEXT, bold=True, wrap=False)])])
         for code, name in LANGUAGES
     ])
     p = panel("panel", rect(0, 0, SET_PANEL_W, SET_PANEL_H), [
-        title("settings", 700),
-        label("language_label_local", "set_language", rect(0, 640, 700, 60), T_BODY, MUTED),
+        title("settings", 715),
+        label("language_label_local", "set_language", rect(0, 630, 700, 60), T_BODY, MUTED),
         lang,
         control,
-        switch("pauseaway", rect(0, 38, row_w, row_h), "pause", "pause", "set_pauseaway"),
-        switch("muteminimised", rect(0, -96, row_w, row_h), "sound_off", "sound_off", "set_muteminimised"),
-        label("time_label_local", "playtime", rect(0, -370, 800, 60), T_BODY, MUTED),
+        switch("pauseaway", rect(0, 18, row_w, row_h), "pause", "pause", "set_pauseaway"),
+        switch("muteminimised", rect(0, -116, row_w, row_h), "sound_off", "sound_off", "set_muteminimised"),
+        label("time_label_local", "playtime", rect(0, -390, 800, 60), T_BODY, MUTED),
     ])
     return view("v_Set", [dim(), p, grid,
-                          node("time", rect(0, -435, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
+                          node("time", rect(0, -455, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
                           button("close", rect(420, 690, 120, 120), RED, "close", round_=True, icon_size=60)])
 
 
