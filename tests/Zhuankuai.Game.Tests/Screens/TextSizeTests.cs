@@ -68,6 +68,31 @@ public sealed class TextSizeTests
     }
 
     [Fact]
+    public void The_numbers_on_the_board_are_as_readable_as_the_labels()
+    {
+        using var s = new ScreenScene();
+        s.Settle();
+        s.Click(s.View<ZhuanKuaiStart>(ViewType.v_Start), "BG/top/ButtonStar");
+        s.Settle(3);
+        var cam = Engine.Rendering.Camera.Main!;
+        var small = new List<string>();
+        var numbers = SceneObject.FindObjectsOfType<Engine.Rendering.TextMesh>().Where(t => t.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Contains(s.Controller.ballcount!, numbers);
+        Assert.True(numbers.Count >= 2, "no block shows its number");
+        foreach (var label in numbers)
+        {
+            var t = label.Transform;
+            // Screen pixels per unit along the label's own up, so its scale counts.
+            float perUnit = cam.WorldToScreenPoint(t.TransformPoint(System.Numerics.Vector3.UnitY)).Y - cam.WorldToScreenPoint(t.Position).Y;
+            float size = label.FontSize * label.CharacterSize * 0.1f * perUnit * 1920f / Engine.Platform.Screen.Height;
+            var font = Fonts.Get(label.FontName) ?? Fonts.Default;
+            float cap = size * font.CapHeight(400) / 400;
+            if (cap < MinCapHeight) small.Add($"{label.SceneObject.Name} \"{label.Text}\": capitals {cap:0.#}");
+        }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    [Fact]
     public void The_cap_height_is_the_drawn_height_of_a_capital_not_the_font_size()
     {
         using var world = new TestWorld();
