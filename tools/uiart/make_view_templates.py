@@ -362,7 +362,7 @@ def v_pause():
         button("noads", rect(0, 0, 170, 170), RED, "noads", round_=True, icon_size=94),
         button("shop", rect(0, 0, 170, 170), ORANGE, "shop", round_=True, icon_size=90),
     ])
-    return view("v_Pause", [dim(), panel("panel", rect(0, 0, 940, 1460), [title("pause", 610)]), center, bottom])
+    return view("v_Pause", [dim(), panel("panel", rect(0, 0, 940, 1420), [title("pause", 565)]), center, bottom])
 
 
 # The languages offered, each written in itself (never translated).
