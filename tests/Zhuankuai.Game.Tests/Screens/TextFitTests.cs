@@ -130,6 +130,20 @@ public sealed class TextFitTests
         s.Host.Step(2);
         faults.AddRange(Overflows(list.SceneObject, "achievements"));
 
+        // The account panels, each on its own.
+        var account = Zhuankuai.Game.Account.UIManagers.Instance!;
+        var regist = Zhuankuai.Game.Account.RegistManager.Instance!;
+        var panels = account.Transform;
+        while (panels.Parent != null) panels = panels.Parent;
+        foreach (var (name, show) in new (string, Action)[]
+                 { ("account", account.ShowUser), ("login", account.ShowLogin), ("register", regist.ShowRegist),
+                   ("agreement", regist.ShowXieYi), ("lost password", regist.ShowLostPsd) })
+        {
+            show();
+            s.Host.Step(2);
+            faults.AddRange(Overflows(panels.SceneObject, name));
+        }
+
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 }
