@@ -6,8 +6,8 @@
 #                                                           extension (xte), frames read from the screen
 #   the screen tour (tools/ScreenTour): pause, settings, revive, game over, ball shop, detail strip, coin
 #   store, sponsor break, coin store cooldown, store confirmation, achievements, unlock banner, help,
-#   the shop and the coin store scrolled to their ends under the banner, the stand-in's leaderboard and
-#   achievement list
+#   credits over the settings, the shop and the coin store scrolled to their ends under the banner, the
+#   stand-in's leaderboard and achievement list
 # OUT_DIR/large gets the screen tour in English in a large full-screen window (1200 x 1920).
 # Needs what tools/setup/install-deps installs (xvfb, xautomation, xdotool, ffmpeg).
 set -euo pipefail

@@ -84,9 +84,11 @@ public sealed class WindowPlaceTests : IDisposable
             ProgramRun.Tool("xdotool", "key", "F3");
         }, "--windowed");
         shot.Save("f3-overlay");
-        // The count ("fps: 60") in pure green in the top-left corner, where nothing else of the start screen is green.
+        // The count ("fps: 60") in pure green at the left under the top bar and the clock (315 of 1920 units
+        // down), where nothing else of the start screen is green.
         int green = 0;
-        for (int y = 0; y < 60; y++)
+        int top = (int)(shot.Height * Zhuankuai.Game.Util.DebugScreenFps.UnderTopBar / 1920);
+        for (int y = top; y < top + shot.Height / 20; y++)
             for (int x = 0; x < 200; x++)
                 if (shot.PixelFromTop(x, y) is { R: < 60, G: > 200, B: < 60 }) green++;
         Assert.True(green > 50, $"{green} green pixels where the overlay's count should be");

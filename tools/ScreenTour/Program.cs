@@ -275,9 +275,18 @@ public static class Program
         new(null, 0.5f, () => { }),
         new(null, 0.5f, () => Views.ShowPop(ViewType.v_Help, true)),
         new("help", 0.2f, () => { }),
+        // Credits as a player opens them: over the settings, which must not show under them.
         new(null, 0.5f, () =>
         {
             Views.ShowPop(ViewType.v_Help, false);
+            Views.ShowPop(ViewType.v_Set, true);
+            Views.ShowPop(ViewType.v_Honor, true);
+        }),
+        new("credits", 0.2f, () => { }),
+        new(null, 0.5f, () =>
+        {
+            Views.ShowPop(ViewType.v_Honor, false);
+            Views.ShowPop(ViewType.v_Set, false);
             UIManagers.Instance!.ShowUser();
         }),
         new("account", 0.2f, () => { }),

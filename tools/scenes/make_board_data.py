@@ -196,9 +196,10 @@ def game_scene():
         "components": [sprite("launch_marker", 2)],
         "children": [
             {"name": "CurrentBall"},
-            # beside the ball, so the aim line never runs through the count
+            # beside the ball, so the aim line never runs through the count; large enough for capitals of
+            # 15 px at 540 x 960
             {"name": "ballcount", "position": [0.55, 0.42, 0], "components": [{
-                "type": "TextMesh", "Text": "", "FontName": "Bold", "FontSize": 10, "CharacterSize": 0.3,
+                "type": "TextMesh", "Text": "", "FontName": "Bold", "FontSize": 10, "CharacterSize": 0.34,
                 "Anchor": "MiddleCenter", "Alignment": "Center", "Color": "#ffffffff", "SortingOrder": 9}]},
             {"name": "ArrowPoint", "position": [0.55, 0.42, 0]},
             arrow,

@@ -75,18 +75,18 @@ def regist():
             ("querenmima", "passwordagain", "Password", 15), ("xingming", "namehint", "Standard", 20),
             ("shengfengzheng", "idcardhint", "Alphanumeric", 18), ("inputphone", "phonehint", "IntegerNumber", 11)]
     kids = [local("title_local", "register", rect(0, 660, 700, 110), T_TITLE, bold=True),
-            local("realname_local", "realnamehint", rect(0, 560, 800, 70), T_SMALL, MUTED)]
+            local("realname_local", "realnamehint", rect(0, 560, 860, 70), T_SMALL, MUTED)]
     y = 430
     for name, hint, content, limit in rows:
         kids.append(field(p, name, y, hint, content, limit))
         y -= 135
-    toggle = node("TogYonghuxieyi", rect(-300, -400, 96, 96), [
+    toggle = node("TogYonghuxieyi", rect(-340, -400, 96, 96), [
         image(S_CHIP, "#0a0f22ff", sliced=True, raycast=True),
         {"type": "Toggle", "graphic": {"ref": p + "TogYonghuxieyi/check"}}], [
         pic("check", icon_path("check"), rect(0, 0, 72, 72), color=GREEN, active=False)])
     kids += [toggle,
-             local("agree_local", "agreeterms", rect(-80, -400, 340, 90), T_SMALL, TEXT, "MiddleLeft"),
-             button("btnXieyi", rect(250, -400, 300, 100), PANEL2, key="readterms", label_size=T_SMALL),
+             local("agree_local", "agreeterms", rect(-60, -400, 440, 90), T_SMALL, TEXT, "MiddleLeft"),
+             button("btnXieyi", rect(290, -400, 240, 100), PANEL2, key="readterms", label_size=T_SMALL),
              button("btnSubmit", rect(0, -590, 760, 140), GREEN, "check", "submit"),
              close_button(400, 710)]
     comp = {"type": "UIRegist", "TogYonghuxieyi": {"ref": p + "TogYonghuxieyi"}}
@@ -176,7 +176,7 @@ def account():
 def push():
     move = node("pushMove", rect(-380, -400, 280, 260), [image("UI/panel", PANEL, sliced=True, raycast=True), {"type": "Button"}], [
         node("video", rect(0, 30, 256, 144), [{"type": "RawImage", "color": TEXT, "raycastTarget": False}]),
-        node("name", rect(0, -85, 260, 60), [text("", T_SMALL - 4, GOLD, bold=True)]),
+        node("name", rect(0, -85, 260, 60), [text("", T_SMALL, GOLD, bold=True)]),
         pic("play", icon_path("play"), rect(100, 80, 40, 40), color="#ffffffb0"),
     ], active=False)
     page = node("pushgo", full(), None, [

@@ -171,26 +171,61 @@ def star(size, fill, edge):
 
 
 def hand(size):
-    """A pointing hand (index finger up), white with a dark outline so it reads over any board."""
-    img = canvas(size, size)
+    """A pointing hand: the index finger up, the other three curled into knuckles, the thumb folded
+    across the palm and a cuff at the wrist; white with a dark outline so it reads over any board."""
     S = s(size)
 
-    def shape(d, grow, col):
-        g = grow
+    def silhouette(d, col):
         # index finger
-        d.rounded_rectangle([S * 0.38 - g, S * 0.04 - g, S * 0.54 + g, S * 0.6], radius=S * 0.08 + g, fill=col)
-        # palm with folded fingers
-        d.rounded_rectangle([S * 0.26 - g, S * 0.44 - g, S * 0.84 + g, S * 0.92 + g], radius=S * 0.14 + g, fill=col)
-        for i, x in enumerate((0.54, 0.66)):
-            d.rounded_rectangle([S * x - g, S * 0.38 - g, S * (x + 0.14) + g, S * 0.62], radius=S * 0.07 + g, fill=col)
-        # thumb
-        d.rounded_rectangle([S * 0.12 - g, S * 0.52 - g, S * 0.36 + g, S * 0.7 + g], radius=S * 0.08 + g, fill=col)
+        d.rounded_rectangle([S * 0.37, S * 0.03, S * 0.53, S * 0.62], radius=S * 0.08, fill=col)
+        # the three curled fingers, each a knuckle a little lower than the one before
+        for x0, x1, y0 in ((0.51, 0.66, 0.33), (0.63, 0.77, 0.38), (0.74, 0.86, 0.44)):
+            d.rounded_rectangle([S * x0, S * y0, S * x1, S * 0.66], radius=S * 0.07, fill=col)
+        # palm
+        d.rounded_rectangle([S * 0.31, S * 0.46, S * 0.86, S * 0.86], radius=S * 0.13, fill=col)
+        # thumb, folded in from the left
+        d.rounded_rectangle([S * 0.15, S * 0.49, S * 0.50, S * 0.66], radius=S * 0.085, fill=col)
+        # wrist
+        d.rounded_rectangle([S * 0.38, S * 0.78, S * 0.80, S * 0.92], radius=S * 0.04, fill=col)
 
+    shape = canvas(size, size)
+    silhouette(ImageDraw.Draw(shape), WHITE)
+    # The outline: the silhouette grown by a few pixels, in the dark ink.
+    grow = int(S * 0.045) | 1
+    mask = shape.getchannel("A").filter(ImageFilter.MaxFilter(grow))
+    img = Image.new("RGBA", shape.size, (30, 35, 60, 0))
+    img.putalpha(mask)
+    img.alpha_composite(shape)
     d = ImageDraw.Draw(img)
-    shape(d, S * 0.035, (30, 35, 60, 255))
-    shape(d, 0, WHITE)
-    # finger nail line
-    d.line([S * 0.42, S * 0.14, S * 0.5, S * 0.14], fill=(190, 196, 214, 255), width=int(S * 0.02))
+    crease = (150, 160, 190, 255)
+    w = max(1, int(S * 0.018))
+    # gaps between the curled fingers and the finger beside them
+    for x, y0 in ((0.525, 0.40), (0.645, 0.44), (0.755, 0.50)):
+        d.line([S * x, S * y0, S * x, S * 0.60], fill=crease, width=w)
+    # the folded thumb's upper edge and the nail
+    d.line([S * 0.22, S * 0.575, S * 0.47, S * 0.575], fill=crease, width=w)
+    d.rounded_rectangle([S * 0.405, S * 0.07, S * 0.495, S * 0.16], radius=S * 0.035, outline=crease, width=w)
+    # the cuff
+    d.rounded_rectangle([S * 0.36, S * 0.84, S * 0.82, S * 0.97], radius=S * 0.035, fill=(88, 128, 230, 255),
+                        outline=(30, 35, 60, 255), width=int(S * 0.022))
+    return shrink(img)
+
+
+def switch_track(w, h):
+    """The track of an on/off switch: a pill, white so it is tinted (coloured on, dark off)."""
+    img = canvas(w, h)
+    ImageDraw.Draw(img).rounded_rectangle([0, 0, s(w) - 1, s(h) - 1], radius=s(h) // 2, fill=WHITE)
+    return shrink(img)
+
+
+def switch_knob(size):
+    """The knob of an on/off switch: a white disc with a soft shadow under it."""
+    img = canvas(size, size)
+    d = ImageDraw.Draw(img)
+    d.ellipse([s(3), s(6), s(size) - 1 - s(1), s(size) - 1], fill=(0, 0, 0, 90))
+    img = img.filter(ImageFilter.GaussianBlur(s(2)))
+    d = ImageDraw.Draw(img)
+    d.ellipse([s(4), s(3), s(size) - 1 - s(4), s(size) - 1 - s(6)], fill=WHITE)
     return shrink(img)
 
 
@@ -542,6 +577,8 @@ def main():
     save(star(96, (255, 210, 64, 255), (196, 128, 10, 255)), UI, "star_full")
     save(star(96, (64, 74, 110, 255), (40, 48, 76, 255)), UI, "star_empty")
     save(hand(192), UI, "hand")
+    save(switch_track(176, 84), UI, "switch_track")
+    save(switch_knob(80), UI, "switch_knob")
     for name, fn in ICON_SET.items():
         save(fn(), ICONS, name)
     for i in range(1, 21):

@@ -29,7 +29,9 @@ TEAL = "#22b8c8ff"
 CLEAR = "#00000000"
 
 # ---- type scale ----
-T_HERO, T_TITLE, T_NUMBER, T_HEAD, T_BUTTON, T_BODY, T_SMALL = 104, 72, 64, 52, 42, 36, 30
+# A capital is about 0.63 of a size here; 45 is the smallest that draws capitals 28 units tall (14 pixels on
+# a 540 x 960 window), so captions and body text share it and the hierarchy comes from weight and colour.
+T_HERO, T_TITLE, T_NUMBER, T_HEAD, T_BUTTON, T_BODY, T_SMALL = 104, 72, 64, 56, 50, 46, 45
 
 S_PANEL = "UI/panel"
 S_FLAT = "UI/panel_flat"
@@ -145,16 +147,30 @@ def panel(name, r, children, color=PANEL, raycast=True):
     return node(name, r, [image(S_PANEL, color, sliced=True, raycast=raycast)], children)
 
 
-def switch(name, r, icon_on, icon_off, key, color=PANEL2):
-    """A toggle button with "on" and "off" children, exactly one of which is shown."""
+def switch_look(name, r, on, icon=None):
+    """One look of an on/off switch row: the track (coloured when on, dark when off) with the knob at its
+    right or left end and the state in words inside the track, opposite the knob."""
     w, h = r["sizeDelta"]
-    kids = [pic("on", icon_path(icon_on), rect(0, 8, 88, 88)),
-            pic("off", icon_path(icon_off), rect(0, 8, 88, 88), color=MUTED, active=False)]
-    if key:
-        kids = [pic("on", icon_path(icon_on), rect(-w / 2 + 80, 4, 80, 80)),
-                pic("off", icon_path(icon_off), rect(-w / 2 + 80, 4, 80, 80), color=MUTED, active=False),
-                label(name + "_local", key, rect(40, 4, w - 170, h - 20), T_BUTTON, bold=True)]
-    return node(name, r, [image(S_BUTTON if key else S_ROUND, color, sliced=bool(key), raycast=True), {"type": "Button"}], kids)
+    tx = w / 2 - 40 - 88
+    kids = []
+    if icon:
+        kids.append(pic("icon", icon_path(icon), rect(-w / 2 + 80, 4, 80, 80), color=TEXT if on else MUTED))
+    kids.append(pic("track", "UI/switch_track", rect(tx, 4, 176, 84), color=GREEN if on else "#0a0f22ff"))
+    kids.append(pic("knob", "UI/switch_knob", rect(tx + (46 if on else -46), 4, 80, 80), color=TEXT if on else LIGHT))
+    kids.append(label("state_local", "switch_on" if on else "switch_off", rect(tx + (-38 if on else 38), 4, 96, 70),
+                      T_SMALL, TEXT if on else MUTED, bold=True))
+    return node(name, full(), None, kids, active=on)
+
+
+def switch(name, r, icon_on, icon_off, key, color=PANEL2, on_name="on", off_name="off"):
+    """An on/off switch row: its name on the left, and "on" and "off" children, exactly one of which is
+    shown, each with its own icon, track, knob and state word."""
+    w, h = r["sizeDelta"]
+    # From after the icon to just before the track.
+    left, right = -w / 2 + (130 if icon_on else 40), w / 2 - 40 - 176 - 14
+    kids = [switch_look(on_name, r, True, icon_on), switch_look(off_name, r, False, icon_off),
+            label(name + "_local", key, rect((left + right) / 2, 4, right - left, h - 20), T_BODY, TEXT, "MiddleLeft", True)]
+    return node(name, r, [image(S_BUTTON, color, sliced=True, raycast=True), {"type": "Button"}], kids)
 
 
 def title(key, y, size=T_TITLE, color=TEXT, name="title_local", anchor=(0.5, 0.5), w=900):
@@ -278,22 +294,22 @@ def v_gamemain():
 
 
 def v_relife():
-    p = panel("Image", rect(0, 40, 920, 1180), [
+    p = panel("Image", rect(0, 40, 1000, 1180), [
         title("revive", 470),
         node("Time", rect(0, 230, 300, 300), [image("UI/dot", PANEL2)], [
             node("ring", rect(0, 0, 300, 300), [image("UI/ring", GOLD)]),
             node("Time", rect(0, 0, 260, 220), [text("5", T_HERO + 40, TEXT, bold=True, wrap=False)]),
         ]),
         label("hint_local", "relifehint", rect(0, 20, 820, 80), T_BODY, MUTED),
-        node("btns", rect(0, -190, 820, 300), None, [
-            button("ButtonReLife_jinbi", rect(0, 75, 760, 140), GOLD, children=[
-                pic("coin", S_COIN, rect(-250, 4, 96, 96)),
-                node("Text", rect(-110, 4, 200, 100), [text("100", T_HEAD, "#3a2600ff", bold=True, wrap=False)]),
-                label("relife_local", "revivecoins", rect(170, 4, 360, 100), T_BUTTON, "#3a2600ff", bold=True),
+        node("btns", rect(0, -190, 880, 300), None, [
+            button("ButtonReLife_jinbi", rect(0, 75, 880, 140), GOLD, children=[
+                pic("coin", S_COIN, rect(-370, 4, 90, 90)),
+                node("Text", rect(-250, 4, 150, 100), [text("100", T_HEAD, "#3a2600ff", bold=True, wrap=False)]),
+                label("relife_local", "revivecoins", rect(100, 4, 540, 100), T_BUTTON, "#3a2600ff", bold=True),
             ]),
-            button("ButtonReLife_shipin", rect(0, -85, 760, 140), GREEN, "video", "revivevideo"),
+            button("ButtonReLife_shipin", rect(0, -85, 880, 140), GREEN, "video", "revivevideo"),
         ]),
-        button("ButtonReLife_Free", rect(0, -470, 760, 140), RED, "noads", "revivenoads"),
+        button("ButtonReLife_Free", rect(0, -470, 880, 140), RED, "noads", "revivenoads"),
     ])
     return view("v_Relife", [dim(), p])
 
@@ -329,84 +345,82 @@ def v_gameover():
 
 
 def v_pause():
-    center = node("center", rect(0, 120, 800, 700), None, [
-        button("continue", rect(0, 220, 720, 160), GREEN, "play", "continue", label_size=T_HEAD),
-        button("restart", rect(0, 30, 720, 150), BLUE, "retry", "restart"),
-        button("home", rect(0, -150, 720, 150), PANEL2, "home", "home"),
+    center = node("center", rect(0, 150, 800, 560), None, [
+        button("continue", rect(0, 200, 720, 150), GREEN, "play", "continue", label_size=T_HEAD),
+        button("restart", rect(0, 30, 720, 140), BLUE, "retry", "restart"),
+        button("home", rect(0, -130, 720, 140), PANEL2, "home", "home"),
     ])
-    bottom = node("bottom", rect(0, -430, 1000, 200), [{"type": "HorizontalLayoutGroup", "spacing": 50, "childAlignment": "MiddleCenter"}], [
-        switch("sound", rect(0, 0, 170, 170), "sound_on", "sound_off", None),
-        switch("music", rect(0, 0, 170, 170), "music_on", "music_off", None),
+    # The switches are rows of their own above the two round buttons; they stay children of the row's
+    # object, out of its layout, so the row's spacing only spreads the round buttons.
+    row = [{"type": "LayoutElement", "ignoreLayout": True}]
+    sound = switch("sound", rect(0, 310, 720, 120), "sound_on", "sound_off", "sound")
+    music = switch("music", rect(0, 170, 720, 120), "music_on", "music_off", "music")
+    sound["components"] = sound["components"] + row
+    music["components"] = music["components"] + row
+    bottom = node("bottom", rect(0, -500, 1000, 200), [{"type": "HorizontalLayoutGroup", "spacing": 50, "childAlignment": "MiddleCenter"}], [
+        sound,
+        music,
         button("noads", rect(0, 0, 170, 170), RED, "noads", round_=True, icon_size=94),
         button("shop", rect(0, 0, 170, 170), ORANGE, "shop", round_=True, icon_size=90),
     ])
-    return view("v_Pause", [dim(), panel("panel", rect(0, 0, 940, 1300), [title("pause", 520)]), center, bottom])
-
-
-def check_row(name, r, icon, key):
-    """A full-width option with a tick box: "box/check" shows while it is on."""
-    w, h = r["sizeDelta"]
-    return node(name, r, [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"}], [
-        pic("icon", icon_path(icon), rect(-w / 2 + 80, 4, 80, 80)),
-        label(name + "_local", key, rect(20, 4, w - 300, h - 20), T_BUTTON, TEXT, "MiddleLeft", True),
-        node("box", rect(w / 2 - 80, 4, 86, 86), [image(S_CHIP, "#0a0f22ff", sliced=True)], [pic("check", icon_path("check"), rect(0, 0, 64, 64), color=GREEN)]),
-    ])
+    return view("v_Pause", [dim(), panel("panel", rect(0, 0, 940, 1420), [title("pause", 565)]), center, bottom])
 
 
 # The languages offered, each written in itself (never translated).
 LANGUAGES = [("en", "English"), ("zh", "简体中文"), ("zh-Hant", "繁體中文")]
 
 
+# Settings is the tallest pop-up; the pages opened from it are as tall, so it never peeks out under them.
+SET_PANEL_W, SET_PANEL_H = 1000, 1560
+
+
 def v_set():
-    # The grid is two even rows. The home-page button (shown only when a home page is configured) stays
-    # out of the grid's layout, as a link at the foot of the panel, so it never stands alone on a row.
-    grid = node("Grid", rect(0, 220, 820, 284), [{"type": "GridLayoutGroup", "cellSize": [400, 130], "spacing": [20, 24],
-                                                 "constraint": "FixedColumnCount", "constraintCount": 2, "childAlignment": "UpperCenter"}], [
-        switch("sound", rect(0, 0, 400, 130), "sound_on", "sound_off", "sound"),
-        switch("music", rect(0, 0, 400, 130), "music_on", "music_off", "music"),
-        button("help", rect(0, 0, 400, 130), BLUE, "help", "help"),
-        button("honor", rect(0, 0, 400, 130), PURPLE, "star", "honor"),
-        {**button("mainpage", rect(0, -870, 520, 96), TEAL, "home", "mainpage", icon_size=64, label_size=T_BODY, active=False),
-         "components": [image(S_BUTTON, TEAL, sliced=True, raycast=True), {"type": "Button"}, {"type": "LayoutElement", "ignoreLayout": True}]},
-        button("Restore", rect(0, 0, 400, 130), PANEL2, "retry", "restore", active=False),
+    # One column of switch rows, then help and credits side by side. The grid's children keep the paths
+    # the screen looks up but are placed by hand. The home-page button (shown only when a home page is
+    # configured) is a link at the foot of the panel.
+    row_w, row_h = 900, 116
+    grid = node("Grid", rect(0, 0, row_w, SET_PANEL_H), None, [
+        switch("sound", rect(0, 420, row_w, row_h), "sound_on", "sound_off", "sound"),
+        switch("music", rect(0, 286, row_w, row_h), "music_on", "music_off", "music"),
+        button("help", rect(-227, -260, 445, 120), BLUE, "help", "help", icon_size=60, label_size=T_BODY),
+        button("honor", rect(227, -260, 445, 120), PURPLE, "star", "honor", icon_size=60, label_size=T_BODY),
+        button("mainpage", rect(0, -560, 520, 96), TEAL, "home", "mainpage", icon_size=64, label_size=T_BODY, active=False),
+        button("Restore", rect(0, 0, 400, 120), PANEL2, "retry", "restore", active=False),
     ])
-    control = node("control", rect(0, -60, 820, 130), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"},
-                                                       {"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
-                                                        "txtFashe": {"ref": "panel/control/mode"}, "select": {"ref": "panel/control/box/check"}}], [
-        pic("aim", icon_path("aim"), rect(-330, 4, 80, 80)),
-        node("mode", rect(20, 4, 520, 100), [text("", T_BUTTON, TEXT, "MiddleLeft", True)]),
-        node("box", rect(330, 4, 86, 86), [image(S_CHIP, "#0a0f22ff", sliced=True)], [pic("check", icon_path("check"), rect(0, 0, 64, 64), color=GREEN)]),
-    ])
-    lang = node("lang", rect(0, 445, 820, 110), [{"type": "HorizontalLayoutGroup", "spacing": 20, "childAlignment": "MiddleCenter"}], [
+    control = switch("control", rect(0, 152, row_w, row_h), "aim", "aim", "upfire")
+    control["components"] = control["components"] + [{"type": "ZhuankuaiControl", "btnCont": {"ref": "panel/control"},
+                                                      "txtFashe": {"ref": "panel/control/control_local"},
+                                                      "select": {"ref": "panel/control/on"}, "off": {"ref": "panel/control/off"}}]
+    lang = node("lang", rect(0, 550, 900, 110), [{"type": "HorizontalLayoutGroup", "spacing": 20, "childAlignment": "MiddleCenter"}], [
         node("lang_" + code, rect(0, 0, 260, 110), [image(S_BUTTON, PANEL2, sliced=True, raycast=True), {"type": "Button"}], [
             node("Text", rect(0, 4, 240, 90), [text(name, T_BUTTON, TEXT, bold=True, wrap=False)])])
         for code, name in LANGUAGES
     ])
-    p = panel("panel", rect(0, 0, 940, 1460), [
-        title("settings", 625),
-        label("language_label_local", "set_language", rect(0, 535, 800, 60), T_BODY, MUTED),
+    p = panel("panel", rect(0, 0, SET_PANEL_W, SET_PANEL_H), [
+        title("settings", 715),
+        label("language_label_local", "set_language", rect(0, 630, 700, 60), T_BODY, MUTED),
         lang,
         control,
-        check_row("pauseaway", rect(0, -200, 820, 130), "pause", "set_pauseaway"),
-        check_row("muteminimised", rect(0, -340, 820, 130), "sound_off", "set_muteminimised"),
-        label("time_label_local", "playtime", rect(0, -470, 800, 60), T_BODY, MUTED),
+        switch("pauseaway", rect(0, 18, row_w, row_h), "pause", "pause", "set_pauseaway"),
+        switch("muteminimised", rect(0, -116, row_w, row_h), "sound_off", "sound_off", "set_muteminimised"),
+        label("time_label_local", "playtime", rect(0, -390, 800, 60), T_BODY, MUTED),
     ])
     return view("v_Set", [dim(), p, grid,
-                          node("time", rect(0, -545, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
-                          button("close", rect(400, 640, 120, 120), RED, "close", round_=True, icon_size=60),
+                          node("time", rect(0, -455, 600, 70), [text("00:00:00", T_HEAD, TEXT, bold=True, wrap=False)]),
+                          button("close", rect(420, 690, 120, 120), RED, "close", round_=True, icon_size=60),
                           # The game's version, small at the panel's foot; its code fills the text.
-                          node("version", rect(0, -708, 900, 36), [text("", T_SMALL, MUTED, wrap=False)])])
+                          node("version", rect(0, -720, 900, 50), [text("", T_SMALL, MUTED, wrap=False)])])
 
 
 def page(name, key_title, lines):
-    kids = [title(key_title, 560)]
-    y = 400
+    kids = [title(key_title, 640)]
+    y = 470
     for key, icon in lines:
-        kids.append(pic(key + "_icon", icon_path(icon), rect(-340, y, 90, 90), color=GOLD))
-        kids.append(label(key + "_local", key, rect(60, y, 680, 150), T_BODY, TEXT, "MiddleLeft"))
+        kids.append(pic(key + "_icon", icon_path(icon), rect(-390, y, 90, 90), color=GOLD))
+        kids.append(label(key + "_local", key, rect(50, y, 720, 150), T_BODY, TEXT, "MiddleLeft"))
         y -= 190
-    return view(name, [dim(), panel("panel", rect(0, 0, 940, 1360), kids),
-                       button("close", rect(0, -560, 600, 140), GREEN, "check", "ok")])
+    return view(name, [dim(), panel("panel", rect(0, 0, SET_PANEL_W, SET_PANEL_H), kids),
+                       button("close", rect(0, -640, 600, 140), GREEN, "check", "ok")])
 
 
 def v_help():
@@ -425,14 +439,14 @@ def v_adtest():
 
 
 def v_messagebox():
-    return view("v_Messagebox", [dim(), panel("Panel", rect(0, 40, 920, 760), [
+    return view("v_Messagebox", [dim(), panel("Panel", rect(0, 40, 960, 760), [
         pic("icon", icon_path("video"), rect(0, 240, 120, 120), color=GOLD),
         # A plain notice (one ok button) is not an offer: it shows the info mark instead of the camera.
         pic("notice", icon_path("info"), rect(0, 240, 120, 120), color=LIGHT, active=False),
         node("content", rect(0, 40, 800, 260), [text("", T_BODY + 4, TEXT, lineSpacing=1.15)]),
     ]),
-        button("yes", rect(200, -240, 360, 140), GREEN, "check", "yes"),
-        button("no", rect(-200, -240, 360, 140), PANEL2, "close", "no"),
+        button("yes", rect(220, -240, 420, 140), GREEN, "check", "yes", icon_size=64, label_size=T_BODY + 2),
+        button("no", rect(-220, -240, 420, 140), PANEL2, "close", "no", icon_size=64, label_size=T_BODY + 2),
         button("ok", rect(0, -240, 560, 140), GREEN, "check", "ok", active=False),
         button("close", rect(390, 370, 110, 110), RED, "close", round_=True, icon_size=54)])
 
@@ -469,7 +483,7 @@ def grid_card(prefix):
         node("shine", rect(0, 50, 260, 260), [image("UI/glow", "#7f9bff50")]),
         node("imgBall", rect(0, 50, 170, 170), [image("UI/dot", TEXT, preserveAspect=True)]),
         node("imgSale", rect(-92, 178, 130, 58), [image(S_CHIP, RED, sliced=True)], [
-            node("txtSale", rect(0, 0, 124, 52), [text("", T_SMALL - 4, TEXT, bold=True, wrap=False)])], active=False),
+            node("txtSale", rect(0, 0, 124, 52), [text("", T_SMALL, TEXT, bold=True, wrap=False)])], active=False),
         button("about", rect(110, 178, 76, 76), PANEL2, "info", round_=True, icon_size=40),
         buy_button(prefix, -150, 280, 110),
     ]
@@ -607,6 +621,8 @@ def v_purchase():
 # ---- the canvas the screens live on, with the achievement list and banner ----
 
 def achievement_row(prefix):
+    """A row of the list: the medal, the title and what it asks or tells; on the right the state and date
+    once unlocked, or the reward while locked (never both)."""
     return node("item", rect(0, 0, 1000, 220), [
         image(S_PANEL, PANEL2, sliced=True),
         {"type": "ZhuanChengjiuItemView", "icon": {"ref": prefix + "icon"}, "txtTitle": {"ref": prefix + "title"},
@@ -614,13 +630,33 @@ def achievement_row(prefix):
          "txtMoney": {"ref": prefix + "reward/money"}, "add": {"ref": prefix + "reward"}, "locked": {"ref": prefix + "locked"}}], [
         node("icon", rect(-390, 0, 170, 170), [image("Achievement/achievement01", TEXT, preserveAspect=True)]),
         node("locked", rect(-390, 0, 170, 170), [image("UI/dot", "#0a0f22c0")], [pic("lock", icon_path("lock"), rect(0, 0, 80, 80), color=MUTED)]),
-        node("title", rect(-10, 50, 540, 64), [text("", T_BODY + 4, TEXT, "MiddleLeft", True, wrap=False)]),
-        node("dis", rect(40, -30, 640, 90), [text("", T_SMALL, LIGHT, "MiddleLeft")]),
-        node("state", rect(375, 62, 230, 50), [text("", T_SMALL + 2, GREEN, "MiddleRight", True, wrap=False)]),
-        node("time", rect(375, 12, 230, 44), [text("", T_SMALL, LIGHT, "MiddleRight", wrap=False)]),
-        node("reward", rect(400, -50, 170, 70), [image(S_CHIP, "#0a0f22ff", sliced=True)], [
-            pic("coin", S_COIN, rect(-50, 0, 52, 52)),
-            node("money", rect(20, 0, 110, 60), [text("+0", T_SMALL, GOLD, bold=True, wrap=False)])]),
+        node("title", rect(-30, 55, 500, 70), [text("", T_BUTTON, TEXT, "MiddleLeft", True, wrap=False)]),
+        # Under the title across the row; the top right holds the state and date once unlocked, the
+        # reward while locked.
+        node("dis", rect(110, -45, 780, 100), [text("", T_SMALL, LIGHT, "MiddleLeft")]),
+        node("state", rect(360, 74, 270, 50), [text("", T_SMALL, GREEN, "MiddleRight", True, wrap=False)]),
+        node("time", rect(360, 26, 270, 50), [text("", T_SMALL, LIGHT, "MiddleRight", wrap=False)]),
+        node("reward", rect(385, 50, 210, 84), [image(S_CHIP, "#0a0f22ff", sliced=True)], [
+            pic("coin", S_COIN, rect(-66, 0, 56, 56)),
+            node("money", rect(24, 0, 140, 70), [text("+0", T_SMALL, GOLD, bold=True, wrap=False)])]),
+    ])
+
+
+# The unlock banner is drawn at 0.8 of its size during play: its text is 56, which draws 45 there.
+T_BANNER = 56
+
+
+def banner_row(prefix):
+    """The row inside the unlock banner: the medal and the title under the banner's heading. The
+    heading says it is unlocked, so the row links no state, date or description."""
+    return node("row", rect(0, -30, 1000, 220), [
+        {"type": "ZhuanChengjiuItemView", "icon": {"ref": prefix + "icon"}, "txtTitle": {"ref": prefix + "title"},
+         "txtMoney": {"ref": prefix + "reward/money"}, "add": {"ref": prefix + "reward"}, "locked": {"ref": prefix + "locked"}}], [
+        node("icon", rect(-400, 0, 170, 170), [image("Achievement/achievement01", TEXT, preserveAspect=True)]),
+        node("locked", rect(-400, 0, 170, 170), [image("UI/dot", "#0a0f22c0")], active=False),
+        node("title", rect(90, -45, 760, 90), [text("", T_BANNER + 4, TEXT, "MiddleLeft", True, wrap=False)]),
+        node("reward", rect(380, -45, 200, 84), [image(S_CHIP, "#0a0f22ff", sliced=True)], [
+            node("money", rect(0, 0, 190, 80), [text("+0", T_BANNER, GOLD, bold=True, wrap=False)])], active=False),
     ])
 
 
@@ -637,7 +673,8 @@ def canvas():
         node("ScrollRect", rect(0, -120, 1080, 1400), [image(S_WHITE, CLEAR, raycast=True),
                                                      {"type": "ScrollRect", "horizontal": False, "vertical": True,
                                                       "content": {"ref": "Achievements/ScrollRect/Viewport/grid"},
-                                                      "viewport": {"ref": "Achievements/ScrollRect/Viewport"}}], [
+                                                      "viewport": {"ref": "Achievements/ScrollRect/Viewport"},
+                                                      "verticalScrollbar": {"ref": "Achievements/ScrollRect/bar"}}], [
             # A viewport 1400 high with its origin in the middle: the list's own placement puts the
             # first row at its top edge.
             node("Viewport", rect(0, 0, 1080, 1400), [{"type": "RectMask2D"}], [
@@ -646,15 +683,17 @@ def canvas():
                      "padding": {"top": 10, "bottom": 10, "left": 0, "right": 0}}], [
                     achievement_row("Achievements/ScrollRect/Viewport/grid/item/")]),
             ]),
+            # As the shop's: a slim bar at the right edge shows that the list scrolls, and how far.
+            scroll_bar("bar", rect(524, 0, 14, 1380), "Achievements/ScrollRect/bar"),
         ]),
     ], active=False)
     banner = node("Unlock", full(), [{"type": "ZhuachengjiuJiesuo", "uiAch": {"ref": "Unlock/panel/row"},
                                       "rect": {"ref": "Unlock/panel"}}], [
         node("panel", rect(0, 440, 1040, 300, anchor=(0.5, 1)), [image(S_PANEL, "#141b38f4", sliced=True)], [
+            banner_row("Unlock/panel/row/"),
             # The banner is no view, so its one label carries its own localised-text widget.
-            node("head_local", rect(0, 110, 900, 60), [text("achievementunlocked", T_SMALL, GOLD, bold=True),
-                                                       {"type": "LocalText", "key": "achievementunlocked"}]),
-            {**achievement_row("Unlock/panel/row/"), "name": "row", "rect": rect(0, -30, 1000, 220)},
+            node("head_local", rect(60, 60, 760, 80), [text("achievementunlocked", T_BANNER, GOLD, "MiddleLeft", bold=True),
+                                                      {"type": "LocalText", "key": "achievementunlocked"}]),
         ]),
     ], active=False)
     cover = node("cover", full(), [{"type": "RawImage", "texture": "UI/white", "color": "#000000ff", "raycastTarget": False}])

@@ -34,7 +34,7 @@ internal static class SdkLists
         foreach (var a in records.Achievements)
         {
             bool done = Progress(a.Progress) >= 100;
-            var state = done ? SdkTexts.GetText("set_ach_unlocked")
+            var state = done ? SdkTexts.GetText("Achievementdone")
                 : SdkTexts.Format(SdkTexts.GetText("set_ach_progress"), Progress(a.Progress).ToString(CultureInfo.InvariantCulture));
             rows.Add(new Row(titles.TryGetValue(a.Id, out var title) ? title : a.Id, SdkTexts.Format(SdkTexts.GetText("set_ach_reported"), a.Date),
                 state, done ? SdkUi.ButtonColour : SdkUi.MutedColour, done ? "trophy" : "lock"));

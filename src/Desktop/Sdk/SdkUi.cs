@@ -27,7 +27,8 @@ internal static class SdkUi
     public static readonly Color PurpleColour = Color.FromBytes(0x8d, 0x5c, 0xf0);
 
     // The screens' type scale.
-    public const int TitleSize = 64, HeadSize = 52, ButtonSize = 42, BodySize = 36, SmallSize = 30;
+    // 45 is the smallest size whose capitals are 28 reference units tall (14 px on a 540 × 960 window).
+    public const int TitleSize = 64, HeadSize = 56, ButtonSize = 50, BodySize = 46, SmallSize = 45;
 
     public const string PanelSprite = "UI/panel";
     public const string ButtonSprite = "UI/button";

@@ -23,6 +23,9 @@ public sealed class GuiStyle
 
     /// <summary>A plain panel behind the text; none when its alpha is 0.</summary>
     public Color background = Color.Clear;
+
+    /// <summary>Space between the rectangle's left and right edges and the text, in pixels.</summary>
+    public float padding;
 }
 
 /// <summary>
@@ -96,7 +99,9 @@ public static class ImmediateGui
         }
         var tint = style.textColor * color;
         if (tint.A <= 0) return;
-        Layout.Build(text, font, size, style.wordWrap ? position.Width : 0);
+        float inset = Math.Clamp(style.padding, 0, position.Width / 2);
+        float textLeft = position.X + inset, textWidth = position.Width - 2 * inset;
+        Layout.Build(text, font, size, style.wordWrap ? textWidth : 0);
         var lines = Layout.Lines;
         float blockHeight = font.TextHeight(lines.Count, size);
         int row = (int)style.alignment / 3, column = (int)style.alignment % 3;
@@ -112,7 +117,7 @@ public static class ImmediateGui
         {
             var (start, length) = lines[i];
             if (length == 0) continue;
-            font.DrawAt(surface, text.AsSpan(start, length), size, new Vector2(position.X, top - i * step), tint, align, position.Width);
+            font.DrawAt(surface, text.AsSpan(start, length), size, new Vector2(textLeft, top - i * step), tint, align, textWidth);
         }
     }
 

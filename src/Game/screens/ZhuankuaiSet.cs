@@ -89,7 +89,7 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
 
     private static void Toggle(string key) => Prefs.SetInt(key, IsOn(key) ? 0 : 1);
 
-    private void ShowCheck(string path, bool on) => ScreenUtil.SetActive(SceneObject.Find(path + "/box/check"), on);
+    private void ShowCheck(string path, bool on) => ScreenUtil.ShowSwitch(SceneObject, path, on);
 
     // The language in use stands out among the three.
     private void ShowLanguage()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Zhuankuai.Engine.Rendering;
+using Zhuankuai.Engine.Rendering.Text;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Engine.UI;
@@ -9,9 +10,11 @@ using Rect = Zhuankuai.Engine.UI.Rect;
 namespace Zhuankuai.Game.Util;
 
 /// <summary>
-/// Development read-out in the top-left corner: frames counted in the last whole second, coloured by
-/// quality, and a smoothed frame time with its frame rate. Texts are rebuilt only when what they show
-/// changes, so a steady frame rate costs no allocation.
+/// Development read-out: frames counted in the last whole second and a smoothed frame time with its frame
+/// rate, on one line on one dark plate, coloured by quality. It sits at the left under the game's top bar
+/// and its play clock, so it covers neither the bar's counters and buttons nor the clock, and it is sized with the window, so it is
+/// as readable at 540 × 960 as full screen. Texts are rebuilt only when what they show changes, so a steady
+/// frame rate costs no allocation.
 /// </summary>
 public sealed class DebugScreenFps : Component, IOnGui
 {
@@ -32,8 +35,17 @@ public sealed class DebugScreenFps : Component, IOnGui
     public float fps = 60f;
     public GuiStyle style = new();
 
-    private readonly GuiStyle _countStyle = new() { fontSize = 40 };
+    // Where the read-out's top sits (under the top bar and the play clock below it) and its text size, in
+    // units of the 1920-high reference canvas.
+    public const float UnderTopBar = 315f;
+    private const float ReferenceTextSize = 46f;
+    private static readonly Color Plate = new(0.04f, 0.06f, 0.13f, 0.82f);
+
+    private readonly GuiStyle _lineStyle = new() { wordWrap = false, alignment = TextAnchor.MiddleLeft };
     private string _countText = "fps: 0";
+    private string _line = string.Empty;
+    private string? _lineCount;
+    private string? _lineField;
     private long _countShown;
     private int _msfShown = int.MinValue;
     private int _fpsShown = int.MinValue;
@@ -104,17 +116,26 @@ public sealed class DebugScreenFps : Component, IOnGui
     public void DrawFps()
     {
         var color = ColorFor(mLastFps);
-        ImmediateGui.color = color;
         if (_countShown != mLastFps || _countText.Length == 0)
         {
             _countShown = mLastFps;
             _countText = "fps: " + mLastFps.ToString(CultureInfo.InvariantCulture);
         }
-        _countStyle.textColor = color;
-        _countStyle.fontSize = 40;
-        ImmediateGui.Label(new Rect(0, 0, 500, 500), _countText, _countStyle);
-        style.fontSize = 30;
-        style.textColor = Color.White;
-        ImmediateGui.Label(new Rect(300, 0, 200, 100), textField, style);
+        // One line: the smoothed read-out's line break becomes a gap.
+        if (!ReferenceEquals(_lineCount, _countText) || !ReferenceEquals(_lineField, textField))
+        {
+            _lineCount = _countText;
+            _lineField = textField;
+            _line = textField.Length == 0 ? _countText : _countText + "   " + textField.Replace('\n', ' ');
+        }
+        float unit = Engine.Platform.Screen.Height / 1920f;
+        int size = Math.Max(12, (int)MathF.Round(ReferenceTextSize * unit));
+        _lineStyle.fontSize = size;
+        _lineStyle.textColor = color;
+        _lineStyle.background = Plate;
+        float pad = size * 0.4f;
+        _lineStyle.padding = pad;
+        float width = (Fonts.Get(_lineStyle.font) ?? Fonts.Default).MeasureWidth(_line, size) + 2 * pad;
+        ImmediateGui.Label(new Rect(0, UnderTopBar * unit, width, size * 1.5f), _line, _lineStyle);
     }
 }

@@ -207,7 +207,7 @@ public sealed class DesktopSdkPluginTests
         w.Bridge.ZhuanKuaiAchievementsScore("zk_ach_unknown", "40");
         w.Bridge.ZhuanKuaiAchievement();
         w.Host.Step();
-        Assert.Contains("In progress: 40%", StandInWorld.Texts(w.Modal));
+        Assert.Contains("40% done", StandInWorld.Texts(w.Modal));
         Assert.Contains("zk_ach_unknown", StandInWorld.Texts(w.Modal));
     }
 

@@ -69,10 +69,10 @@ public sealed class FlowTests
 
         s.Click(pause, "bottom/sound");
         Assert.False(s.Profile.sound);
-        Assert.True(pause.SceneObject.Find("bottom/sound/off")!.ActiveSelf);
-        Assert.False(pause.SceneObject.Find("bottom/sound/on")!.ActiveSelf);
+        SwitchLook.AssertShows(pause.SceneObject.Find("bottom/sound")!, on: false);
         s.Click(pause, "bottom/sound");
         Assert.True(s.Profile.sound);
+        SwitchLook.AssertShows(pause.SceneObject.Find("bottom/sound")!, on: true);
 
         s.Click(pause, "center/continue");
         Assert.False(pause.Active);

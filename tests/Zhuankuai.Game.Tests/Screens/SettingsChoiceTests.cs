@@ -35,8 +35,8 @@ public sealed class SettingsChoiceTests
                 Assert.Equal("zh-Hant", Prefs.GetString(ZhuanLocalller.LanguageKey));
                 Assert.Equal("設定", Label(set, "panel/title_local"));
                 Assert.Equal("累計遊戲時間", Label(set, "panel/time_label_local"));
-                Assert.Equal(ZhuanLocalller.Instance.GetText(s.Profile.ZhuanKuaiControlTypeDown ? "downfire" : "upfire"), Label(set, "panel/control/mode"));
-                Assert.Contains("發射", Label(set, "panel/control/mode"));
+                Assert.Equal(ZhuanLocalller.Instance.GetText("upfire"), Label(set, "panel/control/control_local"));
+                Assert.Contains("發射", Label(set, "panel/control/control_local"));
                 // The screen behind (not showing) and the one under the settings follow too.
                 Assert.Equal("目前小球", Label(start, "BG/bot/balls/ball_label_local"));
                 var rows = store.SceneObject.GetComponentsInChildren<ZhuankuaiPurchaseItem>();
@@ -100,10 +100,10 @@ public sealed class SettingsChoiceTests
         foreach (var (path, key) in new[] { ("panel/pauseaway", ZhuankuaiSet.PauseOnFocusLossKey), ("panel/muteminimised", ZhuankuaiSet.MuteWhenMinimisedKey) })
         {
             Assert.False(Prefs.HasKey(key));
-            Assert.True(set.SceneObject.Find(path + "/box/check")!.ActiveSelf);
+            SwitchLook.AssertShows(set.SceneObject.Find(path)!, on: true);
             s.Click(set, path);
             Assert.Equal(0, Prefs.GetInt(key, 1));
-            Assert.False(set.SceneObject.Find(path + "/box/check")!.ActiveSelf);
+            SwitchLook.AssertShows(set.SceneObject.Find(path)!, on: false);
             s.Click(set, path);
             Assert.Equal(1, Prefs.GetInt(key, 0));
         }

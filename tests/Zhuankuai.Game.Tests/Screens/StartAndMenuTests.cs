@@ -132,8 +132,7 @@ public sealed class StartAndMenuTests
         s.Host.Step();
         s.Click(set, "Grid/music");
         Assert.False(s.Profile.music);
-        Assert.True(set.SceneObject.Find("Grid/music/off")!.ActiveSelf);
-        Assert.False(set.SceneObject.Find("Grid/music/on")!.ActiveSelf);
+        SwitchLook.AssertShows(set.SceneObject.Find("Grid/music")!, on: false);
         string before = set.txtTime!.text;
         s.Host.StepSeconds(1.1f);
         Assert.NotEqual(before, set.txtTime.text);
@@ -166,23 +165,32 @@ public sealed class StartAndMenuTests
     }
 
     [Fact]
-    public void Control_toggle_flips_the_stored_mode_and_its_label()
+    public void Control_switch_flips_the_stored_mode_and_shows_it_on_or_off_in_words()
     {
         using var s = new ScreenScene();
         s.Settle();
         s.Views.ShowPop(ViewType.v_Set, true);
         s.Host.Step();
         var control = SceneObject.FindObjectOfType<ZhuankuaiControl>()!;
-        bool mode = s.Profile.controlTypeDown;
-        Assert.Equal(ScreenTexts.Get(mode ? "downfire" : "upfire"), control.txtFashe!.text);
+        Assert.True(s.Profile.controlTypeDown);
+        // The switch keeps its name; the drag-down mode is the switch off.
+        Assert.Equal(ScreenTexts.Get("upfire"), control.txtFashe!.text);
+        AssertSwitch(control, on: false);
         s.Click(control.btnCont!.SceneObject);
-        Assert.Equal(!mode, s.Profile.controlTypeDown);
-        Assert.Equal(!mode ? 1 : 0, Engine.Storage.Prefs.GetInt("controlTypeDown", -1));
-        Assert.Equal(ScreenTexts.Get(!mode ? "downfire" : "upfire"), control.txtFashe.text);
-        Assert.Equal(!mode, control.select!.ActiveSelf);
+        Assert.False(s.Profile.controlTypeDown);
+        Assert.Equal(0, Engine.Storage.Prefs.GetInt("controlTypeDown", -1));
+        Assert.Equal(ScreenTexts.Get("upfire"), control.txtFashe.text);
+        AssertSwitch(control, on: true);
         s.Click(control.btnCont.SceneObject);
-        Assert.Equal(mode, s.Profile.controlTypeDown);
-        Assert.Equal(mode, control.select.ActiveSelf);
+        Assert.True(s.Profile.controlTypeDown);
+        AssertSwitch(control, on: false);
+    }
+
+    private static void AssertSwitch(ZhuankuaiControl control, bool on)
+    {
+        Assert.Equal(on, control.select!.ActiveInHierarchy);
+        Assert.Equal(!on, control.off!.ActiveInHierarchy);
+        SwitchLook.AssertShows(control.btnCont!.SceneObject, on);
     }
 
     [Fact]

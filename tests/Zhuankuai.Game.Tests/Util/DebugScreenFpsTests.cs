@@ -1,3 +1,4 @@
+using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Timing;
@@ -55,16 +56,26 @@ public sealed class DebugScreenFpsTests : IDisposable
     }
 
     [Fact]
-    public void The_overlay_draws_the_count_in_its_colour_at_the_top_left()
+    public void The_overlay_is_one_line_on_one_plate_in_its_colour_just_under_the_top_bar()
     {
-        SceneObject.CreateInScene("fps").AddComponent<DebugScreenFps>();
+        var overlay = SceneObject.CreateInScene("fps").AddComponent<DebugScreenFps>();
         DebugScreenFps.mLastFps = 45;
-        _world.Host.Step();
+        _world.Host.Step(30);
+        Assert.Contains('\n', overlay.textField);
         var surface = new Surface();
         UiRenderer.DrawAll(surface);
-        Assert.NotEmpty(surface.Colors);
-        Assert.All(surface.Colors, c => Assert.Equal(new Color(1, 1, 0), c));
-        Assert.InRange(surface.TopY, 1880, 1920);
+        // The plate first, then the glyphs of both read-outs, all in the count's colour.
+        Assert.True(surface.Colors.Count > 12, "too few glyphs: " + surface.Colors.Count);
+        Assert.True(surface.Colors[0].A is > 0.5f and < 1f && surface.Colors[0].R < 0.2f, "no dark plate behind the text");
+        Assert.All(surface.Colors.Skip(1), c => Assert.Equal(new Color(1, 1, 0), c));
+        // Under the top bar and the play clock (y is up), not over the bar's buttons and counters, and on one line.
+        var glyphTops = surface.Tops.Skip(1).ToList();
+        var clock = AssetStore.Load<SceneObject>("View/zhuangkuaiv_GameMain")!.Find("time")!.Transform as RectTransform;
+        float clockBottom = -clock!.AnchoredPosition.Y + clock.SizeDelta.Y / 2;
+        Assert.True(DebugScreenFps.UnderTopBar >= clockBottom, "the overlay covers the play clock");
+        Assert.InRange(surface.Tops[0], 1920 - DebugScreenFps.UnderTopBar - 1, 1920 - DebugScreenFps.UnderTopBar + 1);
+        Assert.True(glyphTops.Max() - glyphTops.Min() < 46, "the read-out wraps onto a second line");
+        Assert.True(surface.Lefts.Min() >= 0);
     }
 
     [Fact]
@@ -96,7 +107,9 @@ public sealed class DebugScreenFpsTests : IDisposable
     {
         public List<Color> Colors { get; } = new();
 
-        public float TopY { get; private set; }
+        public List<float> Tops { get; } = new();
+
+        public List<float> Lefts { get; } = new();
 
         public int Width => 1080;
 
@@ -107,7 +120,8 @@ public sealed class DebugScreenFpsTests : IDisposable
         public void DrawQuad(Texture2D texture, in Quad quad)
         {
             Colors.Add(quad.Color);
-            TopY = MathF.Max(TopY, quad.TopLeft.Y);
+            Tops.Add(quad.TopLeft.Y);
+            Lefts.Add(quad.TopLeft.X);
         }
 
         public void PushClip(ScreenRect rect) { }

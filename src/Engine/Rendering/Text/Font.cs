@@ -73,6 +73,25 @@ public sealed class Font
     /// <summary>Depth below the baseline, as a positive number.</summary>
     public float Descent(float size) => Metrics(size, out float scale).Descent * scale;
 
+    /// <summary>
+    /// Drawn height of a letter above the baseline (the capital H by default) at a size: what a reader
+    /// sees as the size of the text, unlike the size itself, which spans ascent to descent.
+    /// </summary>
+    public float CapHeight(float size, int codepoint = 'H')
+    {
+        if (_faces.Length == 0) return 0;
+        int px = Math.Clamp((int)MathF.Round(Math.Max(size, 1)), 1, MaxRasterSize);
+        for (int f = 0; f < _faces.Length; f++)
+        {
+            if (_faces[f].GetGlyphId(codepoint) is not int id || id <= 0) continue;
+            int facePx = FacePixels(f, px);
+            _faces[f].GetGlyphMetrics(id, facePx, out _, out _, out int y0, out _, out _);
+            // y0 is the box's top, negative above the baseline, in whole pixels at facePx.
+            return -y0 * (size / px);
+        }
+        return 0;
+    }
+
     /// <summary>Whether some face has a glyph for the character.</summary>
     public bool HasGlyph(int codepoint)
     {
