@@ -39,6 +39,12 @@ public interface IAudioVoice : IDisposable
 
     void SetLoop(bool loop);
 
+    /// <summary>
+    /// Playback rate of the main sound and the one-shots started after it, as a ratio (1 as recorded, 2 an
+    /// octave up and twice as fast). Changing it allocates nothing, so it may be set before every sound.
+    /// </summary>
+    void SetPitch(float pitch);
+
     /// <summary>True while the main sound plays (not paused, not ended).</summary>
     bool IsPlaying { get; }
 
