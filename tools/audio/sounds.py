@@ -6,9 +6,10 @@ varied; a quieter bridge) arranged for pad, bass, plucked arpeggio, lead, bell c
 with a convolution room behind it. It is mixed circularly (tails and the room's echo that run past the
 end land on the start), so the loop point is seamless, and set to -18 LUFS integrated.
 
-Each effect is designed for its event and set to a loudness a few dB above the music's (the hit, which a
-volley plays many times a second, well below it); the game's sound player limits how often a board
-sound restarts and varies its pitch. Peaks stay below -3 dBTP in every file.
+Each effect is designed for its event and set to a loudness a few dB above the music's; the board's
+frequent sounds (a hit, which a volley plays up to 20 times a second, a break, a blaster) lower, with
+low peaks, so that a volley's sum stays under -1 dBTP; the game's sound player limits how often a board
+sound restarts, varies its pitch and lowers the music while the board is busy.
 
 Needs the Python standard library and ffmpeg (reverb, loudness measuring, Ogg Vorbis encoding).
 
@@ -22,11 +23,15 @@ import subprocess
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from synth import (RATE, Stereo, bandpass, convolve, env, gain, highpass, loudness, lowpass, mul, n_of, noise, note,  # noqa: E402
+from synth import (RATE, Stereo, bandpass, convolve, env, highpass, limit, loudness, lowpass, mul, n_of, noise, note,  # noqa: E402
                    osc, pluck, room_ir, saw_harmonics, soft_clip, write_wav16)
 
 MUSIC_LUFS = -18.0
-PEAK_CEILING_DBTP = -3.0
+# The music's peaks are held low so that the board's sounds have room above them: a volley sums the
+# music, a hit, a break and a pick-up or a blaster, each at most once (one source per clip).
+MUSIC_CEILING_DBTP = -8.0
+# The true peak may pass the samples' peak by a fraction of a dB between samples.
+INTER_SAMPLE_MARGIN_DB = 0.7
 
 
 # ---------- the effects ----------
@@ -44,8 +49,8 @@ def small_room():
     return SMALL_ROOM
 
 
-def finish(dry, target_lufs, wet=0.18, tail=0.25):
-    """Room, a faded end, then the loudness; the peak is held below the ceiling."""
+def finish(dry, target_lufs, ceiling_dbtp, wet=0.18, tail=0.25):
+    """Room, a faded end, then the loudness (the highest momentary); peaks above the ceiling are limited."""
     length = dry.n / RATE
     room = convolve(dry, small_room())
     out = Stereo(length + tail)
@@ -53,17 +58,17 @@ def finish(dry, target_lufs, wet=0.18, tail=0.25):
     out.add_pair(0.0, room.left[:out.n], room.right[:out.n], wet)
     fade = env(length + tail, attack=0.0005, decay=0.0, release=min(0.08, tail))
     out.left, out.right = mul(out.left, fade), mul(out.right, fade)
-    _, momentary, true_peak = loudness(out)
-    g = 10 ** ((target_lufs - momentary) / 20)
-    if true_peak + 20 * _log10(g) > PEAK_CEILING_DBTP:
-        g = 10 ** ((PEAK_CEILING_DBTP - true_peak) / 20)
-    out.scale(g)
+    return level(out, target_lufs, ceiling_dbtp, momentary=True)
+
+
+def level(out, target_lufs, ceiling_dbtp, momentary=False):
+    """Sets the loudness (integrated, or the highest momentary for a short sound) with the peaks held
+    under the ceiling; twice round, since limiting takes a little of the loudness."""
+    for _ in range(3):
+        integrated, highest, _ = loudness(out, pad=momentary)
+        out.scale(10 ** ((target_lufs - (highest if momentary else integrated)) / 20))
+        limit(out, ceiling_dbtp - INTER_SAMPLE_MARGIN_DB, release=0.05 if momentary else 0.12)
     return out
-
-
-def _log10(v):
-    import math
-    return math.log10(max(v, 1e-12))
 
 
 def mono(length, *parts):
@@ -106,7 +111,7 @@ def bell(freq, length, decay=5.0):
 def fx_ball():
     # The hit: a short wooden-mallet tick on G6, bright at the strike, gone in 90 ms, so the 20 a second
     # the sound player lets through in a volley patter without running together.
-    return finish(mono(0.09, (0.0, mallet(note("G6"), 0.09, decay=55, seed=21), 1.0, 0.0)), -23.0, wet=0.12, tail=0.05)
+    return finish(mono(0.09, (0.0, mallet(note("G6"), 0.09, decay=55, seed=21), 1.0, 0.0)), -30.0, -20.0, wet=0.12, tail=0.05)
 
 
 def fx_block():
@@ -120,7 +125,7 @@ def fx_block():
         freq = rng.uniform(2600, 6200)
         start = 0.004 + k * rng.uniform(0.012, 0.03)
         out.add(start, bell(freq, 0.12, decay=28), 0.12, rng.uniform(-0.8, 0.8))
-    return finish(out, -17.0, wet=0.2)
+    return finish(out, -24.0, -14.0, wet=0.2)
 
 
 def fx_ball_add():
@@ -130,7 +135,7 @@ def fx_ball_add():
         out.add(k * 0.045, bell(note(name), 0.35, decay=9), 0.55 - 0.05 * k, -0.5 + k * 0.33)
     shimmer = mul(highpass(noise(0.4, 31), 7000), env(0.4, 0.05, 9, 0.1))
     out.add(0.0, shimmer, 0.08, 0.0)
-    return finish(out, -15.0, wet=0.25)
+    return finish(out, -16.0, -10.0, wet=0.25)
 
 
 def fx_coin():
@@ -141,7 +146,7 @@ def fx_coin():
     ring = bell(note("E7"), 0.3, decay=10)
     out = mono(0.42, (0.0, lowpass(first, 9000), 0.5, -0.15), (0.07, lowpass(second, 9000), 0.55, 0.15),
                (0.07, ring, 0.12, 0.3), (0.0, click(0.003, 6000, 33), 0.2, 0.0))
-    return finish(out, -15.0, wet=0.2)
+    return finish(out, -16.0, -10.0, wet=0.2)
 
 
 def fx_destroy():
@@ -155,21 +160,21 @@ def fx_destroy():
     out = mono(0.45, (0.0, sweep, 0.55, 0.0), (0.0, boom, 0.8, 0.0))
     out.add(0.0, whoosh[:half], 0.35, -0.7)
     out.add(0.2, whoosh[half:], 0.35, 0.7)
-    return finish(out, -16.0, wet=0.25)
+    return finish(out, -20.0, -12.0, wet=0.25)
 
 
 def fx_random():
     # The random-bounce pick-up: a springy "boing", its pitch wobbling up.
     spring = mul(osc(((1, 1.0), (2, 0.3), (3, 0.12)), 280, 0.32, glide=620, vibrato=0.06, vibrato_rate=18),
                  env(0.32, 0.003, 8, 0.07))
-    return finish(mono(0.36, (0.0, spring, 0.8, 0.0), (0.0, mallet(note("C6"), 0.06, decay=60, seed=43), 0.3, 0.0)), -17.0, wet=0.2)
+    return finish(mono(0.36, (0.0, spring, 0.8, 0.0), (0.0, mallet(note("C6"), 0.06, decay=60, seed=43), 0.3, 0.0)), -20.0, -12.0, wet=0.2)
 
 
 def fx_countdown():
     # Each second of the revive offer: a woodblock tick, dry and clear.
     block = mul(bandpass(noise(0.08, 51), 1700, 6.0), env(0.08, 0.0005, 55, 0.02))
     tone = mul(osc(((1, 1.0), (2.4, 0.3)), 1100, 0.08), env(0.08, 0.0008, 45, 0.02))
-    return finish(mono(0.1, (0.0, block, 1.2, 0.0), (0.0, tone, 0.5, 0.0), (0.0, click(0.003, 5000, 53), 0.3, 0.0)), -18.0, wet=0.1, tail=0.1)
+    return finish(mono(0.1, (0.0, block, 1.2, 0.0), (0.0, tone, 0.5, 0.0), (0.0, click(0.003, 5000, 53), 0.3, 0.0)), -18.0, -8.0, wet=0.1, tail=0.1)
 
 
 def fx_levelup():
@@ -182,19 +187,19 @@ def fx_levelup():
         pad = mul(osc(saw_harmonics(note(name), 6000, 10), note(name), 0.75), env(0.75, 0.12, 4, 0.25))
         out.add(0.2, lowpass(pad, 2500), 0.09, 0.0)
     out.add(0.28, mul(highpass(noise(0.5, 61), 8000), env(0.5, 0.03, 8, 0.15)), 0.06, 0.0)
-    return finish(out, -14.0, wet=0.3, tail=0.35)
+    return finish(out, -15.0, -8.0, wet=0.3, tail=0.35)
 
 
 def fx_button():
     # A button press: a soft tick with a touch of pitch, short enough never to get in the way.
     blip = mul(osc(((1, 1.0), (2, 0.2)), 1400, 0.05, glide=900), env(0.05, 0.001, 60, 0.015))
-    return finish(mono(0.055, (0.0, blip, 0.7, 0.0), (0.0, click(0.003, 3000, 71), 0.5, 0.0)), -20.0, wet=0.1, tail=0.06)
+    return finish(mono(0.055, (0.0, blip, 0.7, 0.0), (0.0, click(0.003, 3000, 71), 0.5, 0.0)), -20.0, -10.0, wet=0.1, tail=0.06)
 
 
 def fx_button_play():
     # A confirming two-note chime (G5 then C6).
     out = mono(0.4, (0.0, bell(note("G5"), 0.25, 10), 0.6, -0.2), (0.08, bell(note("C6"), 0.3, 8), 0.6, 0.2))
-    return finish(out, -16.0, wet=0.2)
+    return finish(out, -17.0, -8.0, wet=0.2)
 
 
 def fx_buy():
@@ -205,7 +210,7 @@ def fx_buy():
     rng = random.Random(81)
     for k in range(7):
         out.add(rng.uniform(0.0, 0.3), mallet(rng.uniform(3000, 5200), 0.05, decay=70, seed=82 + k), 0.12, rng.uniform(-0.7, 0.7))
-    return finish(out, -14.0, wet=0.25, tail=0.3)
+    return finish(out, -15.0, -8.0, wet=0.25, tail=0.3)
 
 
 def fx_relife():
@@ -218,7 +223,7 @@ def fx_relife():
         out.add(0.42 + k * 0.02, lowpass(tone, 4000), 0.13, -0.5 + 0.2 * k)
     out.add(0.42, bell(note("C7"), 0.6, 6), 0.1, 0.2)
     out.add(0.42, mul(highpass(noise(0.5, 92), 7500), env(0.5, 0.01, 6, 0.15)), 0.05, 0.0)
-    return finish(out, -14.0, wet=0.35, tail=0.4)
+    return finish(out, -15.0, -8.0, wet=0.35, tail=0.4)
 
 
 def fx_game_over():
@@ -228,7 +233,7 @@ def fx_game_over():
         tone = mul(osc(((1, 1.0), (2, 0.35), (3, 0.15), (4, 0.06)), note(name), length, vibrato=0.004), env(length, 0.015, 2.5, 0.2))
         out.add(at, lowpass(tone, 3000), 0.5, 0.25 if k % 2 else -0.25)
     out.add(0.98, mul(osc(((1, 1.0),), note("C2"), 0.8), env(0.8, 0.05, 2.5, 0.3)), 0.35, 0.0)
-    return finish(out, -15.0, wet=0.35, tail=0.45)
+    return finish(out, -16.0, -8.0, wet=0.35, tail=0.45)
 
 
 EFFECTS = {
@@ -525,10 +530,9 @@ def music():
         play_section(i, section, i * BARS_PER_SECTION, kit, dry, send)
     hall = convolve(send, room_ir(length=2.2, decay_to=-60, predelay=0.022, damping=7000, seed=5), circular=True)
     dry.mix_in(hall, 0.45)
+    level(dry, MUSIC_LUFS, MUSIC_CEILING_DBTP)
     integrated, _, true_peak = loudness(dry, pad=False)
-    g = 10 ** ((MUSIC_LUFS - integrated) / 20)
-    dry.scale(g)
-    return dry, MUSIC_LUFS, true_peak + 20 * _log10(g)
+    return dry, integrated, true_peak
 
 
 def main(argv):
@@ -537,8 +541,6 @@ def main(argv):
     for name, make in EFFECTS.items():
         write_wav16(os.path.join(out, name + ".wav"), make())
     piece, lufs, true_peak = music()
-    if true_peak > PEAK_CEILING_DBTP:
-        print("warning: the music's true peak is %.1f dBTP" % true_peak)
     bgm_wav = os.path.join(out, "BGM.wav")
     write_wav16(bgm_wav, piece)
     ffmpeg = shutil.which("ffmpeg")

@@ -322,3 +322,43 @@ def loudness(buffer, pad=True):
     true_peak = float(re.search(r"True peak:\s+Peak:\s+(-?[\d.]+|-inf) dBFS", summary).group(1))
     momentary = [float(m) for m in re.findall(r"M:\s*(-?[\d.]+)", err[:cut])]
     return integrated, max(momentary, default=-120.0), true_peak
+
+
+def limit(buffer, ceiling_db, release=0.08, block=32):
+    """A look-ahead peak limiter: the gain falls before a peak (over the block before it) and recovers
+    over `release` seconds, so no sample of either side rises above the ceiling. A circular buffer is
+    limited as a loop (the gain before the first sample is the gain after the last)."""
+    ceiling = 10 ** (ceiling_db / 20)
+    n = buffer.n
+    count = (n + block - 1) // block
+    left, right = buffer.left, buffer.right
+    wanted = []
+    for b in range(count):
+        a, z = b * block, min(n, (b + 1) * block)
+        p = max(max(left[a:z]), -min(left[a:z]), max(right[a:z]), -min(right[a:z]))
+        wanted.append(min(1.0, ceiling / p) if p > 0 else 1.0)
+    # A block's gain must already be down at the start of the block, so the block before it takes it too.
+    if buffer.circular:
+        ahead = [min(wanted[b], wanted[(b + 1) % count]) for b in range(count)]
+    else:
+        ahead = [min(wanted[b], wanted[b + 1] if b + 1 < count else 1.0) for b in range(count)]
+    step = block / (release * RATE)
+    gains = [1.0] * count
+    passes = 2 if buffer.circular else 1
+    g = 1.0
+    for _ in range(passes):
+        for b in range(count):
+            g = min(ahead[b], g + step * (1.0 - g) + 1e-6)
+            gains[b] = g
+    # Per sample: across block b the gain moves linearly from block b-1's to b's; both are at most what
+    # block b needs (the look-ahead above), so no sample passes the ceiling.
+    curve = []
+    previous = gains[-1] if buffer.circular else gains[0]
+    for b in range(count):
+        g = gains[b]
+        length = min(block, n - b * block)
+        curve.extend([previous + (g - previous) * k / block for k in range(length)])
+        previous = g
+    buffer.left = mul(left, curve)
+    buffer.right = mul(right, curve)
+    return buffer

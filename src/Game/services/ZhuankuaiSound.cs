@@ -47,6 +47,17 @@ public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
     // The pitch of the board's sounds varies by itself, apart from the game's own random numbers.
     private uint _pitchState = 0x9E3779B9u;
 
+    // While the board is busy (a volley: eight board sounds within half a second) the music steps back
+    // 6 dB, so that the music and the board's sounds summed stay clear of full scale, and the volley is
+    // heard; it comes back over a second and a half once the board is quiet.
+    public const float DuckedMusicVolume = 0.5f;
+    private const double BusyWindow = 0.5;
+    private const float DuckSeconds = 0.15f, ReturnSeconds = 1.5f;
+    private readonly double[] _boardStarts = [double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity,
+        double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity];
+    private int _oldestBoardStart;
+    private float _musicVolume = 1f;
+
     /// <summary>The switches as the profile holds them; all on while no profile exists.</summary>
     private static bool MusicOn => ZhuanKuaiData.Instance?.music ?? true;
 
@@ -106,9 +117,34 @@ public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
             return;
         }
         var source = Source(name);
-        if (source == null || !voicing.Limiter.TryStart(Time.RealTimeExact)) return;
+        double now = Time.RealTimeExact;
+        if (source == null || !voicing.Limiter.TryStart(now)) return;
         source.Pitch = voicing.Semitones > 0 ? MathF.Pow(2f, voicing.Semitones * NextSpread() / 12f) : 1f;
         source.Play();
+        _boardStarts[_oldestBoardStart] = now;
+        _oldestBoardStart = (_oldestBoardStart + 1) % _boardStarts.Length;
+    }
+
+    /// <summary>True while the last eight board sounds all started within the last half second.</summary>
+    public bool BoardBusy
+    {
+        get
+        {
+            double age = Time.RealTimeExact - _boardStarts[_oldestBoardStart];
+            return age >= 0 && age < BusyWindow;
+        }
+    }
+
+    /// <summary>The music's volume follows the board: down quickly when it gets busy, back slowly.</summary>
+    protected override void Update()
+    {
+        float target = BoardBusy ? DuckedMusicVolume : 1f;
+        if (_musicVolume == target || BGM == null || !dicAudioClip.TryGetValue(BGM, out var music)) return;
+        float delta = Time.UnscaledDeltaTime * (1f - DuckedMusicVolume);
+        _musicVolume = target < _musicVolume
+            ? Math.Max(target, _musicVolume - delta / DuckSeconds)
+            : Math.Min(target, _musicVolume + delta / ReturnSeconds);
+        music.Volume = _musicVolume;
     }
 
     /// <summary>From −1 to 1, evenly (xorshift).</summary>

@@ -122,6 +122,33 @@ public sealed class ZhuankuaiSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_music_steps_back_while_a_volley_keeps_the_board_busy_and_returns_after_it()
+    {
+        _sound.LoadFile();
+        _world.Host.FrameDelta = 1f / 60;
+        _sound.ZhuanPlayBg();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            GameSound.Play(SoundSlot.Ball);
+            GameSound.Play(SoundSlot.Block);
+            _world.Host.Step();
+            // Down within a fifth of a second of the board getting busy.
+            if (frame == 20) Assert.True(Music.Volume < 0.6f, $"music at {Music.Volume} after {frame} frames");
+        }
+        Assert.Equal(ZhuankuaiSound.DuckedMusicVolume, Music.Volume);
+        Assert.True(Music.IsPlaying);
+
+        // A ball now and then is not a busy board: the music comes back, gradually.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            if (frame % 30 == 0) GameSound.Play(SoundSlot.Ball);
+            _world.Host.Step();
+            if (frame == 45) Assert.InRange(Music.Volume, 0.6f, 0.95f);
+        }
+        Assert.Equal(1f, Music.Volume);
+    }
+
+    [Fact]
     public void The_sound_player_called_directly_restarts_a_clip_every_time_at_its_own_pitch()
     {
         _sound.LoadFile();
