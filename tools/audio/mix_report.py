@@ -32,6 +32,17 @@ def loudness(path, pad=False):
     return integrated, float(peak), lra, max(momentary) if momentary else float("-inf")
 
 
+def profile(path, seconds=5):
+    """Each stretch's highest short-term (3 s) loudness, from ebur128's 100 ms readings."""
+    err = ffmpeg(path, "ebur128").stderr.decode(errors="replace")
+    err = err[:err.rfind("Summary:")]
+    stretches = {}
+    for t, short in re.findall(r"t:\s*([\d.]+)\s+TARGET.*?S:\s*(-?[\d.]+)", err):
+        k = int(float(t) // seconds)
+        stretches[k] = max(stretches.get(k, -120.0), float(short))
+    return [stretches[k] for k in sorted(stretches)]
+
+
 def rms_db(path, filters):
     err = ffmpeg(path, (filters + "," if filters else "") + "astats=measure_perchannel=none").stderr.decode(errors="replace")
     found = re.findall(r"RMS level dB:\s+(-?[\d.]+|-inf)", err)
@@ -72,6 +83,8 @@ def report_capture(path):
     print("integrated loudness %.1f LUFS, loudness range %.1f LU, highest momentary %.1f LUFS" % (integrated, lra, momentary))
     print("true peak %.1f dBTP; one-second windows over -1 dBTP: %d, over -3 dBTP: %d, over -6 dBTP: %d of %d"
           % (peak, sum(p > -1 for p in peaks), sum(p > -3 for p in peaks), sum(p > -6 for p in peaks), len(peaks)))
+    print("short-term loudness, highest in each 5 s (LUFS): " + " ".join("%.0f" % v for v in profile(path)))
+    print("true peak of each 5 s (dBTP): " + " ".join("%.0f" % max(peaks[i:i + 5]) for i in range(0, len(peaks), 5)))
     loudest = sorted(range(len(peaks)), key=lambda i: peaks[i], reverse=True)[:5]
     print("loudest windows: " + ", ".join("%d s %.1f dBTP" % (i, peaks[i]) for i in sorted(loudest)))
     print("energy above 2 kHz %.2f%%, above 4 kHz %.2f%%, above 8 kHz %.3f%%, above 12 kHz %.4f%%"

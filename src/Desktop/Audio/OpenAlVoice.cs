@@ -41,6 +41,8 @@ internal sealed class OpenAlVoice : IAudioVoice
         }
     }
 
+    public void Load(AudioClip clip) => _backend.EffectFor(clip);
+
     public void Play(AudioClip clip, bool loop, float volume)
     {
         var effect = _backend.EffectFor(clip);

@@ -130,8 +130,15 @@ public sealed class AudioSource : Component
         _paused = false;
     }
 
-    /// <summary>Makes the source's voice now rather than at its first sound, which may fall in the middle of play.</summary>
-    public void Prepare() => _ = Voice();
+    /// <summary>
+    /// Makes the source's voice, and the output's buffer for its clip, now rather than at its first sound,
+    /// which may fall in the middle of play (the music's buffer is its largest single allocation).
+    /// </summary>
+    public void Prepare()
+    {
+        var voice = Voice();
+        if (_clip != null) voice.Load(_clip);
+    }
 
     private IAudioVoice Voice() => _voice ??= AudioSystem.Backend.CreateVoice();
 }

@@ -21,6 +21,12 @@ public interface IAudioBackend
 /// </summary>
 public interface IAudioVoice : IDisposable
 {
+    /// <summary>
+    /// Makes what the output needs to play the clip (its sound buffer) now, rather than at its first play,
+    /// which may fall in the middle of play. Outputs with nothing to make ignore it.
+    /// </summary>
+    void Load(AudioClip clip) { }
+
     /// <summary>Starts the clip from its beginning, replacing what the main sound was playing.</summary>
     void Play(AudioClip clip, bool loop, float volume);
 
