@@ -490,7 +490,7 @@ def drums(index, bar, t0, last, kit, dry, send, quiet):
             dry.add(t0 + beat * BEAT, hat, 0.13, 0.35)
         return
     kicks = {0: [0, 2], 1: [0, 1.5, 2, 3.5 if bar % 2 else 2.75], 2: [0, 2, 2.5] if bar % 4 == 3 else [0, 2], 3: [0, 2]}[index]
-    kick_level = 0.34 if index == 3 else 0.45
+    kick_level = 0.26 if index == 3 else 0.34
     for beat in kicks:
         dry.add(t0 + beat * BEAT, kick, kick_level, 0.0)
         send.add(t0 + beat * BEAT, kick, 0.03, 0.0)
