@@ -135,7 +135,7 @@ def fx_ball_add():
         out.add(k * 0.045, bell(note(name), 0.35, decay=9), 0.55 - 0.05 * k, -0.5 + k * 0.33)
     shimmer = mul(highpass(noise(0.4, 31), 7000), env(0.4, 0.05, 9, 0.1))
     out.add(0.0, shimmer, 0.08, 0.0)
-    return finish(out, -16.0, -10.0, wet=0.25)
+    return finish(out, -16.0, -12.0, wet=0.25)
 
 
 def fx_coin():
@@ -146,7 +146,7 @@ def fx_coin():
     ring = bell(note("E7"), 0.3, decay=10)
     out = mono(0.42, (0.0, lowpass(first, 9000), 0.5, -0.15), (0.07, lowpass(second, 9000), 0.55, 0.15),
                (0.07, ring, 0.12, 0.3), (0.0, click(0.003, 6000, 33), 0.2, 0.0))
-    return finish(out, -16.0, -10.0, wet=0.2)
+    return finish(out, -16.0, -12.0, wet=0.2)
 
 
 def fx_destroy():
@@ -160,21 +160,21 @@ def fx_destroy():
     out = mono(0.45, (0.0, sweep, 0.55, 0.0), (0.0, boom, 0.8, 0.0))
     out.add(0.0, whoosh[:half], 0.35, -0.7)
     out.add(0.2, whoosh[half:], 0.35, 0.7)
-    return finish(out, -20.0, -12.0, wet=0.25)
+    return finish(out, -20.0, -13.0, wet=0.25)
 
 
 def fx_random():
     # The random-bounce pick-up: a springy "boing", its pitch wobbling up.
     spring = mul(osc(((1, 1.0), (2, 0.3), (3, 0.12)), 280, 0.32, glide=620, vibrato=0.06, vibrato_rate=18),
                  env(0.32, 0.003, 8, 0.07))
-    return finish(mono(0.36, (0.0, spring, 0.8, 0.0), (0.0, mallet(note("C6"), 0.06, decay=60, seed=43), 0.3, 0.0)), -20.0, -12.0, wet=0.2)
+    return finish(mono(0.36, (0.0, spring, 0.8, 0.0), (0.0, mallet(note("C6"), 0.06, decay=60, seed=43), 0.3, 0.0)), -20.0, -13.0, wet=0.2)
 
 
 def fx_countdown():
     # Each second of the revive offer: a woodblock tick, dry and clear.
     block = mul(bandpass(noise(0.08, 51), 1700, 6.0), env(0.08, 0.0005, 55, 0.02))
     tone = mul(osc(((1, 1.0), (2.4, 0.3)), 1100, 0.08), env(0.08, 0.0008, 45, 0.02))
-    return finish(mono(0.1, (0.0, block, 1.2, 0.0), (0.0, tone, 0.5, 0.0), (0.0, click(0.003, 5000, 53), 0.3, 0.0)), -18.0, -8.0, wet=0.1, tail=0.1)
+    return finish(mono(0.1, (0.0, block, 1.2, 0.0), (0.0, tone, 0.5, 0.0), (0.0, click(0.003, 5000, 53), 0.3, 0.0)), -18.0, -10.0, wet=0.1, tail=0.1)
 
 
 def fx_levelup():
@@ -187,7 +187,7 @@ def fx_levelup():
         pad = mul(osc(saw_harmonics(note(name), 6000, 10), note(name), 0.75), env(0.75, 0.12, 4, 0.25))
         out.add(0.2, lowpass(pad, 2500), 0.09, 0.0)
     out.add(0.28, mul(highpass(noise(0.5, 61), 8000), env(0.5, 0.03, 8, 0.15)), 0.06, 0.0)
-    return finish(out, -15.0, -8.0, wet=0.3, tail=0.35)
+    return finish(out, -15.0, -10.0, wet=0.3, tail=0.35)
 
 
 def fx_button():
@@ -199,7 +199,7 @@ def fx_button():
 def fx_button_play():
     # A confirming two-note chime (G5 then C6).
     out = mono(0.4, (0.0, bell(note("G5"), 0.25, 10), 0.6, -0.2), (0.08, bell(note("C6"), 0.3, 8), 0.6, 0.2))
-    return finish(out, -17.0, -8.0, wet=0.2)
+    return finish(out, -17.0, -10.0, wet=0.2)
 
 
 def fx_buy():
@@ -210,7 +210,7 @@ def fx_buy():
     rng = random.Random(81)
     for k in range(7):
         out.add(rng.uniform(0.0, 0.3), mallet(rng.uniform(3000, 5200), 0.05, decay=70, seed=82 + k), 0.12, rng.uniform(-0.7, 0.7))
-    return finish(out, -15.0, -8.0, wet=0.25, tail=0.3)
+    return finish(out, -15.0, -10.0, wet=0.25, tail=0.3)
 
 
 def fx_relife():
@@ -223,7 +223,7 @@ def fx_relife():
         out.add(0.42 + k * 0.02, lowpass(tone, 4000), 0.13, -0.5 + 0.2 * k)
     out.add(0.42, bell(note("C7"), 0.6, 6), 0.1, 0.2)
     out.add(0.42, mul(highpass(noise(0.5, 92), 7500), env(0.5, 0.01, 6, 0.15)), 0.05, 0.0)
-    return finish(out, -15.0, -8.0, wet=0.35, tail=0.4)
+    return finish(out, -15.0, -10.0, wet=0.35, tail=0.4)
 
 
 def fx_game_over():
@@ -233,7 +233,7 @@ def fx_game_over():
         tone = mul(osc(((1, 1.0), (2, 0.35), (3, 0.15), (4, 0.06)), note(name), length, vibrato=0.004), env(length, 0.015, 2.5, 0.2))
         out.add(at, lowpass(tone, 3000), 0.5, 0.25 if k % 2 else -0.25)
     out.add(0.98, mul(osc(((1, 1.0),), note("C2"), 0.8), env(0.8, 0.05, 2.5, 0.3)), 0.35, 0.0)
-    return finish(out, -16.0, -8.0, wet=0.35, tail=0.45)
+    return finish(out, -16.0, -10.0, wet=0.35, tail=0.45)
 
 
 EFFECTS = {
@@ -386,7 +386,7 @@ class Instruments:
         return self._get(("bass", round(freq, 3), length), make)
 
     def arp(self, name):
-        return self._get(("arp", name), lambda: mul(pluck(note(name) * 2, 0.55, brightness=0.8, decay=0.994, seed=hash(name) % 1000),
+        return self._get(("arp", name), lambda: mul(pluck(note(name) * 2, 0.55, brightness=0.8, decay=0.994, seed=sum(map(ord, name))),
                                                     env(0.55, 0.001, 1.5, 0.08)))
 
     def lead(self, name, beats):
