@@ -536,6 +536,8 @@ def music():
 
 
 def main(argv):
+    if not shutil.which("ffmpeg"):
+        sys.exit("ffmpeg is needed (the rooms, loudness, Ogg Vorbis): apt-get install ffmpeg")
     out = argv[0] if argv else "assets/Sounds"
     os.makedirs(out, exist_ok=True)
     for name, make in EFFECTS.items():
@@ -543,12 +545,9 @@ def main(argv):
     piece, lufs, true_peak = music()
     bgm_wav = os.path.join(out, "BGM.wav")
     write_wav16(bgm_wav, piece)
-    ffmpeg = shutil.which("ffmpeg")
-    if ffmpeg:
-        ogg = os.path.join(out, "BGM.ogg")
-        subprocess.run([ffmpeg, "-y", "-loglevel", "error", "-i", bgm_wav, "-c:a", "libvorbis", "-q:a", "3", "-fflags", "+bitexact",
-                        "-flags:a", "+bitexact", "-map_metadata", "-1", ogg], check=True)
-        os.remove(bgm_wav)
+    subprocess.run(["ffmpeg", "-y", "-loglevel", "error", "-i", bgm_wav, "-c:a", "libvorbis", "-q:a", "3", "-fflags", "+bitexact",
+                    "-flags:a", "+bitexact", "-map_metadata", "-1", os.path.join(out, "BGM.ogg")], check=True)
+    os.remove(bgm_wav)
     print("wrote %d effects and the music (%.1f LUFS, true peak %.1f dBTP) to %s" % (len(EFFECTS), lufs, true_peak, out))
 
 

@@ -53,8 +53,7 @@ public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
     public const float DuckedMusicVolume = 0.5f;
     private const double BusyWindow = 0.5;
     private const float DuckSeconds = 0.15f, ReturnSeconds = 1.5f;
-    private readonly double[] _boardStarts = [double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity,
-        double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity, double.NegativeInfinity];
+    private readonly double[] _boardStarts = Enumerable.Repeat(double.NegativeInfinity, 8).ToArray();
     private int _oldestBoardStart;
     private float _musicVolume = 1f;
 
@@ -74,12 +73,13 @@ public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
             if (clip == null || dicAudioClip.ContainsKey(clip)) continue;
             var source = SceneObject.AddComponent<AudioSource>();
             source.Clip = clip;
-            // The first hit of a volley plays a clip for the first time: its voice is made here instead.
+            // The first hit of a volley plays a clip for the first time: its voice and buffer are made here instead.
             source.Prepare();
             dicAudioClip.Add(clip, source);
         }
-        // A hit restarts its clip: at most one per 50 ms (20 a second), each a little higher or lower, so a
-        // volley of hundreds of balls patters instead of buzzing, and no restart cuts a hit at its loudest.
+        // In play a board sound restarts its clip at most once per interval (a hit once per 50 ms, 20 a
+        // second), each start a little higher or lower, so a volley of hundreds of balls patters instead of
+        // buzzing, and no restart cuts a sound at its loudest.
         Voice(ball, 1, 0.05, 0.6f);
         Voice(block, 1, 0.07, 0.4f);
         Voice(destory, 1, 0.12, 0.3f);
