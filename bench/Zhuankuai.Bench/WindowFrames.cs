@@ -17,9 +17,10 @@ namespace Zhuankuai.Bench;
 
 /// <summary>
 /// The real window (under a display, e.g. xvfb-run) through a scripted game, frame by frame:
-/// <c>window-frames [TURNS] [BIG_VOLLEY_BALLS] [LANGUAGE]</c> (defaults 30, 500, en). It runs two processes: an empty MonoGame window (the
+/// <c>window-frames [TURNS] [BIG_VOLLEY_BALLS] [LANGUAGE] [VOLLEY_TURN]</c> (defaults 30, 500, en, 2). It runs two processes: an empty MonoGame window (the
 /// memory yardstick) and the game, which waits on the start screen, starts a game and lets the runner's
-/// aiming bot play TURNS turns through the pointer, the second one a volley of BIG_VOLLEY_BALLS balls.
+/// aiming bot play TURNS turns through the pointer, turn VOLLEY_TURN a volley of BIG_VOLLEY_BALLS balls
+/// (a late one for the sound measurement, tools/audio/measure-mix).
 /// It prints the per-scene frame figures (p50 / p99 / worst), frames over 16.7 ms, start-up and the peak
 /// memory of both processes.
 /// </summary>
@@ -32,8 +33,9 @@ public static class WindowFrames
         string turns = args.Length > 1 ? args[1] : "30";
         string balls = args.Length > 2 ? args[2] : "500";
         string language = args.Length > 3 ? args[3] : "en";
+        string volleyTurn = args.Length > 4 ? args[4] : "2";
         int a = Child("--empty");
-        int b = Child("--game", turns, balls, language);
+        int b = Child("--game", turns, balls, language, volleyTurn);
         return a != 0 ? a : b;
     }
 
@@ -97,6 +99,8 @@ public static class WindowFrames
     {
         private static readonly Vector2 Press = new(540, 900); // in the 1080 × 1920 reference screen
         private readonly int _turns, _bigVolley;
+        // Turns fired before the big volley's (the second turn by default).
+        private readonly int _volleyAfter;
         private readonly AimBot _bot = new(1);
         private readonly Queue<(bool Held, Vector2 At)> _script = new();
         private bool _held;
@@ -123,7 +127,7 @@ public static class WindowFrames
             catch (UnauthorizedAccessException) { return ""; }
         }
 
-        private ScriptedGame(int turns, int bigVolley) => (_turns, _bigVolley) = (turns, bigVolley);
+        private ScriptedGame(int turns, int bigVolley, int volleyTurn) => (_turns, _bigVolley, _volleyAfter) = (turns, bigVolley, Math.Max(1, volleyTurn) - 1);
 
         public static int RunOnce(string[] args)
         {
@@ -132,6 +136,7 @@ public static class WindowFrames
             int turns = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30;
             int balls = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 500;
             string language = args.Length > 2 ? args[2] : "en";
+            int volleyTurn = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 2;
             var data = Path.Combine(Path.GetTempPath(), "zhuankuai-window-frames-" + Guid.NewGuid().ToString("N"));
             // A game the runner's bot has played 25 turns into: a board with rows of blocks, as mid-game play.
             // Played in a process of its own, so this one starts as cold as the game does.
@@ -143,7 +148,7 @@ public static class WindowFrames
                 p.WaitForExit();
             }
             using var jit = Environment.GetEnvironmentVariable("ZHUANKUAI_JIT_LIST") == "1" ? new JitProbe() : null;
-            var script = new ScriptedGame(turns, balls);
+            var script = new ScriptedGame(turns, balls, volleyTurn);
             var started = Stopwatch.StartNew();
             using (var game = new DesktopGame(new DesktopOptions { DataDir = data, Language = language, Seed = 1, ListFramesOver = ListedFrameMilliseconds }))
             {
@@ -205,12 +210,12 @@ public static class WindowFrames
                 return;
             }
             // The second turn is the heavy one: a volley of many balls; the turns after it go back to the game's count.
-            if (_turnsFired == 1 && _ballsBefore < 0 && ZhuakuaiStaticData.CanShot && _script.Count == 0)
+            if (_turnsFired == _volleyAfter && _ballsBefore < 0 && ZhuakuaiStaticData.CanShot && _script.Count == 0)
             {
                 _ballsBefore = ZhuakuaiStaticData.PlayerBalls;
                 ZhuakuaiStaticData.PlayerBalls = _bigVolley;
             }
-            if (_turnsFired == 2 && !ZhuakuaiStaticData.CanShot)
+            if (_turnsFired == _volleyAfter + 1 && !ZhuakuaiStaticData.CanShot)
             {
                 // The volley's own peak: the kernel's high-water mark, restarted at its first frame, so no
                 // moment between samples is missed and the load's peak does not count.
@@ -231,9 +236,9 @@ public static class WindowFrames
                     }
                 }
             }
-            if (_turnsFired == 2 && ZhuakuaiStaticData.CanShot && _volleyStarted && _peakDuringBigVolley == 0)
+            if (_turnsFired == _volleyAfter + 1 && ZhuakuaiStaticData.CanShot && _volleyStarted && _peakDuringBigVolley == 0)
                 _peakDuringBigVolley = ResidentMemory.Peak();
-            if (_turnsFired == 2 && ZhuakuaiStaticData.CanShot && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBalls >= _bigVolley)
+            if (_turnsFired == _volleyAfter + 1 && ZhuakuaiStaticData.CanShot && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBalls >= _bigVolley)
                 ZhuakuaiStaticData.PlayerBalls = _ballsBefore;
             if (_script.Count > 0)
             {

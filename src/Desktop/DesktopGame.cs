@@ -292,6 +292,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         AssetPrefetch.Release();
         // Pictures loaded and not yet drawn go to the GPU now, so the collection below takes their pixels too.
         _picturesAhead?.SendAll();
+        // And sounds to OpenAL, so the collection takes their samples.
+        DesktopAudio.SoundsAhead();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.GiveBackFreePages();

@@ -12,6 +12,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == AudioProbe.Command) return AudioProbe.Run();
         if (args.Length > 0 && args[0] == AudioProbe.MuteCommand) return AudioProbe.RunMute();
+        if (args.Length > 0 && args[0] == AudioProbe.PitchCommand) return AudioProbe.RunPitch();
         if (args.Length > 0 && args[0] == Sdk.OverlayShot.Command) return Sdk.OverlayShot.Run(args[1..]);
         Console.Error.WriteLine("usage: Zhuankuai.Desktop.Tests " + AudioProbe.Command);
         return 2;

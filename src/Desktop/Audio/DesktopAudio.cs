@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Audio;
+using Zhuankuai.Engine.Assets;
 using Zhuankuai.Engine.Audio;
 using Zhuankuai.Engine.Platform;
 
@@ -19,6 +20,18 @@ public static class DesktopAudio
         _output ??= Open();
         AudioSystem.Backend = _output;
         return _output;
+    }
+
+    /// <summary>
+    /// Gives OpenAL every loaded sound that still holds its samples (the music's are 17 MB), so that they
+    /// leave memory in the collection after loading rather than at a first play that no collection follows.
+    /// </summary>
+    public static void SoundsAhead()
+    {
+        if (_output is not OpenAlAudioBackend openAl) return;
+        var clips = new List<AudioClip>();
+        AssetStore.CollectHeldSounds(clips);
+        foreach (var clip in clips) openAl.EffectFor(clip);
     }
 
     /// <summary>Mutes or unmutes everything that plays (the window minimised); what plays goes on silently.</summary>

@@ -3,7 +3,10 @@ using Zhuankuai.Engine.Audio;
 
 namespace Zhuankuai.Desktop.Audio;
 
-/// <summary>One audio source's instances: the main sound and its one-shots.</summary>
+/// <summary>
+/// One audio source's instances: the main sound and its one-shots. Playing the main sound again, and
+/// changing its pitch or volume, allocate nothing: a volley plays its hits through here many times a second.
+/// </summary>
 internal sealed class OpenAlVoice : IAudioVoice
 {
     private readonly OpenAlAudioBackend _backend;
@@ -11,20 +14,34 @@ internal sealed class OpenAlVoice : IAudioVoice
     private SoundEffectInstance? _main;
     private SoundEffect? _mainEffect;
     private float _volume = 1f;
+    private float _pitch;
 
     public OpenAlVoice(OpenAlAudioBackend backend) => _backend = backend;
 
-    public bool IsPlaying => _main != null && !_main.IsDisposed && Safe(() => _main.State == SoundState.Playing);
+    public bool IsPlaying
+    {
+        get
+        {
+            try { return _main is { IsDisposed: false, State: SoundState.Playing }; }
+            catch (Exception e) when (IsStateFailure(e)) { return StateFailed(e); }
+        }
+    }
 
     public bool IsPlayingOneShot
     {
         get
         {
-            foreach (var shot in _shots)
-                if (!shot.IsDisposed && Safe(() => shot.State == SoundState.Playing)) return true;
-            return false;
+            try
+            {
+                for (int i = 0; i < _shots.Count; i++)
+                    if (_shots[i] is { IsDisposed: false, State: SoundState.Playing }) return true;
+                return false;
+            }
+            catch (Exception e) when (IsStateFailure(e)) { return StateFailed(e); }
         }
     }
+
+    public void Load(AudioClip clip) => _backend.EffectFor(clip);
 
     public void Play(AudioClip clip, bool loop, float volume)
     {
@@ -34,7 +51,7 @@ internal sealed class OpenAlVoice : IAudioVoice
             Stop();
             return;
         }
-        Run("play", () =>
+        try
         {
             if (_main == null || _main.IsDisposed || _mainEffect != effect)
             {
@@ -46,8 +63,10 @@ internal sealed class OpenAlVoice : IAudioVoice
             _volume = volume;
             _main.IsLooped = loop;
             _main.Volume = volume;
+            _main.Pitch = _pitch;
             _main.Play();
-        });
+        }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("play", e); }
     }
 
     public void PlayOneShot(AudioClip clip, float volume)
@@ -55,56 +74,90 @@ internal sealed class OpenAlVoice : IAudioVoice
         var effect = _backend.EffectFor(clip);
         if (effect == null) return;
         SweepFinishedShots();
-        Run("play", () =>
+        try
         {
             var shot = effect.CreateInstance();
             shot.Volume = volume;
+            shot.Pitch = _pitch;
             shot.Play();
             _shots.Add(shot);
-        });
+        }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("play", e); }
     }
 
-    public void Pause() => Run("pause", () =>
+    public void Pause()
     {
-        if (_main is { IsDisposed: false, State: SoundState.Playing }) _main.Pause();
-        foreach (var shot in _shots)
-            if (!shot.IsDisposed && shot.State == SoundState.Playing) shot.Pause();
-    });
-
-    public void Resume() => Run("resume", () =>
-    {
-        if (_main is { IsDisposed: false, State: SoundState.Paused }) _main.Resume();
-        foreach (var shot in _shots)
-            if (!shot.IsDisposed && shot.State == SoundState.Paused) shot.Resume();
-    });
-
-    public void Stop() => Run("stop", () =>
-    {
-        if (_main is { IsDisposed: false }) _main.Stop();
-        foreach (var shot in _shots)
+        try
         {
-            if (shot.IsDisposed) continue;
-            shot.Stop();
-            shot.Dispose();
+            if (_main is { IsDisposed: false, State: SoundState.Playing }) _main.Pause();
+            foreach (var shot in _shots)
+                if (!shot.IsDisposed && shot.State == SoundState.Playing) shot.Pause();
         }
-        _shots.Clear();
-    });
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("pause", e); }
+    }
 
-    public void SetVolume(float volume) => Run("volume", () =>
+    public void Resume()
+    {
+        try
+        {
+            if (_main is { IsDisposed: false, State: SoundState.Paused }) _main.Resume();
+            foreach (var shot in _shots)
+                if (!shot.IsDisposed && shot.State == SoundState.Paused) shot.Resume();
+        }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("resume", e); }
+    }
+
+    public void Stop()
+    {
+        try
+        {
+            if (_main is { IsDisposed: false }) _main.Stop();
+            foreach (var shot in _shots)
+            {
+                if (shot.IsDisposed) continue;
+                shot.Stop();
+                shot.Dispose();
+            }
+        }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("stop", e); }
+        _shots.Clear();
+    }
+
+    public void SetVolume(float volume)
     {
         _volume = volume;
-        if (_main is { IsDisposed: false }) _main.Volume = volume;
-    });
+        try
+        {
+            if (_main is { IsDisposed: false }) _main.Volume = volume;
+        }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("volume", e); }
+    }
 
-    public void SetLoop(bool loop) => Run("loop", () =>
+    /// <summary>The rate as MonoGame takes it: octaves from −1 to 1 (OpenAL's AL_PITCH is two to that power).</summary>
+    public void SetPitch(float pitch)
     {
-        if (_main is { IsDisposed: false }) _main.IsLooped = loop;
-    });
+        _pitch = pitch > 0 && float.IsFinite(pitch) ? Math.Clamp(MathF.Log2(pitch), -1f, 1f) : 0f;
+        try
+        {
+            if (_main is { IsDisposed: false }) _main.Pitch = _pitch;
+        }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("pitch", e); }
+    }
+
+    public void SetLoop(bool loop)
+    {
+        try
+        {
+            if (_main is { IsDisposed: false }) _main.IsLooped = loop;
+        }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("loop", e); }
+    }
 
     public void Dispose()
     {
         Stop();
-        Run("stop", () => _main?.Dispose());
+        try { _main?.Dispose(); }
+        catch (Exception e) when (IsPlayFailure(e)) { Failed("stop", e); }
         _main = null;
         _mainEffect = null;
     }
@@ -114,31 +167,32 @@ internal sealed class OpenAlVoice : IAudioVoice
         for (int i = _shots.Count - 1; i >= 0; i--)
         {
             var shot = _shots[i];
-            if (shot.IsDisposed || Safe(() => shot.State == SoundState.Stopped))
+            bool finished;
+            try { finished = shot.IsDisposed || shot.State == SoundState.Stopped; }
+            catch (Exception e) when (IsStateFailure(e))
             {
-                if (!shot.IsDisposed) Run("stop", shot.Dispose);
-                _shots.RemoveAt(i);
+                StateFailed(e);
+                finished = true;
             }
+            if (!finished) continue;
+            try { if (!shot.IsDisposed) shot.Dispose(); }
+            catch (Exception e) when (IsPlayFailure(e)) { Failed("stop", e); }
+            _shots.RemoveAt(i);
         }
     }
 
-    /// <summary>Output failures (too many sounds at once, a lost device) cost that sound, never the game.</summary>
-    private void Run(string what, Action action)
-    {
-        try { action(); }
-        catch (Exception e) when (e is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException or ObjectDisposedException)
-        {
-            _backend.Report(what + ":" + e.GetType().Name, $"Audio: could not {what} a sound: {e.Message}");
-        }
-    }
+    // Output failures (too many sounds at once, a lost device) cost that sound, never the game.
+    private static bool IsPlayFailure(Exception e) =>
+        e is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException or ObjectDisposedException;
 
-    private bool Safe(Func<bool> query)
+    private static bool IsStateFailure(Exception e) => e is InvalidOperationException or ObjectDisposedException or NoAudioHardwareException;
+
+    private void Failed(string what, Exception e) =>
+        _backend.Report(what + ":" + e.GetType().Name, $"Audio: could not {what} a sound: {e.Message}");
+
+    private bool StateFailed(Exception e)
     {
-        try { return query(); }
-        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException or NoAudioHardwareException)
-        {
-            _backend.Report("state:" + e.GetType().Name, $"Audio: could not read a sound's state: {e.Message}");
-            return false;
-        }
+        _backend.Report("state:" + e.GetType().Name, $"Audio: could not read a sound's state: {e.Message}");
+        return false;
     }
 }

@@ -97,6 +97,16 @@ public static class AssetStore
         }
     }
 
+    /// <summary>
+    /// Adds the sounds loaded so far that still hold their decoded samples, for a host that hands them to
+    /// its sound library ahead of their first play so the samples can go.
+    /// </summary>
+    public static void CollectHeldSounds(List<AudioClip> into)
+    {
+        foreach (var asset in Cache.Values)
+            if (asset is AudioClip clip && clip.HoldsSamples && !into.Contains(clip)) into.Add(clip);
+    }
+
     /// <summary>A file's text, taken from what was read ahead when it was.</summary>
     internal static string ReadText(string file) => AssetPrefetch.TryTake<string>(file, out var text) ? text : File.ReadAllText(file);
 

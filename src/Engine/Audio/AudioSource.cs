@@ -12,6 +12,7 @@ public sealed class AudioSource : Component
     [SerializeField] private AudioClip? _clip;
     [SerializeField] private bool _loop;
     [SerializeField] private float _volume = 1f;
+    [SerializeField] private float _pitch = 1f;
 
     /// <summary>Start the clip when the source becomes active.</summary>
     public bool PlayOnAwake;
@@ -52,6 +53,23 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Lowest and highest playback rate: an octave down and an octave up.</summary>
+    public const float MinPitch = 0.5f, MaxPitch = 2f;
+
+    /// <summary>
+    /// Playback rate as a ratio (1 as recorded; 2 an octave higher and twice as fast), from <see cref="MinPitch"/>
+    /// to <see cref="MaxPitch"/>. Applies to what plays and to what starts next.
+    /// </summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
+            _voice?.SetPitch(_pitch);
+        }
+    }
+
     /// <summary>True while the clip or a one-shot sound plays; false while paused or after it ended.</summary>
     public bool IsPlaying => _voice != null && (_voice.IsPlaying || _voice.IsPlayingOneShot);
 
@@ -63,14 +81,18 @@ public sealed class AudioSource : Component
     {
         if (_clip == null || !IsActiveAndEnabled) return;
         _paused = false;
-        Voice().Play(_clip, _loop, _volume);
+        var voice = Voice();
+        voice.SetPitch(_pitch);
+        voice.Play(_clip, _loop, _volume);
     }
 
     /// <summary>Plays a clip once, over whatever this source plays, at this source's volume times the scale.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        Voice().PlayOneShot(clip, Math.Clamp(_volume * volumeScale, 0f, 1f));
+        var voice = Voice();
+        voice.SetPitch(_pitch);
+        voice.PlayOneShot(clip, Math.Clamp(_volume * volumeScale, 0f, 1f));
     }
 
     public void Pause()
@@ -108,8 +130,15 @@ public sealed class AudioSource : Component
         _paused = false;
     }
 
-    /// <summary>Makes the source's voice now rather than at its first sound, which may fall in the middle of play.</summary>
-    public void Prepare() => _ = Voice();
+    /// <summary>
+    /// Makes the source's voice, and the output's buffer for its clip, now rather than at its first sound,
+    /// which may fall in the middle of play (the music's buffer is its largest single allocation).
+    /// </summary>
+    public void Prepare()
+    {
+        var voice = Voice();
+        if (_clip != null) voice.Load(_clip);
+    }
 
     private IAudioVoice Voice() => _voice ??= AudioSystem.Backend.CreateVoice();
 }

@@ -21,6 +21,12 @@ public interface IAudioBackend
 /// </summary>
 public interface IAudioVoice : IDisposable
 {
+    /// <summary>
+    /// Makes what the output needs to play the clip (its sound buffer) now, rather than at its first play,
+    /// which may fall in the middle of play. Outputs with nothing to make ignore it.
+    /// </summary>
+    void Load(AudioClip clip) { }
+
     /// <summary>Starts the clip from its beginning, replacing what the main sound was playing.</summary>
     void Play(AudioClip clip, bool loop, float volume);
 
@@ -38,6 +44,12 @@ public interface IAudioVoice : IDisposable
     void SetVolume(float volume);
 
     void SetLoop(bool loop);
+
+    /// <summary>
+    /// Playback rate of the main sound and the one-shots started after it, as a ratio (1 as recorded, 2 an
+    /// octave up and twice as fast). Changing it allocates nothing, so it may be set before every sound.
+    /// </summary>
+    void SetPitch(float pitch);
 
     /// <summary>True while the main sound plays (not paused, not ended).</summary>
     bool IsPlaying { get; }

@@ -19,6 +19,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         private readonly List<Tracker> _shots = new();
         // Made with the voice (a tracker that never started sounds nothing), so the first play allocates nothing.
         private readonly Tracker _main = new();
+        private float _pitch = 1f;
 
         private static double Now => Time.RealTimeExact;
 
@@ -35,7 +36,8 @@ public sealed class SilentAudioBackend : IAudioBackend
             }
         }
 
-        public void Play(AudioClip clip, bool loop, float volume) => _main.Start(clip.LengthSeconds, loop, Now);
+        // A sound played faster ends sooner.
+        public void Play(AudioClip clip, bool loop, float volume) => _main.Start(clip.LengthSeconds / _pitch, loop, Now);
 
         public void PlayOneShot(AudioClip clip, float volume)
         {
@@ -45,7 +47,7 @@ public sealed class SilentAudioBackend : IAudioBackend
             for (int i = 0; i < _shots.Count && free == null; i++)
                 if (!_shots[i].Paused && !_shots[i].IsSounding(now)) free = _shots[i];
             if (free == null) _shots.Add(free = new Tracker());
-            free.Start(clip.LengthSeconds, false, now);
+            free.Start(clip.LengthSeconds / _pitch, false, now);
         }
 
         public void Pause()
@@ -69,6 +71,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
 
         public void SetVolume(float volume) { }
+
+        public void SetPitch(float pitch) => _pitch = pitch > 0 && float.IsFinite(pitch) ? pitch : 1f;
 
         public void SetLoop(bool loop)
         {

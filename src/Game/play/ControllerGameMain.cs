@@ -710,6 +710,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         ZhuanKuaiReSetInGameDatas();
         if (profile != null) profile.updateingame = false;
         GameSound.MusicOff();
+        GameSound.Play(SoundSlot.GameOver);
         using (Prefs.Batch())
         {
             if (profile != null)
@@ -744,6 +745,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             ZhuanKuaiLevelNumbUp();
             if (Profile != null) Profile.ZhuanKuaiRelifeCountHistory = StoredBounds.Increment(Profile.relifeCountHistory);
         }
+        GameSound.Play(SoundSlot.Relife);
     }
 
     public void ZhuanKuaimPauseGame(bool pause)

@@ -17,6 +17,7 @@ public static class AudioProbe
 {
     public const string Command = "audio-probe";
     public const string MuteCommand = "mute-probe";
+    public const string PitchCommand = "pitch-probe";
     public const double PhaseSeconds = 0.6;
     public const float ShortClipSeconds = 0.3f;
 
@@ -84,6 +85,48 @@ public static class AudioProbe
         Wait(host, PhaseSeconds / 2);
         Console.WriteLine($"output={output.Name}");
         Console.WriteLine($"playing.whileMuted={playingWhileMuted}");
+        return 0;
+    }
+
+    /// <summary>
+    /// A 440 Hz tone played an octave up for one phase, after a volley's worth of restarts at varied pitch
+    /// whose allocations are counted (a hit is restarted like this many times a second).
+    /// </summary>
+    public static int RunPitch()
+    {
+        using var host = new HeadlessHost(consoleLog: false, application: ZhuankuaiApplication.Info);
+        var output = DesktopAudio.Install();
+        SceneManager.CreateEmptyActive("Probe");
+        var source = SceneObject.CreateInScene("Speaker").AddComponent<AudioSource>();
+        source.Clip = Tone(440, 0.05f);
+        source.Volume = 0.05f;
+        long Restarts(int count)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < count; i++)
+            {
+                source.Pitch = 0.9f + (i % 7) * 0.03f;
+                source.Play();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long first = Restarts(10); // the first sounds make the instance and the output's own lists
+        long allocated = Restarts(500);
+        source.Stop();
+        Wait(host, PhaseSeconds);
+
+        source.Volume = 0.8f;
+        source.Clip = Tone(440, 2 * (float)PhaseSeconds);
+        source.Pitch = 2f;
+        source.Play();
+        Wait(host, PhaseSeconds * 1.5);
+        bool playingAfterItsLength = source.IsPlaying;
+        Wait(host, PhaseSeconds);
+        Console.WriteLine($"output={output.Name}");
+        Console.WriteLine($"allocated.restarts={allocated}");
+        Console.WriteLine($"allocated.first={first}");
+        Console.WriteLine($"playing.afterItsLength={playingAfterItsLength}");
+        Console.WriteLine($"warnings={host.Log.At(LogLevel.Warning).Count()}");
         return 0;
     }
 

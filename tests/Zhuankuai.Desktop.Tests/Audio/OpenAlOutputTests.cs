@@ -79,6 +79,22 @@ public sealed class OpenAlOutputTests : IDisposable
         Assert.True(stretches[1].Start - stretches[0].End > AudioProbe.PhaseSeconds * 0.6, $"muted gap {stretches[1].Start - stretches[0].End:0.00} s");
     }
 
+    [Fact]
+    public void Pitch_reaches_the_device_and_restarting_at_a_new_pitch_allocates_nothing()
+    {
+        var wave = Path.Combine(_folder, "pitch.wav");
+        var report = RunProbe($"[general]\ndrivers = wave\nfrequency = 44100\nchannels = stereo\nsample-type = int16\n[wave]\nfile = {wave}\n", AudioProbe.PitchCommand);
+        Assert.Equal("OpenAL", report["output"]);
+        Assert.Equal("0", report["warnings"]);
+        Assert.Equal("0", report["allocated.restarts"]);
+        // Twice the rate: the 440 Hz tone sounds at 880 Hz and is over in half its length.
+        Assert.Equal("False", report["playing.afterItsLength"]);
+        var stretches = WaveCapture.Read(wave).SoundingStretches();
+        var tone = stretches[^1];
+        Assert.InRange(tone.End - tone.Start, AudioProbe.PhaseSeconds - 0.08, AudioProbe.PhaseSeconds + 0.08);
+        Assert.InRange(WaveCapture.Pitch(wave, tone.Start + 0.05, tone.End - 0.05), 860, 900);
+    }
+
     private Dictionary<string, string> RunProbe(string config, string command = AudioProbe.Command)
     {
         var configFile = Path.Combine(_folder, "alsoft.conf");

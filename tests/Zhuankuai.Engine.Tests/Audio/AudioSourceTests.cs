@@ -62,6 +62,24 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(_source.IsPlaying);
     }
 
+    [Theory]
+    // pitch asked, pitch kept, frames of 0.1 s the 1 s clip sounds
+    [InlineData(2f, 2f, 5)]
+    [InlineData(0.5f, 0.5f, 20)]
+    [InlineData(8f, AudioSource.MaxPitch, 5)]
+    [InlineData(0.01f, AudioSource.MinPitch, 20)]
+    [InlineData(float.NaN, 1f, 10)]
+    public void Pitch_is_kept_within_an_octave_and_a_faster_sound_ends_sooner(float asked, float kept, int frames)
+    {
+        _source.Pitch = asked;
+        Assert.Equal(kept, _source.Pitch);
+        _source.Play();
+        _host.Step(frames - 1);
+        Assert.True(_source.IsPlaying);
+        _host.Step(2);
+        Assert.False(_source.IsPlaying);
+    }
+
     [Fact]
     public void Play_restarts_from_the_beginning()
     {

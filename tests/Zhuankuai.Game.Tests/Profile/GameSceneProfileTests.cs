@@ -22,7 +22,8 @@ public sealed class GameSceneProfileTests
             Assert.NotNull(info.sp);
         }
         Assert.Equal(LockType.Used, dic[0].lockType);
-        Assert.Equal(12, ZhuankuaiSound.Instance!.dicAudioClip.Count);
+        // The twelve slots of the sound table, and the revive and game-over sounds.
+        Assert.Equal(14, ZhuankuaiSound.Instance!.dicAudioClip.Count);
         Assert.Equal(1, scene.Profile.loginCount);
         Assert.Equal(1, scene.Profile.startCountHistory);
     }

@@ -11,7 +11,7 @@ namespace Zhuankuai.Game.Tests.Services;
 public sealed class ZhuankuaiSoundTests : IDisposable
 {
     private static readonly string[] Slots =
-        ["button", "buttonPlay", "btnbuy", "ball", "block", "ballAdd", "destory", "random", "cutdown", "levelup", "coin", "BGM"];
+        ["button", "buttonPlay", "btnbuy", "ball", "block", "ballAdd", "destory", "random", "cutdown", "levelup", "coin", "BGM", "relife", "gameover"];
 
     private readonly IAudioBackend _previous = AudioSystem.Backend;
     private readonly RecordingBackend _recorder = new();
@@ -67,6 +67,8 @@ public sealed class ZhuankuaiSoundTests : IDisposable
     [InlineData("ZhuanPlayCountDown", "cutdown")]
     [InlineData("ZhuanPlayBuy", "btnbuy")]
     [InlineData("ZhuanPlayLevelup", "levelup")]
+    [InlineData("ZhuanPlayRelife", "relife")]
+    [InlineData("ZhuanPlayGameOver", "gameover")]
     public void Each_effect_plays_its_slot_from_the_beginning(string method, string slot)
     {
         _sound.LoadFile();
@@ -86,11 +88,98 @@ public sealed class ZhuankuaiSoundTests : IDisposable
     [InlineData(SoundSlot.Destory, "destory")]
     [InlineData(SoundSlot.Random, "random")]
     [InlineData(SoundSlot.Levelup, "levelup")]
+    [InlineData(SoundSlot.Relife, "relife")]
+    [InlineData(SoundSlot.GameOver, "gameover")]
     public void Board_and_turn_loop_sounds_reach_their_slots(SoundSlot slot, string clip)
     {
         _sound.LoadFile();
         GameSound.Play(slot);
         Assert.Equal(["play " + clip], _recorder.Calls);
+    }
+
+    [Theory]
+    // slot, most starts in one second of a volley that asks every frame, pitch spread in semitones either way
+    [InlineData(SoundSlot.Ball, 20, 0.6)]
+    [InlineData(SoundSlot.Block, 12, 0.4)]
+    [InlineData(SoundSlot.Destory, 8, 0.3)]
+    [InlineData(SoundSlot.Coin, 20, 0)]
+    public void A_volley_restarts_a_board_sound_at_a_limited_rate_with_its_pitch_varied(SoundSlot slot, int most, double semitones)
+    {
+        _sound.LoadFile();
+        _world.Host.FrameDelta = 1f / 60;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int hit = 0; hit < 8; hit++) GameSound.Play(slot); // eight balls strike in this frame
+            _world.Host.Step();
+        }
+
+        int starts = _recorder.Calls.Count;
+        Assert.InRange(starts, most - 1, most);
+        Assert.All(_recorder.Pitches, p => Assert.InRange(12 * Math.Log2(p), -semitones - 1e-4, semitones + 1e-4));
+        int distinct = _recorder.Pitches.Select(p => Math.Round(p, 4)).Distinct().Count();
+        if (semitones > 0) Assert.True(distinct > starts / 2, $"{distinct} pitches in {starts} starts");
+        else Assert.Equal(1, distinct);
+    }
+
+    [Fact]
+    public void The_music_steps_back_while_a_volley_keeps_the_board_busy_and_returns_after_it()
+    {
+        _sound.LoadFile();
+        _world.Host.FrameDelta = 1f / 60;
+        _sound.ZhuanPlayBg();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            GameSound.Play(SoundSlot.Ball);
+            GameSound.Play(SoundSlot.Block);
+            _world.Host.Step();
+            // Down within a fifth of a second of the board getting busy.
+            if (frame == 20) Assert.True(Music.Volume < 0.6f, $"music at {Music.Volume} after {frame} frames");
+        }
+        Assert.Equal(ZhuankuaiSound.DuckedMusicVolume, Music.Volume);
+        Assert.True(Music.IsPlaying);
+
+        // A ball now and then is not a busy board: the music comes back, gradually.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            if (frame % 30 == 0) GameSound.Play(SoundSlot.Ball);
+            _world.Host.Step();
+            if (frame == 45) Assert.InRange(Music.Volume, 0.6f, 0.95f);
+        }
+        Assert.Equal(1f, Music.Volume);
+    }
+
+    [Fact]
+    public void The_sound_player_called_directly_restarts_a_clip_every_time_at_its_own_pitch()
+    {
+        _sound.LoadFile();
+        GameSound.Play(SoundSlot.Ball);
+        GameSound.Play(SoundSlot.Ball);
+        _sound.ZhuanBallCrash();
+        _sound.ZhuanBallCrash();
+        Assert.Equal(["play ball", "play ball", "play ball"], _recorder.Calls);
+        Assert.Equal([1f, 1f], _recorder.Pitches.Skip(1));
+    }
+
+    [Fact]
+    public void A_board_sound_in_a_volley_allocates_nothing()
+    {
+        AudioSystem.Backend = new SilentAudioBackend();
+        _sound.LoadFile();
+        _world.Host.FrameDelta = 1f / 60;
+        long Volley()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 120; frame++)
+            {
+                GameSound.Play(SoundSlot.Ball);
+                GameSound.Play(SoundSlot.Block);
+                GameSound.Play(SoundSlot.Ball);
+                _world.Host.Step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Volley(); // the frame loop's own first-run work
+        Assert.Equal(0, Volley());
     }
 
     [Fact]
@@ -222,23 +311,36 @@ public sealed class ZhuankuaiSoundTests : IDisposable
         {
             var clip = AssetStore.Load<AudioClip>("Sounds/" + slot);
             Assert.NotNull(clip);
-            Assert.Equal(1, clip!.Channels);
+            // Full-band stereo: 44.1 kHz carries what lies above 10 kHz (hi-hats, the strike of a hit).
+            Assert.Equal(2, clip!.Channels);
+            Assert.Equal(44100, clip.SampleRate);
+            var samples = clip.Samples;
+            // Nothing touches full scale: the mix needs the headroom when many sounds play at once.
+            int top = 0;
+            foreach (var s in samples) top = Math.Max(top, Math.Abs((int)s));
+            Assert.True(top < 32767 * 0.72, $"{slot} peaks at {20 * Math.Log10(top / 32767.0):F1} dBFS");
             if (slot == "BGM")
             {
                 // A piece long enough not to be heard repeating within a few turns, short enough to load at once.
                 Assert.InRange(clip.LengthSeconds, 60f, 180f);
-                // The loop point is as smooth as the music itself: no jump from the last sample to the first.
-                int seam = Math.Abs(clip.Samples[0] - clip.Samples[^1]);
-                double meanStep = 0;
-                for (int i = 1; i < clip.Samples.Length; i++) meanStep += Math.Abs(clip.Samples[i] - clip.Samples[i - 1]);
-                meanStep /= clip.Samples.Length - 1;
-                Assert.True(seam < meanStep * 4, $"seam {seam}, mean step {meanStep:F0}");
+                // The loop point is as smooth as the music itself, on each side: no jump from the last sample to the first.
+                for (int side = 0; side < 2; side++)
+                {
+                    int seam = Math.Abs(samples[side] - samples[samples.Length - 2 + side]);
+                    double meanStep = 0;
+                    for (int i = side + 2; i < samples.Length; i += 2) meanStep += Math.Abs(samples[i] - samples[i - 2]);
+                    meanStep /= samples.Length / 2 - 1;
+                    Assert.True(seam < meanStep * 4, $"side {side}: seam {seam}, mean step {meanStep:F0}");
+                }
             }
             else
             {
                 Assert.True(clip.LengthSeconds is > 0.03f and < 30f, slot);
-                Assert.InRange(Math.Abs((int)clip.Samples[0]), 0, 200);
-                Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 200);
+                for (int side = 0; side < 2; side++)
+                {
+                    Assert.InRange(Math.Abs((int)samples[side]), 0, 200);
+                    Assert.InRange(Math.Abs((int)samples[samples.Length - 2 + side]), 0, 200);
+                }
             }
         }
     }
@@ -250,13 +352,17 @@ public sealed class ZhuankuaiSoundTests : IDisposable
 
         public List<string> Calls { get; } = new();
 
+        /// <summary>The pitch each play started at.</summary>
+        public List<float> Pitches { get; } = new();
+
         public string Name => "recording";
 
-        public IAudioVoice CreateVoice() => new Voice(_silent.CreateVoice(), Calls);
+        public IAudioVoice CreateVoice() => new Voice(_silent.CreateVoice(), Calls, Pitches);
 
-        private sealed class Voice(IAudioVoice inner, List<string> calls) : IAudioVoice
+        private sealed class Voice(IAudioVoice inner, List<string> calls, List<float> pitches) : IAudioVoice
         {
             private string _clip = "?";
+            private float _pitch = 1f;
 
             public bool IsPlaying => inner.IsPlaying;
 
@@ -266,6 +372,7 @@ public sealed class ZhuankuaiSoundTests : IDisposable
             {
                 _clip = clip.Name;
                 calls.Add("play " + clip.Name + (loop ? " looped" : ""));
+                pitches.Add(_pitch);
                 inner.Play(clip, loop, volume);
             }
 
@@ -294,6 +401,12 @@ public sealed class ZhuankuaiSoundTests : IDisposable
             }
 
             public void SetVolume(float volume) => inner.SetVolume(volume);
+
+            public void SetPitch(float pitch)
+            {
+                _pitch = pitch;
+                inner.SetPitch(pitch);
+            }
 
             public void SetLoop(bool loop)
             {
