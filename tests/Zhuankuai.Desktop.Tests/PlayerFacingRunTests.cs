@@ -44,6 +44,8 @@ public sealed class PlayerFacingRunTests : IDisposable
             p.Kill(true);
             Assert.Fail("the program did not exit");
         }
+        // A copy of the process left behind (SDL's X11 message box is shown from a fork) keeps the output open.
+        Assert.True(Task.WaitAll([stdout, stderr], seconds * 1000), "the program's output stayed open after it exited");
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
@@ -128,6 +130,25 @@ public sealed class PlayerFacingRunTests : IDisposable
         var (againCode, _, againErr) = Finish(again);
         Assert.True(againCode == 0, againErr);
         Assert.DoesNotContain("could not be opened", ProgramRun.ReadLog(data));
+    }
+
+    [Fact]
+    public void A_signal_while_the_crash_box_waits_for_the_player_ends_the_game()
+    {
+        // With a display the crash's message box opens and waits for a click; no frame runs to answer a close.
+        var program = Path.Combine(_dir, "program");
+        CopyProgram(AppContext.BaseDirectory, program);
+        File.WriteAllBytes(Path.Combine(program, "assets", "Scenes", "Game.json"), [0, 0xff, (byte)'{', (byte)'[']);
+        var data = Path.Combine(_dir, "data");
+        using var p = Start(Path.Combine(program, "Zhuankuai.dll"), display: true, offscreen: false, "--data-dir", data, "--lang", "en");
+        ProgramRun.WaitForLog(data, "Crash report written to");
+        Thread.Sleep(500);
+        Assert.False(p.HasExited, "the crash box should be waiting for the player");
+
+        ProgramRun.Tool("kill", "-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (code, _, _) = Finish(p, 30);
+        Assert.NotEqual(0, code);
+        Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
     }
 
     private static void CopyProgram(string from, string to)

@@ -32,6 +32,13 @@ internal sealed class ExitSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
+        // A failure's box waits for the player and no frame runs to answer a close: end here, with the failure's
+        // code. (Not cancelling would hand the signal to SDL's own handler, which only queues a quit event.)
+        if (HostFailures.Telling)
+        {
+            SystemMessageBox.CloseShown();
+            Environment.Exit(ExitCodes.Crashed);
+        }
         if (_signal != 0) return;
         _signal = (int)context.Signal;
         context.Cancel = true;

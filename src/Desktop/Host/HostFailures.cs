@@ -18,6 +18,13 @@ internal static class HostFailures
     private static RecentLogLines? _recent;
     private static string? _language;
     private static bool _crashed;
+    private static volatile bool _telling;
+
+    /// <summary>
+    /// Whether a failure is being told: its message box is modal and no frame runs until the player closes it,
+    /// so a close asked by a signal could never be answered between frames.
+    /// </summary>
+    public static bool Telling => _telling;
 
     /// <summary>Catches what escapes every other thread from now on.</summary>
     public static void Install(string dataFolder, RecentLogLines recent, string? language)
@@ -64,7 +71,7 @@ internal static class HostFailures
             var text = HostTexts.Get(HostTexts.Key.Crash, language, path ?? "-");
             return IsContentFault(exception) ? HostTexts.Get(HostTexts.Key.FilesDamaged, language, text) : text;
         }
-        SystemMessageBox.ShowError(InBoxLanguages(Say));
+        Tell(InBoxLanguages(Say));
         return ExitCodes.Crashed;
     }
 
@@ -81,7 +88,7 @@ internal static class HostFailures
         var cause = X11Errors.Last ?? NativeDisplay.LastError();
         if (string.IsNullOrWhiteSpace(cause)) cause = exception.Message;
         Log.Error(OneLine(HostTexts.Get(HostTexts.Key.NoOpenGl, "en", cause.Trim())) + " (" + exception + ")");
-        SystemMessageBox.ShowError(InBoxLanguages(l => HostTexts.Get(HostTexts.Key.NoOpenGl, l, cause.Trim())));
+        Tell(InBoxLanguages(l => HostTexts.Get(HostTexts.Key.NoOpenGl, l, cause.Trim())));
         return ExitCodes.NoOpenGl;
     }
 
@@ -89,8 +96,14 @@ internal static class HostFailures
     public static int FilesDamaged(string detail)
     {
         Log.Error(OneLine(HostTexts.Get(HostTexts.Key.FilesDamaged, "en", detail)));
-        SystemMessageBox.ShowError(InBoxLanguages(l => HostTexts.Get(HostTexts.Key.FilesDamaged, l, detail)));
+        Tell(InBoxLanguages(l => HostTexts.Get(HostTexts.Key.FilesDamaged, l, detail)));
         return ExitCodes.FilesDamaged;
+    }
+
+    private static void Tell(string text)
+    {
+        _telling = true;
+        SystemMessageBox.ShowError(text);
     }
 
     /// <summary>

@@ -37,6 +37,33 @@ internal static class SystemMessageBox
         }
     }
 
+    /// <summary>
+    /// Takes down a box that is showing, for a process ending while one waits for the player: on X11 SDL shows
+    /// it from a forked copy of the process, which would otherwise stay on screen with no game behind it (and
+    /// keep the game's console open to whoever waits for its output).
+    /// </summary>
+    public static void CloseShown()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                foreach (var id in File.ReadAllText(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (!int.TryParse(id, out var pid)) continue;
+                    try
+                    {
+                        using var child = System.Diagnostics.Process.GetProcessById(pid);
+                        child.Kill();
+                    }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Longest line of the box: SDL's box does not wrap, a long sentence ran off the screen.</summary>
     public const int LineWidth = 72;
 
