@@ -29,7 +29,7 @@ public static class Program
         using var instance = SingleInstance.Acquire(options.DataDir);
         if (instance == null)
         {
-            SingleInstance.SayAlreadyRunning(options.DataDir, HostFailures.Language());
+            SingleInstance.SayAlreadyRunning(options.DataDir);
             return ExitCodes.Closed;
         }
         return Run(options);

@@ -61,11 +61,11 @@ internal sealed class SingleInstance : IDisposable
     }
 
     /// <summary>Tells the user that the game is already running: a message box where a display is, the console always.</summary>
-    public static void SayAlreadyRunning(string dataFolder, string language)
+    public static void SayAlreadyRunning(string dataFolder)
     {
-        var text = Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, language, dataFolder);
-        Console.Error.WriteLine("Zhuankuai: " + text.Replace("\n\n", " ").Replace('\n', ' '));
-        Host.SystemMessageBox.ShowInformation(language == "en" || !OperatingSystem.IsLinux() ? text : text + "\n\n" + Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, "en", dataFolder));
+        string Say(string language) => Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, language, dataFolder);
+        Console.Error.WriteLine("Zhuankuai: " + Host.HostFailures.OneLine(Say(Host.HostFailures.Language())));
+        Host.SystemMessageBox.ShowInformation(Host.HostFailures.InBoxLanguages(Say));
     }
 
     public void Dispose() => _lock?.Dispose();

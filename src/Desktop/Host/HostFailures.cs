@@ -125,5 +125,6 @@ internal static class HostFailures
         return false;
     }
 
-    private static string OneLine(string text) => text.Replace("\n\n", " ", StringComparison.Ordinal).Replace('\n', ' ');
+    /// <summary>A box's text as one console or log line.</summary>
+    public static string OneLine(string text) => text.Replace("\n\n", " ", StringComparison.Ordinal).Replace('\n', ' ');
 }

@@ -32,12 +32,30 @@ public sealed class StartLimiter
     /// </summary>
     public bool TryStart(double now)
     {
-        int newest = (_oldest + _starts.Length - 1) % _starts.Length;
-        if (now < _starts[newest]) Clear();
-        if (now - _starts[_oldest] < _window) return false;
+        if (IsFull(now)) return false;
+        Count(now);
+        return true;
+    }
+
+    /// <summary>True when <see cref="Starts"/> starts were counted in the <see cref="Seconds"/> before <paramref name="now"/>.</summary>
+    public bool IsFull(double now)
+    {
+        ForgetIfClockWentBack(now);
+        return now - _starts[_oldest] < _window;
+    }
+
+    /// <summary>Counts a start whether or not the limit would let it through (for telling how busy something is).</summary>
+    public void Count(double now)
+    {
+        ForgetIfClockWentBack(now);
         _starts[_oldest] = now;
         _oldest = (_oldest + 1) % _starts.Length;
-        return true;
+    }
+
+    private void ForgetIfClockWentBack(double now)
+    {
+        int newest = (_oldest + _starts.Length - 1) % _starts.Length;
+        if (now < _starts[newest]) Clear();
     }
 
     /// <summary>Forgets every start.</summary>

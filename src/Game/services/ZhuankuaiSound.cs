@@ -51,10 +51,8 @@ public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
     // 6 dB, so that the music and the board's sounds summed stay clear of full scale, and the volley is
     // heard; it comes back over a second and a half once the board is quiet.
     public const float DuckedMusicVolume = 0.5f;
-    private const double BusyWindow = 0.5;
     private const float DuckSeconds = 0.15f, ReturnSeconds = 1.5f;
-    private readonly double[] _boardStarts = Enumerable.Repeat(double.NegativeInfinity, 8).ToArray();
-    private int _oldestBoardStart;
+    private readonly StartLimiter _boardStarts = new(8, 0.5);
     private float _musicVolume = 1f;
 
     /// <summary>The switches as the profile holds them; all on while no profile exists.</summary>
@@ -121,19 +119,11 @@ public sealed class ZhuankuaiSound : Singler<ZhuankuaiSound>, IAdBreakAudio
         if (source == null || !voicing.Limiter.TryStart(now)) return;
         source.Pitch = voicing.Semitones > 0 ? MathF.Pow(2f, voicing.Semitones * NextSpread() / 12f) : 1f;
         source.Play();
-        _boardStarts[_oldestBoardStart] = now;
-        _oldestBoardStart = (_oldestBoardStart + 1) % _boardStarts.Length;
+        _boardStarts.Count(now);
     }
 
     /// <summary>True while the last eight board sounds all started within the last half second.</summary>
-    public bool BoardBusy
-    {
-        get
-        {
-            double age = Time.RealTimeExact - _boardStarts[_oldestBoardStart];
-            return age >= 0 && age < BusyWindow;
-        }
-    }
+    public bool BoardBusy => _boardStarts.IsFull(Time.RealTimeExact);
 
     /// <summary>The music's volume follows the board: down quickly when it gets busy, back slowly.</summary>
     protected override void Update()
