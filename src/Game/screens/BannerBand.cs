@@ -65,7 +65,8 @@ public sealed class BannerBand : Component
                 _startShift = Raise(start, _startShift, shift, "BG/bot/bottom", null);
         }
         Frame(Reserved);
-        KeepSlotInOrder();
+        // The slot is empty without a banner: its place in the drawing order matters only while one is up.
+        if (Reserved) KeepSlotInOrder();
     }
 
     /// <summary>Moves a screen's controls up by the band (or back down), by the difference to what they were moved already.</summary>
