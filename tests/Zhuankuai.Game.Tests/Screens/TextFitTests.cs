@@ -103,6 +103,8 @@ public sealed class TextFitTests
             for (int level = 2; ZhuankuaiMainGame.GuideText(level) is { } more; level++) hints.Add(more);
             main.OnZhuanKuaiWrongWay();
             hints.Add(main.txtGuide!.text);
+            // The warnings that follow a shot in the first levels.
+            for (int level = 1; ScreenUtil.GetText("slidedownyoulose" + level) is { } lose; level++) hints.Add(lose.Replace("\\n", "\n", StringComparison.Ordinal));
             foreach (var hint in hints)
             {
                 main.txtGuide.text = hint;
