@@ -16,18 +16,22 @@ public static class StoredBounds
     /// Highest level a game can stand at, far above any game played: every level is one turn, and a turn takes
     /// about 4 s at the least at any level (aim, fire, recall the volley, the turn end), so an hour of play
     /// without a pause is at most about 900 turns and a year of it under 8 million. A hundred million levels
-    /// are then over 12 years of play without a pause (3 years even at one turn a second). The sums that
-    /// grow with the level still fit an int: 2 balls a level (<see cref="BallsMax"/>) and lives of up to
-    /// 21 times the level. The row step goes on at this level as below it.
+    /// are then over 12 years of play without a pause (3 years even at one turn a second). Lives of up to
+    /// 21 times the level still fit an int, as do the coins a game over pays. The row step goes on at this
+    /// level as below it.
     /// </summary>
     public const int LevelMax = 100_000_000;
 
     /// <summary>
-    /// Most balls a game can hold: a game starting at level s has s balls, and every row brings one extra-ball
-    /// pick-up, which counts once when hit and twice at most (in the bottom-row test and again when the turn end
-    /// clears the bottom row); so at level L a game holds at most s + 2 (L - s) balls, 2 L - 1 at the most.
+    /// Most balls a game can hold. A game starting at level s has s balls, and every row brings one extra-ball
+    /// pick-up, which counts once when hit and twice at most (in the bottom-row test and again when the turn
+    /// end clears the bottom row); so at level L a game holds at most s + 2 (L - s) balls, 2 L - 1 at the most
+    /// (<see cref="BallsMaxAt"/>). Every ball is an object of its own, about 4.5 KB with its body, made before the
+    /// volley: a hundred thousand take about half a gigabyte and leave in close to three hours, which is where
+    /// the count stops rising. A game reaches that at level 50 000 at the earliest, after 200 hours of play
+    /// (from 150 balls on, a turn lasts at least the 15 s of firing before the recall is offered).
     /// </summary>
-    public const int BallsMax = 2 * LevelMax - 1;
+    public const int BallsMax = 100_000;
 
     /// <summary>Most coins; sums saturate here instead of wrapping to a negative amount.</summary>
     public const int CoinsMax = int.MaxValue;
@@ -57,7 +61,7 @@ public static class StoredBounds
     /// </summary>
     public const int ClockBackMax = 48 * 3600;
 
-    /// <summary>Balls a game at this level can hold (2 L - 1); one before a game's first row.</summary>
+    /// <summary>Balls a game at this level can hold: 2 L - 1, one before a game's first row, never past <see cref="BallsMax"/>.</summary>
     public static int BallsMaxAt(int level) => (int)Math.Clamp(2L * level - 1, 1, BallsMax);
 
     /// <summary>

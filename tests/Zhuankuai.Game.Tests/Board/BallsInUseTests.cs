@@ -12,6 +12,7 @@ public sealed class BallsInUseTests
     public void A_list_of_more_balls_than_the_player_has_fires_the_count_the_aim_shows_and_books_the_turn_after_them()
     {
         using var profile = new KnownProfile();
+        profile.WriteRaw("Level", "i", 20);
         profile.WriteRaw("PlayerBalls", "i", 32);
         profile.WriteRaw("playerUseBall", "s", "2,20050;");
         using var s = new GameScene(profile.Folder);

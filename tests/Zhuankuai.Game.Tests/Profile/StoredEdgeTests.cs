@@ -1,5 +1,7 @@
 using Zhuankuai.Engine.Platform;
+using Zhuankuai.Engine.Storage;
 using Zhuankuai.Game.Core;
+using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Tests.Board;
 
 namespace Zhuankuai.Game.Tests.Profile;
@@ -73,6 +75,20 @@ public sealed class StoredEdgeTests
         var warnings = s.Host.Log.At(LogLevel.Warning).Where(w => w.StartsWith("Stored ", StringComparison.Ordinal) || w.StartsWith("Saved board", StringComparison.Ordinal)).ToList();
         if (from == stored && to == stored) Assert.Empty(warnings);
         else Assert.Single(warnings, w => w.Contains(key == "mapData" ? "Saved board" : "Stored \"" + key + "\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(100_000, 100_000)]
+    [InlineData(100_001, 100_000)]
+    public void The_ball_count_stops_at_what_a_volley_can_hold(int stored, int used)
+    {
+        // Level 60 000 allows 119 999 balls by the rule; a volley holds a hundred thousand objects at most.
+        using var world = new TestWorld();
+        Prefs.SetInt("Level", 60_000);
+        Prefs.SetInt("PlayerBalls", stored);
+        TestWorld.Add<ZhuanKuaiData>().ZhuanKuaiLoadData();
+        Assert.Equal(used, ZhuakuaiStaticData.PlayerBalls);
+        Assert.Equal(stored != used, world.Log.Contains("Stored \"PlayerBalls\""));
     }
 
     [Fact]
