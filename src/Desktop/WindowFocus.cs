@@ -1,4 +1,4 @@
-using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Desktop;
 
@@ -43,5 +43,5 @@ internal sealed class WindowFocus
     /// <summary>The length the next engine frame runs for, given the real time since the last one.</summary>
     public float FrameDelta(float realDelta) => Frozen ? 0f : realDelta;
 
-    private static bool Setting(string key) => Prefs.GetInt(key, 1) != 0;
+    private static bool Setting(string key) => ZhuankuaiPrefs.ReadSwitch(key, true);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zhuankuai.Game.Account;
 
 /// <summary>
@@ -13,14 +15,11 @@ public sealed class AccountAnswer
         NotCode,
     }
 
-    /// <summary>Characters of an answer that go into the log.</summary>
-    private const int LoggedCharacters = 80;
-
-    private AccountAnswer(Shape kind, string code, string printable)
+    private AccountAnswer(Shape kind, string code, int length)
     {
         Kind = kind;
         Code = code;
-        Printable = printable;
+        Length = length;
     }
 
     public Shape Kind { get; }
@@ -28,25 +27,27 @@ public sealed class AccountAnswer
     /// <summary>The code between the quotes; empty unless <see cref="Kind"/> is <see cref="Shape.Code"/>.</summary>
     public string Code { get; }
 
-    /// <summary>The start of the answer on one line, for the log.</summary>
-    public string Printable { get; }
+    /// <summary>Characters of the answer as it came.</summary>
+    public int Length { get; }
+
+    /// <summary>
+    /// What the log says of the answer: its length and its kind, never its text. A server that misbehaves
+    /// may answer with the request itself, and the request holds the password.
+    /// </summary>
+    public string Description => Length.ToString(CultureInfo.InvariantCulture) + " characters, " + Kind switch
+    {
+        Shape.Null => "null",
+        Shape.Code => "a quoted code",
+        _ => "not a code",
+    };
 
     public static AccountAnswer Read(string body)
     {
-        var text = (body ?? string.Empty).Trim();
-        var printable = PrintableStart(text);
-        if (text == "\"null\"") return new AccountAnswer(Shape.Null, string.Empty, printable);
+        var raw = body ?? string.Empty;
+        var text = raw.Trim();
+        if (text == "\"null\"") return new AccountAnswer(Shape.Null, string.Empty, raw.Length);
         if (text.Length >= 2 && text[0] == '"' && text[^1] == '"')
-            return new AccountAnswer(Shape.Code, text[1..^1], printable);
-        return new AccountAnswer(Shape.NotCode, string.Empty, printable);
-    }
-
-    private static string PrintableStart(string text)
-    {
-        var cut = text.Length > LoggedCharacters ? text[..LoggedCharacters] + "…" : text;
-        var chars = cut.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = ' ';
-        return new string(chars);
+            return new AccountAnswer(Shape.Code, text[1..^1], raw.Length);
+        return new AccountAnswer(Shape.NotCode, string.Empty, raw.Length);
     }
 }

@@ -151,6 +151,7 @@ public sealed class RegistManager : Component
             default:
                 // Not an answer the service gives: nobody is logged in.
                 userAccount = string.Empty;
+                Message(AccountText.Failed);
                 break;
         }
     }
@@ -169,6 +170,9 @@ public sealed class RegistManager : Component
                 Panels?.regist?.Hide();
                 Message("注册成功，请到邮箱查看邮件完成激活");
                 break;
+            default:
+                Message(AccountText.Failed);
+                break;
         }
     }
 
@@ -184,6 +188,9 @@ public sealed class RegistManager : Component
                 break;
             case "2":
                 Message("新密码已经发送至您的邮箱");
+                break;
+            default:
+                Message(AccountText.Failed);
                 break;
         }
     }
@@ -254,13 +261,13 @@ public sealed class RegistManager : Component
         if (answer == null || answer.Kind != AccountAnswer.Shape.Code)
         {
             if (data.TooLarge) Log.Warning("Account reply to " + kind + " is larger than " + MaxAnswerBytes + " bytes; not an answer.");
-            else if (answer != null) Log.Info("Account reply to " + kind + ": " + answer.Printable);
-            if (answer is { Kind: AccountAnswer.Shape.NotCode }) Log.Warning("Account reply to " + kind + " is not a quoted code.");
+            else if (answer is { Kind: AccountAnswer.Shape.NotCode }) Log.Warning("Account reply to " + kind + " is not an answer: " + answer.Description + ".");
+            else if (answer != null) Log.Info("Account reply to " + kind + ": " + answer.Description + ".");
             if (kind == FuncType.login) userAccount = string.Empty;
             Message(AccountText.Failed);
             yield break;
         }
-        Log.Info("Account reply to " + kind + ": " + answer.Printable);
+        Log.Info("Account reply to " + kind + ": " + answer.Description + ".");
         switch (kind)
         {
             case FuncType.login: OnLoginResoult(answer.Code); break;

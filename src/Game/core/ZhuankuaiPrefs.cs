@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zhuankuai.Engine.Storage;
 
 namespace Zhuankuai.Game.Core;
@@ -47,13 +48,57 @@ public static class ZhuankuaiPrefs
         return value;
     }
 
-    /// <summary>Only a stored 1 reads as true.</summary>
+    /// <summary>A stored switch (<see cref="ReadSwitch"/>); a missing key stores the default.</summary>
     public static bool ZhuanGetBool(string key, bool value)
     {
-        if (Prefs.HasKey(key)) return Prefs.GetInt(key, 0) == 1;
+        if (Prefs.HasKey(key)) return ReadSwitch(key, value);
         Prefs.SetInt(key, value ? 1 : 0);
         return value;
     }
+
+    /// <summary>
+    /// The one reading of every stored switch: 1 is on, 0 is off. Anything else (another number, a text, a
+    /// float) is no switch: it reads as the default, logged once for the key, and the key keeps it until the
+    /// switch is written. A missing key reads as the default and stores nothing.
+    /// </summary>
+    public static bool ReadSwitch(string key, bool value)
+    {
+        if (!Prefs.HasKey(key)) return value;
+        long stored = Prefs.GetLong(key, NotAWholeNumber);
+        if (stored is 0 or 1) return stored == 1;
+        StoredBounds.Report(key, stored == NotAWholeNumber ? StoredText(key) : stored.ToString(CultureInfo.InvariantCulture),
+            "is not a switch (0 or 1)", value ? "1 (on)" : "0 (off)");
+        return value;
+    }
+
+    // What a read of a whole number gives for a key of another kind.
+    private const long NotAWholeNumber = long.MinValue;
+
+    private static string StoredText(string key)
+    {
+        const string NoText = "\0";
+        var text = Prefs.GetString(key, NoText);
+        if (!ReferenceEquals(text, NoText)) return "\"" + text + "\"";
+        return Prefs.GetFloat(key, float.NaN).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// A stored time stamp in whole seconds (<see cref="StoredBounds.Stamp(string, long, int)"/>): kept up to
+    /// two days after now. A missing key stores the default.
+    /// </summary>
+    public static int ZhuanGetStamp(string key, int value, int now)
+    {
+        if (!Prefs.HasKey(key))
+        {
+            Prefs.SetInt(key, value);
+            return value;
+        }
+        return StoredBounds.Stamp(key, Prefs.GetLong(key, value), now);
+    }
+
+    /// <summary>A stored float time stamp, read as <see cref="ZhuanGetStamp(string, int, int)"/>; a stored NaN reads as the default.</summary>
+    public static float ZhuanGetStamp(string key, float value, int now) =>
+        StoredBounds.Stamp(key, ZhuanGetFloat(key, value), now, value);
 
     public static void ZhuanSetString(string key, string value) => Prefs.SetString(key, value ?? string.Empty);
 

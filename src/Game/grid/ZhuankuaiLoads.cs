@@ -36,6 +36,10 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     public TextAsset? datalevel;
     [NonSerializedState] public bool b_StartRandomCube;
     [NonSerializedState] public int adLevel;
+
+    /// <summary>Rows made since the level reached <see cref="StoredBounds.LevelMax"/>, counted in tens; not stored.</summary>
+    [NonSerializedState] public int rowsAtLevelMax;
+
     [NonSerializedState] public OrderedDictionary<int, OrderedDictionary<int, int>> dicType = new();
     /// <summary>Cells to empty at the next row step; room for every cell, so a blaster or the random block never grows it mid-volley.</summary>
     [NonSerializedState] public List<GridPoint> lstClear = new(ZhuakuaiStaticData.CubeBoxX * ZhuakuaiStaticData.CubeBoxY);
@@ -167,12 +171,15 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         return false;
     }
 
-    /// <summary>The highest life a new row gives: the highest level times the largest life factor.</summary>
+    /// <summary>
+    /// The highest life a row makes: the highest level times the table's largest life factor (at least 1),
+    /// worked out as the row's lives are, so that the largest life a row makes is the bound itself.
+    /// </summary>
     public int MaxLife()
     {
-        int factor = 10;
-        foreach (var value in dicLevelLife.Values) factor = Math.Max(factor, value);
-        return (int)Math.Min(int.MaxValue, (long)StoredBounds.LevelMax * factor / 10 + 1);
+        int value = 10;
+        foreach (var v in dicLevelLife.Values) value = Math.Max(value, v);
+        return Math.Max(StoredBounds.LevelMax, (int)(StoredBounds.LevelMax * (value / 10f)));
     }
 
     private void FreshBoard()
@@ -226,8 +233,18 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         foreach (var effect in lstGameTemp) effect.SetActive(false);
         ZhuakuaiStaticData.LastTimes = Clock.Now;
         ClearItemCube();
-        // The level stops at the highest one the game serves instead of wrapping.
-        ZhuakuaiStaticData.Level = Math.Min(ZhuakuaiStaticData.Level + 1, StoredBounds.LevelMax);
+        // The level stops at the highest one the game serves instead of wrapping; the rows made there go on
+        // being counted, so that one row in ten is still a raised one.
+        if (ZhuakuaiStaticData.Level < StoredBounds.LevelMax)
+        {
+            ZhuakuaiStaticData.Level++;
+            rowsAtLevelMax = 0;
+        }
+        else
+        {
+            ZhuakuaiStaticData.Level = StoredBounds.LevelMax;
+            rowsAtLevelMax = (rowsAtLevelMax + 1) % 10;
+        }
         for (int x = 0; x < Columns; x++)
         {
             for (int y = 0; y < Rows - 1; y++)
@@ -292,6 +309,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
 
     public void ReSet()
     {
+        rowsAtLevelMax = 0;
         pendingCoins = 0;
         pendingVideoTime = null;
         for (int x = 0; x < Columns; x++)
@@ -325,6 +343,8 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
         if (types != null) foreach (var w in types) total += w.Value;
         bool adPossible = true;
         int raised = 0;
+        // Every tenth level, counting on past the highest level with the rows made there.
+        bool raisedRow = ((long)level + rowsAtLevelMax) % 10 == 0;
         float factor = LifeFactor(level);
         for (int i = 0; i < Columns; i++)
         {
@@ -342,7 +362,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
             {
                 cell.MBlockType = Draw(types, total);
             }
-            if (level % 10 == 0 && raised < level / 10)
+            if (raisedRow && raised < level / 10)
             {
                 cell.Life = (int)(level * factor);
                 if (BlockTypes.IsNumbered(cell.MBlockType)) raised++;

@@ -328,7 +328,8 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             lstBallMove.Add(ball);
         }
         ZhuakuaiStaticData.PlayerBallOnGround += 1;
-        if (ZhuakuaiStaticData.PlayerBallOnGround == ZhuakuaiStaticData.PlayerBallsFire)
+        // Every ball the volley fired is home (the ball manager counts what it fires).
+        if (ZhuakuaiStaticData.PlayerBallOnGround >= ZhuakuaiStaticData.PlayerBallsFire)
         {
             StartTurnEnd();
             TimeScale(1);
@@ -453,6 +454,12 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             switch (_step)
             {
                 case 0:
+                    // No turn is booked while balls are still to leave (unless the player recalled them).
+                    if (Balls is { BallsToFire: > 0 } && !ZhuakuaiStaticData.Cellected)
+                    {
+                        Current = WaitForEndOfFrame.Instance;
+                        return true;
+                    }
                     game.StartMoveDown = true;
                     _step = 1;
                     Current = SettleWait;

@@ -134,9 +134,9 @@ public sealed class ZhuankuaiBallLoads : Component
     {
         var profile = Profile;
         if (profile == null) return;
-        // The reader holds the sum within what a game can hold.
+        // The reader holds the sum within the player's balls: the volley never holds more than the aim shows.
         int count = 0;
-        foreach (var entry in ZhuanKuaiData.ZhuanKuaiStringToDic(profile.playerUseBall)) count += entry.Value;
+        foreach (var entry in ZhuanKuaiData.ZhuanKuaiStringToDic(profile.playerUseBall, ZhuakuaiStaticData.PlayerBalls)) count += entry.Value;
         rayReflect?.ZhuanKuaiSetBallSize(SelectBallRadius());
         if (count == 0) return;
         currentball = SelectedId;
@@ -202,13 +202,24 @@ public sealed class ZhuankuaiBallLoads : Component
         kept.Transform.LocalScale = Vector3.One;
     }
 
+    /// <summary>
+    /// Fires the volley: the player's balls (<see cref="ZhuakuaiStaticData.PlayerBalls"/>, the count the aim shows),
+    /// or as many as could be made. <see cref="ZhuakuaiStaticData.PlayerBallsFire"/> becomes the number fired, so
+    /// the turn ends when exactly these have landed.
+    /// </summary>
     public void ShootBall(Vector2 force)
     {
         LoadBalls();
         // The volley was just gathered at the launch point; bodies follow before colliders switch on again.
         Physics2D.SyncTransforms();
-        volleys.Free().Start(force);
+        int count = Math.Min(lstFireBall.Count, Math.Max(0, ZhuakuaiStaticData.PlayerBalls));
+        ZhuakuaiStaticData.PlayerBallsFire = count;
+        BallsToFire = count;
+        volleys.Free().Start(force, count);
     }
+
+    /// <summary>Balls of the running volley still to leave the launch point (a recall leaves them unfired).</summary>
+    public int BallsToFire { get; private set; }
 
     /// <summary>
     /// The volley: one ball every 0.1 s in the aimed direction, the ball count counting down; the speed-up
@@ -221,13 +232,15 @@ public sealed class ZhuankuaiBallLoads : Component
         private float _firetime;
         private bool _showButton;
         private int _next;
+        private int _count;
         private bool _fired;
 
         public Volley(ZhuankuaiBallLoads loads) => _loads = loads;
 
-        public void Start(Vector2 force)
+        public void Start(Vector2 force, int count)
         {
             _force = force;
+            _count = count;
             Run(_loads);
         }
 
@@ -254,11 +267,13 @@ public sealed class ZhuankuaiBallLoads : Component
                 }
                 _next++;
             }
-            for (; _next < balls.Count; _next++)
+            int count = Math.Min(_count, balls.Count);
+            for (; _next < count; _next++)
             {
+                _loads.BallsToFire = count - _next - 1;
                 if (ZhuakuaiStaticData.Cellected) continue;
                 var ball = balls[_next];
-                if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = balls.Count - _next - 1;
+                if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = count - _next - 1;
                 if (ball.collider2d != null) ball.collider2d.Enabled = true;
                 ball.SceneObject.SetActive(true);
                 if (_loads.BallBox != null) ball.Transform.Position = _loads.BallBox.Transform.Position;
@@ -267,6 +282,7 @@ public sealed class ZhuankuaiBallLoads : Component
                 Current = FireWait;
                 return true;
             }
+            _loads.BallsToFire = 0;
             if (_showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } speedUp)
             {
                 _showButton = false;
@@ -297,6 +313,7 @@ public sealed class ZhuankuaiBallLoads : Component
     public void ReSet()
     {
         StopAllRoutines();
+        BallsToFire = 0;
         if (BallBox != null) SceneObject.Destroy(BallBox);
         lstFireBall.Clear();
         BallBox = SceneObject.CreateInScene("BallBox");

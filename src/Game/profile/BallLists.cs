@@ -76,14 +76,15 @@ public static class BallLists
 
     /// <summary>
     /// "id,count;" pieces read back. Empty or malformed pieces and repeated ids are skipped; each count is
-    /// held within [0, <see cref="StoredBounds.BallsMax"/>] and so is their sum, so the volley built from the
-    /// list never outgrows what a game can hold.
+    /// held within [0, <paramref name="most"/>] and so is their sum, so the volley built from the list never
+    /// holds more balls than the player has (the ball count, at most <see cref="StoredBounds.BallsMax"/>).
     /// </summary>
-    public static Dictionary<int, int> ReadInUse(string? text, string key = "playerUseBall")
+    public static Dictionary<int, int> ReadInUse(string? text, int most = StoredBounds.BallsMax, string key = "playerUseBall")
     {
         var map = new Dictionary<int, int>();
         var span = Capped(text, InUseTextMax, key).AsSpan();
         long total = 0;
+        most = Math.Max(0, most);
         string problem = string.Empty;
         while (span.Length > 0)
         {
@@ -103,13 +104,15 @@ public static class BallLists
                 if (problem.Length == 0) problem = "ball " + id.ToString(CultureInfo.InvariantCulture) + " is listed twice";
                 continue;
             }
-            int bounded = (int)Math.Clamp(count, 0, StoredBounds.BallsMax - total);
+            int bounded = (int)Math.Clamp(count, 0, most - total);
             if (bounded != count && problem.Length == 0)
-                problem = "ball " + id.ToString(CultureInfo.InvariantCulture) + " has " + count.ToString(CultureInfo.InvariantCulture) + " balls";
+                problem = count < 0
+                    ? "ball " + id.ToString(CultureInfo.InvariantCulture) + " has " + count.ToString(CultureInfo.InvariantCulture) + " balls"
+                    : "more balls than the player's " + most.ToString(CultureInfo.InvariantCulture);
             total += bounded;
             map.Add(id, bounded);
         }
-        if (problem.Length > 0) StoredBounds.Report(key, text ?? string.Empty, "is damaged (" + problem + ")", "what could be read, within " + StoredBounds.BallsMax.ToString(CultureInfo.InvariantCulture) + " balls");
+        if (problem.Length > 0) StoredBounds.Report(key, text ?? string.Empty, "is damaged (" + problem + ")", "what could be read, within " + most.ToString(CultureInfo.InvariantCulture) + " balls");
         return map;
     }
 

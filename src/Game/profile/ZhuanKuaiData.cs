@@ -219,6 +219,8 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
             ZhuakuaiStaticData.Level = StartLevel - 1;
             ZhuakuaiStaticData.PlayerBalls = StartLevel;
             ZhuankuaiPrefs.ZhuanSetInt("PlayerBalls", ZhuakuaiStaticData.PlayerBalls);
+            // The volley is made anew for the new game's balls: the old game's list of balls in use goes with it.
+            ZhuanKuaiPlayerUseBall = string.Empty;
             ZhuakuaiStaticData.PlayerBallsFire = 0;
             ZhuakuaiStaticData.PlayerBallOnGround = 0;
             ZhuakuaiStaticData.CanShot = true;
@@ -311,6 +313,9 @@ public sealed class ZhuanKuaiData : ZhuankuaiDateBase
 
     /// <summary>Reads "id,count;" pieces back (<see cref="BallLists.ReadInUse"/>).</summary>
     public static Dictionary<int, int> ZhuanKuaiStringToDic(string s) => BallLists.ReadInUse(s);
+
+    /// <summary>Reads "id,count;" pieces back, all of them together no more than <paramref name="most"/> balls.</summary>
+    public static Dictionary<int, int> ZhuanKuaiStringToDic(string s, int most) => BallLists.ReadInUse(s, most);
 
     /// <summary>Adds a frame's real duration; every whole second counts running time and, in a game, play time.</summary>
     public void ZhuanKuaiCountTime(float unscaledDelta)

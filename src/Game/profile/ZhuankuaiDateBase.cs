@@ -148,7 +148,7 @@ public partial class ZhuankuaiDateBase : Component
     /// <summary>Time stamp of the last ad; reading returns the stored value.</summary>
     public float LastAdTime
     {
-        get => ZhuankuaiPrefs.ZhuanGetFloat(nameof(lastAdTime), lastAdTime, 0, ZhuanKuaiGetTimeSeconds());
+        get => ZhuankuaiPrefs.ZhuanGetStamp(nameof(lastAdTime), lastAdTime, Math.Max(0, ZhuanKuaiGetTimeSeconds()));
         set => Store(ref lastAdTime, value);
     }
 
@@ -205,13 +205,13 @@ public partial class ZhuankuaiDateBase : Component
     public virtual void ZhuanKuaiLoadData()
     {
         int now = Math.Max(0, ZhuanKuaiGetTimeSeconds());
-        lastGuideTime = ZhuankuaiPrefs.ZhuanGetInt("lastGuideTime", lastGuideTime, 0, now);
+        lastGuideTime = ZhuankuaiPrefs.ZhuanGetStamp("lastGuideTime", lastGuideTime, now);
         gameTimeHistory = ZhuankuaiPrefs.ZhuanGetInt("gameTimeHistory", gameTimeHistory, 0, int.MaxValue);
         gameTimeInGame = ZhuankuaiPrefs.ZhuanGetInt("gameTimeInGame", gameTimeInGame, 0, int.MaxValue);
-        lastVedioAdTime = ZhuankuaiPrefs.ZhuanGetFloat("lastVedioAdTime", lastVedioAdTime, 0, now);
-        lastIncentVedio = ZhuankuaiPrefs.ZhuanGetFloat("lastIncentVedio", lastIncentVedio, 0, now);
+        lastVedioAdTime = ZhuankuaiPrefs.ZhuanGetStamp("lastVedioAdTime", lastVedioAdTime, now);
+        lastIncentVedio = ZhuankuaiPrefs.ZhuanGetStamp("lastIncentVedio", lastIncentVedio, now);
         getMoneyVedioCount = ZhuankuaiPrefs.ZhuanGetInt("getMoneyVedioCount", getMoneyVedioCount, 0, StoredBounds.MoneyVideoCycleMax);
-        lastGetMoneyVedioAd = ZhuankuaiPrefs.ZhuanGetInt("lastGetMoneyVedioAd", lastGetMoneyVedioAd, 0, now);
+        lastGetMoneyVedioAd = ZhuankuaiPrefs.ZhuanGetStamp("lastGetMoneyVedioAd", lastGetMoneyVedioAd, now);
         startCountHistory = ZhuankuaiPrefs.ZhuanGetInt("startCountHistory", startCountHistory, 0, int.MaxValue);
         relifeCountHistory = ZhuankuaiPrefs.ZhuanGetInt("relifeCountHistory", relifeCountHistory, 0, int.MaxValue);
         gameTimeInGameHistory = ZhuankuaiPrefs.ZhuanGetInt("gameTimeInGameHistory", gameTimeInGameHistory, 0, int.MaxValue);
@@ -280,7 +280,7 @@ public partial class ZhuankuaiDateBase : Component
     }
 
     // Made with the profile, like the play-time texts: coins come in the middle of a volley.
-    private static readonly Dictionary<int, string> MoneyReports = new[] { 500, 1000, 2000, 5000, 10000, 100000 }
+    private static readonly Dictionary<int, string> MoneyReports = new[] { 500, 1000, 2000, 5000, 10000, StoredBounds.MoneyMilestoneMax }
         .ToDictionary(m => m, MoneyReportText);
 
     private static string MoneyReportText(int milestone) => "玩家金币数量:" + milestone.ToString(CultureInfo.InvariantCulture);
@@ -300,7 +300,7 @@ public partial class ZhuankuaiDateBase : Component
 
     internal static int MoneyMilestone(int m) => m switch
     {
-        >= 100000 => 100000,
+        >= StoredBounds.MoneyMilestoneMax => StoredBounds.MoneyMilestoneMax,
         >= 20000 => 0,
         >= 10000 => 10000,
         >= 8000 => 0,

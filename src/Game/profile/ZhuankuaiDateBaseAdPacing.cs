@@ -41,7 +41,7 @@ public partial class ZhuankuaiDateBase
     /// <summary>Seconds the coin-store video stays locked: a short cooldown within a cycle, a long one after it.</summary>
     public int ADZhuanKuaiMoneyShow()
     {
-        long cooldown = getMoneyVedioCount < 3 ? LastGetMoneyVedioAdCD : LastGetMoneyVedioAdCDLong;
+        long cooldown = getMoneyVedioCount < StoredBounds.MoneyVideoCycleMax ? LastGetMoneyVedioAdCD : LastGetMoneyVedioAdCDLong;
         long left = cooldown - ((long)ZhuanKuaiGetTimeSeconds() - lastGetMoneyVedioAd);
         return left > 0 ? (int)Math.Min(left, int.MaxValue) : 0;
     }
@@ -49,7 +49,7 @@ public partial class ZhuankuaiDateBase
     /// <summary>A coin-store video starts: count it in the cycle (the one after the long lock starts a new cycle).</summary>
     public void ADZhuanKuaiMoneyCount()
     {
-        ZhuanKuaiGetMoneyVedioCount = getMoneyVedioCount > 2 ? 0 : getMoneyVedioCount + 1;
+        ZhuanKuaiGetMoneyVedioCount = getMoneyVedioCount >= StoredBounds.MoneyVideoCycleMax ? 0 : getMoneyVedioCount + 1;
         ZhuanKuaiLastGetMoneyVedioAd = ZhuanKuaiGetTimeSeconds();
     }
 
@@ -63,7 +63,7 @@ public partial class ZhuankuaiDateBase
     /// <summary>The rating prompt: from best level 100, at most three times, seven days apart.</summary>
     public void ShowZhuanKuaiGuid()
     {
-        if (ZhuakuaiStaticData.TopLevel < 100 || ZhuanKuaiGuidecount > 2) return;
+        if (ZhuakuaiStaticData.TopLevel < 100 || ZhuanKuaiGuidecount >= StoredBounds.GuidePromptsMax) return;
         int now = ZhuanKuaiGetTimeSeconds();
         if ((long)now - lastGuideTime < GuideCD && lastGuideTime != 0) return;
         ZhuanKuaiGuidecount = guidecount + 1;

@@ -4,6 +4,7 @@ using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.UI;
 using Zhuankuai.Game.Achievements;
+using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Localisation;
 using Zhuankuai.Game.Profile;
 using Zhuankuai.Game.Services;
@@ -84,8 +85,8 @@ public sealed class ZhuankuaiSet : ZhuanViewBase
 
     public void OnTimeHistoryChange() => ScreenUtil.SetDurationText(txtTime, Data.gameTimeHistory);
 
-    /// <summary>Whether a window option is on: only a stored 0 turns it off.</summary>
-    public static bool IsOn(string key) => Prefs.GetInt(key, 1) != 0;
+    /// <summary>Whether a window option is on: a stored switch, on when absent.</summary>
+    public static bool IsOn(string key) => ZhuankuaiPrefs.ReadSwitch(key, true);
 
     private static void Toggle(string key) => Prefs.SetInt(key, IsOn(key) ? 0 : 1);
 

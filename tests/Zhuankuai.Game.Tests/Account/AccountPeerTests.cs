@@ -42,6 +42,12 @@ public sealed class AccountPeerTests
         ["redirect loop"] = new(Action.Login, (s, r) => Reply.Redirect(s.BaseUrl + (r.Path == "/elsewhere" ? "/api/UserLogin" : "/elsewhere") + r.Query), TimedOut),
         ["50 MB answer"] = new(Action.Login, (_, _) => new Reply(200, new byte[1024 * 1024], "text/plain", Repeat: 50), Failed, Reads: false),
         ["HTML error page"] = new(Action.Login, (_, _) => Reply.Html("<!DOCTYPE html><html><body><h1>502 Bad Gateway</h1></body></html>"), Failed),
+        // A server that answers with the request it was sent has the password in its answer.
+        ["echo of the request"] = new(Action.Login, (_, r) => Reply.Text("Cannot GET " + r.RawUrl), Failed),
+        ["quoted echo of the request"] = new(Action.Login, (_, r) => Reply.Text("\"" + r.RawUrl + "\""), Failed),
+        ["login, a code it does not know"] = new(Action.Login, Strict("7"), Failed),
+        ["registration, a code it does not know"] = new(Action.Regist, Strict("7"), Failed),
+        ["lost password, a code it does not know"] = new(Action.SendEmail, Strict("7"), Failed),
     };
 
     public static TheoryData<string> Cases => [.. Peers.Keys];

@@ -111,7 +111,7 @@ public sealed class RegistManagerTests
     [InlineData("\"null\"", "请求失败", false, false)]
     [InlineData("2", "请求失败", false, false)]
     [InlineData("", "请求失败", false, false)]
-    [InlineData("\"7\"", null, false, false)]
+    [InlineData("\"7\"", "请求失败", false, false)]
     public void Login_answer_decides_the_message_the_panel_and_the_account(string body, string? message, bool panelHidden, bool kept)
     {
         using var s = new AccountScene(answer: _ => Reply.Text(body));
@@ -132,7 +132,8 @@ public sealed class RegistManagerTests
     [InlineData("SedEmail", "\"0\"", "账号不存在")]
     [InlineData("SedEmail", "\"1\"", "账号未激活，请到邮箱进行激活")]
     [InlineData("SedEmail", "\"2\"", "新密码已经发送至您的邮箱")]
-    [InlineData("SedEmail", "\"5\"", null)]
+    [InlineData("SedEmail", "\"5\"", "请求失败")]
+    [InlineData("Regist", "\"\"", "请求失败")]
     public void Registration_and_lost_password_answers_become_messages(string kind, string body, string? message)
     {
         using var s = new AccountScene(answer: _ => Reply.Text(body));
@@ -168,8 +169,8 @@ public sealed class RegistManagerTests
         RealTime.StepFor(s.Host, 0.3);
         Assert.False(s.Panels.login!.IsShowing);
         Assert.Equal(Account, s.Client.userAccount);
-        Assert.Contains(s.Host.Log.Lines, l => l.Message == "Account reply to login: \"2\"");
-        Assert.Contains(s.Host.Log.Lines, l => l.Message == "Account reply to SedEmail: \"0\"");
+        Assert.Contains(s.Host.Log.Lines, l => l.Message == "Account reply to login: 3 characters, a quoted code.");
+        Assert.Contains(s.Host.Log.Lines, l => l.Message == "Account reply to SedEmail: 3 characters, a quoted code.");
     }
 
     [Fact]

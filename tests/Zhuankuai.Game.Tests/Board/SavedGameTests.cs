@@ -26,6 +26,8 @@ public sealed class SavedGameTests
         using (var s = new GameScene(folder.Path, seed: 5))
         {
             s.Play();
+            // Eight balls are a game of level 10 at least; a saved game holds no more balls than its level allows.
+            ZhuakuaiStaticData.Level = 10;
             ZhuakuaiStaticData.PlayerBalls = 8;
             for (int turn = 0; turn < 3; turn++)
             {

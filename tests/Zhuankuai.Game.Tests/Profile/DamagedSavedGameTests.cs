@@ -7,9 +7,9 @@ namespace Zhuankuai.Game.Tests.Profile;
 public sealed class DamagedSavedGameTests
 {
     [Theory]
-    [InlineData("Level", -4, "Stored \"Level\" -4 is outside 0 to 10000; 0 is used.")]
-    [InlineData("PlayerBalls", 0, "Stored \"PlayerBalls\" 0 is outside 1 to 50; 1 is used.")]
-    [InlineData("PlayerBalls", -20, "Stored \"PlayerBalls\" -20 is outside 1 to 50; 1 is used.")]
+    [InlineData("Level", -4, "Stored \"Level\" -4 is outside 0 to 100000000; 0 is used.")]
+    [InlineData("PlayerBalls", 0, "Stored \"PlayerBalls\" 0 is outside 1 to 1; 1 is used.")]
+    [InlineData("PlayerBalls", -20, "Stored \"PlayerBalls\" -20 is outside 1 to 1; 1 is used.")]
     public void Unplayable_counts_are_logged_and_replaced(string key, int stored, string warning)
     {
         using var world = new TestWorld();

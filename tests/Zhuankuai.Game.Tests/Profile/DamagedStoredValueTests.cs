@@ -28,7 +28,7 @@ public sealed class DamagedStoredValueTests
         ("moneyInGame", 0, int.MaxValue, s => s.Profile.moneyInGame),
         ("moneyHistroy", 0, 100_000, s => s.Profile.moneyHistroy),
         ("Level", 0, StoredBounds.LevelMax, _ => ZhuakuaiStaticData.Level),
-        ("PlayerBalls", 1, 2 * KnownProfile.Level + StoredBounds.StartLevelMax, _ => ZhuakuaiStaticData.PlayerBalls),
+        ("PlayerBalls", 1, 2 * KnownProfile.Level - 1, _ => ZhuakuaiStaticData.PlayerBalls),
         ("TopLevel", 0, StoredBounds.LevelMax, _ => ZhuakuaiStaticData.TopLevel),
         ("TotalLevel", 0, int.MaxValue, _ => ZhuakuaiStaticData.TotalLevel),
         ("playCount", 0, int.MaxValue, s => s.Profile.playCount),
@@ -149,6 +149,37 @@ public sealed class DamagedStoredValueTests
             Assert.InRange(s.Balls.lstFireBall.Count, 0, StoredBounds.BallsMax);
             Assert.InRange(ZhuakuaiStaticData.Level, 0, StoredBounds.LevelMax);
             Assert.InRange(s.Profile.money, 0, int.MaxValue);
+        });
+    }
+
+    // Each stored switch and where the running game holds it; a damaged one keeps the profile's default (on).
+    private static readonly Dictionary<string, Func<GameScene, bool>> Switches = new()
+    {
+        ["controlTypeDown"] = s => s.Profile.controlTypeDown,
+        ["music"] = s => s.Profile.music,
+        ["ads"] = s => s.Profile.ads,
+    };
+
+    [Theory]
+    [InlineData("controlTypeDown", "i", "2147483647")]
+    [InlineData("controlTypeDown", "i", "-1")]
+    [InlineData("controlTypeDown", "s", "1")]
+    [InlineData("music", "i", "2")]
+    [InlineData("ads", "f", "1")]
+    public void A_switch_that_is_not_0_or_1_keeps_its_default_with_one_warning(string key, string kind, string stored)
+    {
+        using var profile = new KnownProfile();
+        profile.WriteRaw(key, kind, kind switch
+        {
+            "i" => long.Parse(stored, CultureInfo.InvariantCulture),
+            "f" => double.Parse(stored, CultureInfo.InvariantCulture),
+            _ => stored,
+        });
+        // The shot of the check below drags as the default control mode does: it fires only if the mode held.
+        PlayDamaged(profile, key, s =>
+        {
+            Assert.True(Switches[key](s));
+            Assert.Single(s.Host.Log.At(LogLevel.Warning), w => w.StartsWith("Stored \"" + key + "\"", StringComparison.Ordinal));
         });
     }
 

@@ -1,5 +1,7 @@
+using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Storage;
 using Zhuankuai.Game.Core;
+using Zhuankuai.Game.Screens;
 
 namespace Zhuankuai.Game.Tests.Profile;
 
@@ -22,16 +24,41 @@ public sealed class ZhuankuaiPrefsTests
         Assert.Equal(1, Prefs.GetInt("b", -1));
     }
 
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    [InlineData(2, false)]
-    [InlineData(-1, false)]
-    public void Only_a_stored_one_reads_as_true(int stored, bool expected)
+    public static TheoryData<object, bool?> Switches => new()
     {
-        using var world = new TestWorld();
-        Prefs.SetInt("flag", stored);
-        Assert.Equal(expected, ZhuankuaiPrefs.ZhuanGetBool("flag", !expected));
+        // stored, what it reads as (null: not a switch, the default is used)
+        { 1, true },
+        { 0, false },
+        { 2, null },
+        { -1, null },
+        { int.MaxValue, null },
+        { int.MinValue, null },
+        { "1", null },
+        { "true", null },
+        { 1.0f, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_stored_switch_is_0_or_1_and_anything_else_reads_as_its_default_with_one_warning(object stored, bool? reads)
+    {
+        foreach (bool fallback in new[] { true, false })
+        {
+            using var world = new TestWorld();
+            switch (stored)
+            {
+                case int i: Prefs.SetInt("flag", i); break;
+                case float f: Prefs.SetFloat("flag", f); break;
+                case string t: Prefs.SetString("flag", t); break;
+            }
+            for (int read = 0; read < 2; read++)
+                Assert.Equal(reads ?? fallback, ZhuankuaiPrefs.ZhuanGetBool("flag", fallback));
+            // The window's switches are read the same way; they are on when not a switch.
+            Assert.Equal(reads ?? true, ZhuankuaiSet.IsOn("flag"));
+            Assert.Equal(reads == null ? 1 : 0, world.Log.At(LogLevel.Warning).Count(l => l.Contains("Stored \"flag\"", StringComparison.Ordinal)));
+            // The key keeps what it held until the switch is written.
+            Assert.Equal(stored is int i2 ? i2 : -7, Prefs.GetInt("flag", -7));
+        }
     }
 
     [Fact]
