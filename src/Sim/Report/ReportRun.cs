@@ -24,7 +24,7 @@ public static class ReportRun
                     sets.Add(TableSet.Prepare("A", options.TablesA));
                     sets.Add(TableSet.Prepare("B", options.TablesB));
                 }
-                else sets.Add(TableSet.Prepare("this run", null));
+                else sets.Add(TableSet.Prepare("shipped", null));
             }
             catch (TableFileException e)
             {

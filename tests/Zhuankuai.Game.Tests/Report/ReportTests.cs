@@ -243,3 +243,20 @@ public sealed class PairedDifferenceTests
             Assert.Equal(t, PairedDifference.StudentT975(df), 3);
     }
 }
+
+public sealed class ProgressBarTests
+{
+    [Fact]
+    public void The_bar_says_games_done_of_total_the_rate_and_the_time_left()
+    {
+        Assert.Equal("[############..................]    412/1000 games    41.2 games/s 0:15 left ", ProgressBar.Line(412, 1000, 10));
+        Assert.StartsWith("[##############################]   1000/1000 games", ProgressBar.Line(1000, 1000, 25), StringComparison.Ordinal);
+        // A run that ends within its first second draws nothing, not even the line's end.
+        var terminal = new StringWriter();
+        var quick = new ProgressBar(2, terminal);
+        quick.Tick();
+        quick.Tick();
+        quick.Finish();
+        Assert.Equal(string.Empty, terminal.ToString());
+    }
+}
