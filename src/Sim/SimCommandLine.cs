@@ -122,6 +122,8 @@ public static class SimCommandLine
             // Two processes on one preference store would fight over it.
             if (r.GetValue(SaveTo) != null && r.GetValue(Jobs) > 1)
                 r.AddError("--save-to plays in one folder: use it with --jobs 1");
+            if (r.GetValue(Content) is { } content && !Directory.Exists(content))
+                r.AddError($"--content: no folder {content}");
             if (r.GetValue(Sites) && r.GetValue(Jobs) > 1)
                 r.AddError("--alloc-sites looks inside this process: use it with --jobs 1");
         });

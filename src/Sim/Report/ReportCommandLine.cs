@@ -34,7 +34,7 @@ public static class ReportCommandLine
             DefaultValueFactory = _ => "report.html",
         };
         var csv = new Option<string?>("--csv") { Description = "Also write one row per game to FILE", HelpName = "FILE" };
-        var json = new Option<bool>("--json") { Description = "Print each game's JSON line and the summary line, as the default command does" };
+        var json = new Option<bool>("--json") { Description = "Print each game's JSON line and the summary line, as the default command does (side A's, then side B's)" };
         var tablesA = new Option<string?>("--tables-a")
         {
             Description = "Compare: table files for side A (any of the content folder's Data/ tables; the others are the shipped ones)",

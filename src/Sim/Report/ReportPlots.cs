@@ -29,6 +29,7 @@ public static partial class ReportPlots
         int max = sides.Max(s => s.Summary.LevelMax);
         double width = ReportFigures.BinWidth(max);
         var plot = NewPlot("level reached", "games");
+        WholeCounts(plot);
         for (int i = 0; i < sides.Count; i++)
         {
             var counts = ReportFigures.Histogram(sides[i].Games.Select(g => (double)g.LevelReached), width, max);
@@ -62,6 +63,7 @@ public static partial class ReportPlots
     {
         double longest = sides.Max(s => s.Summary.TurnLengths.Max);
         var plot = NewPlot("turn length in game seconds (log scale)", "turns");
+        WholeCounts(plot);
         double[] ticks = [0.1, 0.2, 0.5, 1, 2, 5, 10, 20, 50, 100, 200, 500];
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
             ticks.Select(Math.Log10).ToArray(), ticks.Select(t => Num(t)).ToArray());
@@ -110,6 +112,7 @@ public static partial class ReportPlots
         double max = sides.Max(s => s.Games.Count == 0 ? 0 : s.Games.Max(g => g.CoinsEarned));
         double width = ReportFigures.BinWidth(max);
         var plot = NewPlot("coins earned in a game", "games");
+        WholeCounts(plot);
         for (int i = 0; i < sides.Count; i++)
         {
             var counts = ReportFigures.Histogram(sides[i].Games.Select(g => (double)g.CoinsEarned), width, max);
@@ -145,6 +148,7 @@ public static partial class ReportPlots
     private static PlotFigure Ends(IReadOnlyList<ReportSide> sides)
     {
         var plot = NewPlot("kind in the bottom row", "games ended");
+        WholeCounts(plot);
         var labels = new string[ReportFigures.EndKinds.Length];
         var medians = new List<double[]>();
         for (int i = 0; i < sides.Count; i++)
@@ -204,6 +208,10 @@ public static partial class ReportPlots
         line.LabelOppositeAxis = side == 1;
         line.LabelFontSize = 11;
     }
+
+    /// <summary>Counts of games or turns: no tick between two whole numbers.</summary>
+    private static void WholeCounts(Plot plot) =>
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
 
     private static void CategoryTicks(Plot plot, string[] names) =>
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(names.Select((_, k) => (double)k).ToArray(), names);

@@ -27,8 +27,8 @@ public static class TableCheck
     /// <summary>The table files the game reads from its content folder's Data/.</summary>
     public static readonly string[] Names = [LevelLife, BlockTypes, Balls, Prices];
 
-    /// <summary>Larger than any table could sensibly be.</summary>
-    public const long MaxBytes = 1 << 20;
+    /// <summary>More characters than any table could sensibly hold.</summary>
+    public const int MaxCharacters = 1 << 20;
 
     /// <summary>Throws <see cref="TableFileException"/> at the first fault of the named table's text.</summary>
     public static void Check(string name, string path, string text)

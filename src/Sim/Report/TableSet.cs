@@ -80,10 +80,13 @@ public sealed class TableSet : IDisposable
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new TableFileException(path, 0, "missing");
-            if (info.Length > TableCheck.MaxBytes) throw new TableFileException(path, 0, $"{info.Length} bytes, more than a table may hold ({TableCheck.MaxBytes})");
-            return File.ReadAllText(path);
+            if (!File.Exists(path)) throw new TableFileException(path, 0, "missing");
+            // Read no further than a table may reach, whatever the file claims to hold (a device, a growing file).
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            var buffer = new char[TableCheck.MaxCharacters + 1];
+            int read = reader.ReadBlock(buffer, 0, buffer.Length);
+            if (read > TableCheck.MaxCharacters) throw new TableFileException(path, 0, $"more than a table may hold ({TableCheck.MaxCharacters} characters)");
+            return new string(buffer, 0, read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -260,3 +260,51 @@ public sealed class ProgressBarTests
         Assert.Equal(string.Empty, terminal.ToString());
     }
 }
+
+public sealed class ReportCommandLineTests
+{
+    private static (int Code, ReportOptions? Options, string Error) Parse(params string[] args)
+    {
+        ReportOptions? seen = null;
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            int code = SimCommandLine.Invoke(args, _ => 9, o =>
+            {
+                seen = o;
+                return 0;
+            });
+            return (code, seen, error.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    [Fact]
+    public void The_report_subcommand_reads_its_options_and_a_bad_one_is_an_error_naming_it()
+    {
+        var (code, o, _) = Parse("report", "--seed", "4", "--games", "30", "--max-turns", "50", "--jobs", "3", "--out", "r.html",
+            "--csv", "g.csv", "--json", "--tables-a", "old", "--tables-b", "new");
+        Assert.Equal(0, code);
+        Assert.Equal(new ReportOptions
+        {
+            Seed = 4, Games = 30, MaxTurns = 50, Jobs = 3, Out = Path.GetFullPath("r.html"), Csv = Path.GetFullPath("g.csv"), Json = true,
+            TablesA = Path.GetFullPath("old"), TablesB = Path.GetFullPath("new"),
+        }, o);
+        Assert.Equal(new ReportOptions(), Parse("report").Options);
+        foreach (var (args, named) in new[] { ("report --games 0", "--games"), ("report --jobs x", "--jobs"), ("report --frames 2", "--frames") })
+        {
+            var (bad, none, error) = Parse(args.Split(' '));
+            Assert.Equal(2, bad);
+            Assert.Null(none);
+            Assert.Contains(named, error, StringComparison.Ordinal);
+        }
+        // The default command is still the runner's, and plays with a content folder only if there is one.
+        Assert.Equal(9, Parse("--games", "2").Code);
+        Assert.Contains("--content", Parse("--content", "/no/such/folder").Error, StringComparison.Ordinal);
+    }
+}
