@@ -11,7 +11,8 @@ namespace Zhuankuai.Sim;
 /// </summary>
 internal static class ParallelRun
 {
-    public static List<SimResult>? Play(SimOptions options)
+    /// <summary>Plays the batch; <paramref name="gameDone"/> hears of each game as its line arrives (from any thread).</summary>
+    public static List<SimResult>? Play(SimOptions options, Action? gameDone = null, bool printLines = true)
     {
         int jobs = Math.Min(options.Jobs, options.Games);
         var workers = new List<(Process Process, Task<List<SimResult>> Results)>();
@@ -25,7 +26,7 @@ internal static class ParallelRun
                 foreach (var w in workers) w.Process.Kill();
                 return null;
             }
-            workers.Add((process, ReadResults(process)));
+            workers.Add((process, ReadResults(process, gameDone)));
             first += count;
         }
         var results = new List<SimResult>();
@@ -44,7 +45,8 @@ internal static class ParallelRun
             process.Dispose();
         }
         results.Sort((a, b) => a.Seed.CompareTo(b.Seed));
-        foreach (var r in results) Console.WriteLine(JsonSerializer.Serialize(r, Program.Json));
+        if (printLines)
+            foreach (var r in results) Console.WriteLine(JsonSerializer.Serialize(r, Program.Json));
         return failed ? null : results;
     }
 
@@ -64,6 +66,11 @@ internal static class ParallelRun
                      "--frame-delta", part.FrameDelta.ToString("R", CultureInfo.InvariantCulture),
                  })
             info.ArgumentList.Add(a);
+        if (part.ContentRoot != null)
+        {
+            info.ArgumentList.Add("--content");
+            info.ArgumentList.Add(part.ContentRoot);
+        }
         if (part.TraceTurnsOver > 0)
         {
             info.ArgumentList.Add("--trace-turns-over");
@@ -80,7 +87,7 @@ internal static class ParallelRun
         }
     }
 
-    private static async Task<List<SimResult>> ReadResults(Process process)
+    private static async Task<List<SimResult>> ReadResults(Process process, Action? gameDone)
     {
         var results = new List<SimResult>();
         while (await process.StandardOutput.ReadLineAsync().ConfigureAwait(false) is { } line)
@@ -89,7 +96,9 @@ internal static class ParallelRun
             if (line.StartsWith("{\"summary\"", StringComparison.Ordinal)) continue;
             if (!line.StartsWith('{')) continue;
             var result = JsonSerializer.Deserialize<SimResult>(line, Program.Json);
-            if (result != null) results.Add(result);
+            if (result == null) continue;
+            results.Add(result);
+            gameDone?.Invoke();
         }
         return results;
     }

@@ -13,7 +13,7 @@ public static class Program
 {
     internal static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
-    public static int Main(string[] args) => SimCommandLine.Invoke(args, Run);
+    public static int Main(string[] args) => SimCommandLine.Invoke(args, Run, Report.ReportRun.Run);
 
     private static int Run(SimOptions options)
     {
@@ -43,6 +43,7 @@ public static class Program
                 WarmUp = g == 0,
                 CollectAllocationSites = options.AllocationSites,
                 TraceTurnsOver = options.TraceTurnsOver,
+                ContentRoot = options.ContentRoot,
             }.Run();
             results.Add(result);
             Console.WriteLine(JsonSerializer.Serialize(result, Json));

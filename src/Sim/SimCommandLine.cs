@@ -17,6 +17,8 @@ public sealed record SimOptions
     public bool AllocationSites { get; init; }
     /// <summary>Describe the balls of turns longer than this many seconds; 0 for none.</summary>
     public double TraceTurnsOver { get; init; }
+    /// <summary>The content folder to play with; null for the shipped one.</summary>
+    public string? ContentRoot { get; init; }
 }
 
 /// <summary>
@@ -75,6 +77,12 @@ public static class SimCommandLine
         HelpName = "SECONDS",
     };
 
+    private static readonly Option<string?> Content = new("--content")
+    {
+        Description = "Play with the content folder DIR (the game's assets/ layout) instead of the one beside the program",
+        HelpName = "DIR",
+    };
+
     static SimCommandLine()
     {
         FrameDelta.CustomParser = r =>
@@ -92,9 +100,9 @@ public static class SimCommandLine
     }
 
     /// <summary>Parses and runs; a mistake on the command line prints what was wrong and returns 2.</summary>
-    public static int Invoke(IReadOnlyList<string> args, Func<SimOptions, int> run)
+    public static int Invoke(IReadOnlyList<string> args, Func<SimOptions, int> run, Func<Report.ReportOptions, int>? runReport = null)
     {
-        var parse = Build(run).Parse(args);
+        var parse = Build(run, runReport ?? (_ => 2)).Parse(args);
         if (parse.Errors.Count == 0) return parse.Invoke();
         foreach (var e in parse.Errors) Console.Error.WriteLine($"Zhuankuai.Sim: {e.Message}");
         Console.Error.WriteLine("Try --help.");
@@ -102,17 +110,20 @@ public static class SimCommandLine
     }
 
     /// <summary>The root command; its action gets the parsed options.</summary>
-    public static RootCommand Build(Func<SimOptions, int> run)
+    public static RootCommand Build(Func<SimOptions, int> run, Func<Report.ReportOptions, int> runReport)
     {
         var root = new RootCommand("Plays whole games headless with an aiming bot; prints one JSON line per game and a summary line.")
         {
-            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites, TraceTurns,
+            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites, TraceTurns, Content,
         };
+        root.Subcommands.Add(Report.ReportCommandLine.Build(runReport));
         root.Validators.Add(r =>
         {
             // Two processes on one preference store would fight over it.
             if (r.GetValue(SaveTo) != null && r.GetValue(Jobs) > 1)
                 r.AddError("--save-to plays in one folder: use it with --jobs 1");
+            if (r.GetValue(Content) is { } content && !Directory.Exists(content))
+                r.AddError($"--content: no folder {content}");
             if (r.GetValue(Sites) && r.GetValue(Jobs) > 1)
                 r.AddError("--alloc-sites looks inside this process: use it with --jobs 1");
         });
@@ -123,6 +134,7 @@ public static class SimCommandLine
     public static SimOptions Read(ParseResult parse)
     {
         var saveTo = parse.GetValue(SaveTo);
+        var content = parse.GetValue(Content);
         return new SimOptions
         {
             Seed = parse.GetValue(Seed),
@@ -133,11 +145,12 @@ public static class SimCommandLine
             Jobs = parse.GetValue(Jobs),
             AllocationSites = parse.GetValue(Sites),
             TraceTurnsOver = parse.GetValue(TraceTurns),
+            ContentRoot = content == null ? null : Path.GetFullPath(content),
         };
     }
 
     // A parser of our own, so a word or an out-of-range number is an error that names the option.
-    private static Option<int> Ranged(Option<int> option, int min, int max)
+    internal static Option<int> Ranged(Option<int> option, int min, int max)
     {
         option.CustomParser = r =>
         {

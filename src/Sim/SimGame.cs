@@ -42,6 +42,15 @@ public sealed record SimResult
     /// <summary>Each turn's length in simulated seconds (to the hundredth), in the order played.</summary>
     public double[] TurnSeconds { get; init; } = [];
     public bool GameOver { get; init; }
+    /// <summary>At each shot, in the order played: the level, the player's balls, the board's total lives and the coins earned so far.</summary>
+    public int[] TurnLevels { get; init; } = [];
+    public int[] TurnBalls { get; init; } = [];
+    public int[] TurnBoardLives { get; init; } = [];
+    public int[] TurnCoins { get; init; } = [];
+    public PickUps PickUps { get; init; } = new();
+    /// <summary>The numbered kind most often in the bottom row at game over; null when the game did not end so.</summary>
+    public string? EndKind { get; init; }
+    public int EndBlocks { get; init; }
     public int StuckTurns { get; init; }
     public int BallsOutside { get; init; }
     public int Errors { get; init; }
@@ -76,6 +85,9 @@ public sealed class SimGame
     /// <summary>A data folder to play in and keep (the saved game stays there); null for a throw-away one.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The content folder to play with; null for the one shipped beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>Marks the result as the process's first game (see <see cref="SimResult.WarmUp"/>).</summary>
     public bool WarmUp { get; init; }
 
@@ -90,7 +102,7 @@ public sealed class SimGame
     public SimResult Run()
     {
         var wall = Stopwatch.StartNew();
-        using var host = new HeadlessHost(DataFolder, seed: Seed, application: ZhuankuaiApplication.Info with { Name = "Zhuankuai Sim" });
+        using var host = new HeadlessHost(DataFolder, seed: Seed, contentRoot: ContentRoot, application: ZhuankuaiApplication.Info with { Name = "Zhuankuai Sim" });
         host.FrameDelta = FrameDelta;
         host.LoadScene(1);
         host.Step(2);
@@ -109,6 +121,7 @@ public sealed class SimGame
 
         var bot = new AimBot(Seed);
         var trace = TraceTurnsOver > 0 ? new LongTurnTrace(TraceTurnsOver) : null;
+        var recorder = new GameRecorder();
         int turns = 0, stuck = 0, outside = 0;
         double longest = 0;
         var turnSeconds = new List<double>();
@@ -121,6 +134,7 @@ public sealed class SimGame
             {
                 // Nobody pays for a revive here: the revive screen gives up.
                 ballsAtEnd = ZhuakuaiStaticData.PlayerBalls;
+                recorder.Ended(grid);
                 controller.ZhuanKuaiGameOver();
                 over = true;
                 break;
@@ -133,6 +147,7 @@ public sealed class SimGame
             }
             var launch = new Vector2(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY);
             var direction = bot.ChooseDirection(grid, launch);
+            recorder.Aiming(grid, profile.money - coinsAtStart);
             Drag(host, direction);
             if (ZhuakuaiStaticData.CanShot)
             {
@@ -140,12 +155,15 @@ public sealed class SimGame
                 continue; // the drag did not fire (should not happen); try again next frame
             }
             turns++;
+            recorder.Fired();
+            recorder.Frame(grid);
             double turnStart = Time.RealTimeExact;
             trace?.Start();
             while (!ZhuakuaiStaticData.CanShot && profile.mGameState == GameState.InGame)
             {
                 // The frame that brings the last ball home still counts as flight; the turn end starts in it.
                 Step(host, controller.turnEnding ? _turnEnd : _volley);
+                recorder.Frame(grid);
                 outside += CountOutside();
                 if (trace != null && Time.RealTimeExact - turnStart > trace.AfterSeconds) trace.Sample(Time.RealTimeExact - turnStart, grid);
                 if (Probe != null && Time.RealTimeExact - turnStart > 20 && Time.RealTimeExact - turnStart - FrameDelta <= 20) Probe();
@@ -180,6 +198,13 @@ public sealed class SimGame
             LongestTurnSimSeconds = longest,
             TurnSeconds = turnSeconds.ToArray(),
             GameOver = over,
+            TurnLevels = recorder.Levels,
+            TurnBalls = recorder.Balls,
+            TurnBoardLives = recorder.BoardLives,
+            TurnCoins = recorder.Coins,
+            PickUps = recorder.PickUps,
+            EndKind = recorder.EndKind,
+            EndBlocks = recorder.EndBlocks,
             StuckTurns = stuck,
             BallsOutside = outside,
             Errors = errors.Count,

@@ -9,6 +9,9 @@ public sealed record SimSummary
     public int LevelMin { get; init; }
     public double LevelMedian { get; init; }
     public double LevelMean { get; init; }
+    /// <summary>Nearest-rank 10th and 90th percentiles of the level reached.</summary>
+    public int LevelP10 { get; init; }
+    public int LevelP90 { get; init; }
     public int LevelMax { get; init; }
     /// <summary>Games per band of ten levels reached ("0-9", "10-19", …).</summary>
     public SortedDictionary<string, int> LevelBands { get; init; } = new();
@@ -24,6 +27,8 @@ public sealed record SimSummary
     public FrameAllocation VolleyAllocation { get; init; } = new();
     public FrameAllocation TurnEndAllocation { get; init; } = new();
     public FrameAllocation AimingAllocation { get; init; } = new();
+    /// <summary>Games that ended with a block in the bottom row (the rest reached the turn limit or stopped).</summary>
+    public int GameOvers { get; init; }
     public int Errors { get; init; }
     public int StuckTurns { get; init; }
     public int BallsOutside { get; init; }
@@ -52,6 +57,8 @@ public sealed record SimSummary
             LevelMin = levels[0],
             LevelMedian = median,
             LevelMean = Math.Round(levels.Average(), 2),
+            LevelP10 = levels[Math.Clamp((int)Math.Ceiling(levels.Length * 0.10) - 1, 0, levels.Length - 1)],
+            LevelP90 = levels[Math.Clamp((int)Math.Ceiling(levels.Length * 0.90) - 1, 0, levels.Length - 1)],
             LevelMax = levels[^1],
             LevelBands = bands,
             LongestTurnSimSeconds = Math.Round(results.Max(r => r.LongestTurnSimSeconds), 2),
@@ -63,6 +70,7 @@ public sealed record SimSummary
             VolleyAllocation = FrameAllocation.Merge(results.Select(r => r.Volley)),
             TurnEndAllocation = FrameAllocation.Merge(results.Select(r => r.TurnEnd)),
             AimingAllocation = FrameAllocation.Merge(results.Select(r => r.Aiming)),
+            GameOvers = results.Count(r => r.GameOver),
             Errors = results.Sum(r => r.Errors),
             StuckTurns = results.Sum(r => r.StuckTurns),
             BallsOutside = results.Sum(r => r.BallsOutside),
