@@ -22,6 +22,7 @@ public sealed record SimSummary
     public double SpeedBatch { get; init; }
     public int Jobs { get; init; } = 1;
     public FrameAllocation VolleyAllocation { get; init; } = new();
+    public FrameAllocation VolleyEventAllocation { get; init; } = new();
     public FrameAllocation TurnEndAllocation { get; init; } = new();
     public FrameAllocation AimingAllocation { get; init; } = new();
     public int Errors { get; init; }
@@ -61,6 +62,7 @@ public sealed record SimSummary
             SpeedBatch = batchWallSeconds > 0 ? Math.Round(sim / batchWallSeconds, 1) : 0,
             Jobs = jobs,
             VolleyAllocation = FrameAllocation.Merge(results.Select(r => r.Volley)),
+            VolleyEventAllocation = FrameAllocation.Merge(results.Select(r => r.VolleyEvents)),
             TurnEndAllocation = FrameAllocation.Merge(results.Select(r => r.TurnEnd)),
             AimingAllocation = FrameAllocation.Merge(results.Select(r => r.Aiming)),
             Errors = results.Sum(r => r.Errors),

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zhuankuai.Engine.Assets;
@@ -39,14 +40,6 @@ public sealed class ZhuankuaiBallLoads : Component
     [NonSerializedState] public Dictionary<int, int> dicballs = new();
     [NonSerializedState] public List<SceneObject> lstAddBall = new();
     [NonSerializedState] public int ballIndex;
-
-    // One volley runs at a time; a recall and a new shot in one frame would take a second object.
-    private readonly ReusableRoutines<Volley> volleys;
-
-    public ZhuankuaiBallLoads()
-    {
-        volleys = new ReusableRoutines<Volley>(() => new Volley(this), ahead: 1);
-    }
 
     static ZhuankuaiBallLoads()
     {
@@ -207,73 +200,36 @@ public sealed class ZhuankuaiBallLoads : Component
         LoadBalls();
         // The volley was just gathered at the launch point; bodies follow before colliders switch on again.
         Physics2D.SyncTransforms();
-        volleys.Free().Start(force);
+        StartRoutine(Volley(force));
     }
 
     /// <summary>
     /// The volley: one ball every 0.1 s in the aimed direction, the ball count counting down; the speed-up
-    /// and recall buttons show once the last ball is out (or after 15 s of firing). One reusable object.
+    /// and recall buttons show once the last ball is out (or after 15 s of firing).
     /// </summary>
-    private sealed class Volley : ReusableRoutine
+    private IEnumerator Volley(Vector2 force)
     {
-        private readonly ZhuankuaiBallLoads _loads;
-        private Vector2 _force;
-        private float _firetime;
-        private bool _showButton;
-        private int _next;
-        private bool _fired;
-
-        public Volley(ZhuankuaiBallLoads loads) => _loads = loads;
-
-        public void Start(Vector2 force)
+        float firetime = 0;
+        bool showButton = true;
+        var balls = lstFireBall;
+        for (int i = 0; i < balls.Count; i++)
         {
-            _force = force;
-            Run(_loads);
-        }
-
-        protected override void Rewind()
-        {
-            _firetime = 0;
-            _showButton = true;
-            _next = 0;
-            _fired = false;
-        }
-
-        public override bool MoveNext()
-        {
-            var balls = _loads.lstFireBall;
-            if (_fired)
+            if (ZhuakuaiStaticData.Cellected) continue;
+            var ball = balls[i];
+            if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = balls.Count - i - 1;
+            if (ball.collider2d != null) ball.collider2d.Enabled = true;
+            ball.SceneObject.SetActive(true);
+            if (BallBox != null) ball.Transform.Position = BallBox.Transform.Position;
+            ball.Shoot(force);
+            yield return FireWait;
+            firetime += 0.1f;
+            if (firetime > 15 && showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } onSpeed)
             {
-                // Back from the wait after the ball at _next left.
-                _fired = false;
-                _firetime += 0.1f;
-                if (_firetime > 15 && _showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } onSpeed)
-                {
-                    _showButton = false;
-                    onSpeed(true);
-                }
-                _next++;
+                showButton = false;
+                onSpeed(true);
             }
-            for (; _next < balls.Count; _next++)
-            {
-                if (ZhuakuaiStaticData.Cellected) continue;
-                var ball = balls[_next];
-                if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = balls.Count - _next - 1;
-                if (ball.collider2d != null) ball.collider2d.Enabled = true;
-                ball.SceneObject.SetActive(true);
-                if (_loads.BallBox != null) ball.Transform.Position = _loads.BallBox.Transform.Position;
-                ball.Shoot(_force);
-                _fired = true;
-                Current = FireWait;
-                return true;
-            }
-            if (_showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } speedUp)
-            {
-                _showButton = false;
-                speedUp(true);
-            }
-            return false;
         }
+        if (showButton) ZhuankuaiMessage.Instance?.OnSpeed?.Invoke(true);
     }
 
     public void CollectedBalls()
