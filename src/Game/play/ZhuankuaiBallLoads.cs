@@ -33,6 +33,7 @@ public sealed class ZhuankuaiBallLoads : Component
     public RayReflection? rayReflect;
     [NonSerializedState] public ZhuanKuaiBall? mBall;
     [NonSerializedState] public string picPath = string.Empty;
+    /// <summary>The ball catalogue (set in the scene).</summary>
     public TextAsset? data;
     [NonSerializedState] public List<ZhuanKuaiBall> lstFireBall = new();
     [NonSerializedState] public int currentball;

@@ -41,6 +41,9 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private static readonly Vector3 OffScreen = new(2000, 2000, 0);
 
+    // The coin pool: the first slots take picked-up coins in turn, the rest the clear's shower.
+    private const int PickUpCoinSlots = 10, ShowerCoinSlots = 10;
+
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
     protected override string[] ClickPaths => ["Image/pause", "Image/btnspeed", "Image/btnCollected", "Image/money/purchase"];
@@ -75,7 +78,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         if (moneyadd != null && targetMoney != null)
         {
             targetMoney.SetActive(false);
-            for (int i = 0; i < 20; i++)
+            for (int i = 0; i < PickUpCoinSlots + ShowerCoinSlots; i++)
             {
                 var coin = SceneObject.Instantiate(targetMoney, moneyadd.Transform);
                 coin.Transform.LocalPosition = Vector3.Zero;
@@ -233,7 +236,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
                 break;
         }
-        ZhuankuaiReports.ZhuanKuaiEventReport(ClickReport(go.Name, suffix));
+        ZhuankuaiReports.ZhuanKuaiEventReport(go.Name + suffix + go.Name);
     }
 
     private static void PauseGame()
@@ -251,7 +254,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
     {
         if (txtmoneyIndex < lstTxtMoney.Count) FlyCoin(txtmoneyIndex, worldPosition, true);
-        txtmoneyIndex = txtmoneyIndex < 9 ? txtmoneyIndex + 1 : 0;
+        txtmoneyIndex = txtmoneyIndex < PickUpCoinSlots - 1 ? txtmoneyIndex + 1 : 0;
     }
 
     public ZhuankuaiMainGame()
@@ -287,17 +290,6 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             dt = PhysicsStepDelta;
         }
         label.SceneObject.SetActive(false);
-    }
-
-    // A click's analytics text: the button's name, what it bought, the name again; made once per kind.
-    private static readonly Dictionary<(string Name, string Suffix), string> ClickReports = new();
-
-    private static string ClickReport(string name, string suffix)
-    {
-        if (ClickReports.TryGetValue((name, suffix), out var text)) return text;
-        text = name + suffix + name;
-        if (ClickReports.Count < 64) ClickReports[(name, suffix)] = text;
-        return text;
     }
 
     // The coin slots in flight to the counter, stepped with the physics steps: coins fly in every volley,
@@ -366,7 +358,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             clearitem.SetActive(true);
             clearitem.GetComponent<TweenAnimation>()?.Play();
         }
-        StartRoutine(CoinShower(10));
+        StartRoutine(CoinShower(ShowerCoinSlots));
     }
 
     /// <summary>
@@ -376,23 +368,23 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     private IEnumerator CoinShower(int count)
     {
         var coins = lstTxtMoney;
-        count = Math.Min(count, Math.Max(0, coins.Count - 10));
+        count = Math.Min(count, Math.Max(0, coins.Count - PickUpCoinSlots));
         for (int j = 0; j < count; j++)
         {
-            coins[10 + j].Transform.LocalPosition = new Vector3(540, 960, 0);
-            coins[10 + j].SetActive(true);
+            coins[PickUpCoinSlots + j].Transform.LocalPosition = new Vector3(540, 960, 0);
+            coins[PickUpCoinSlots + j].SetActive(true);
         }
         float dt = Time.DeltaTime;
         for (float elapsed = 0f; elapsed < 1f; elapsed += dt, dt = PhysicsStepDelta)
         {
             for (int j = 0; j < count; j++)
             {
-                var tr = coins[10 + j].Transform;
+                var tr = coins[PickUpCoinSlots + j].Transform;
                 tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, new Vector3(100 * (j + 1), 600, 1), 10f * dt);
             }
             yield return WaitForFixedStep.Instance;
         }
-        for (int j = 0; j < count; j++) FlyCoin(10 + j, Vector3.Zero, false);
+        for (int j = 0; j < count; j++) FlyCoin(PickUpCoinSlots + j, Vector3.Zero, false);
         Data.ZhuanKuaiAddMoney(count);
     }
 
@@ -407,44 +399,19 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             {
                 txtGuide.text = text;
                 txtGuide.SceneObject.SetActive(true);
-                LoseLinesAhead();
             }
             return;
         }
         ScreenUtil.SetActive(hand, false);
         if (txtGuide == null || !txtGuide.SceneObject.ActiveSelf) return;
         int level = ZhuakuaiStaticData.Level;
-        var lose = ScreenUtil.GetText(LoseKey(level));
+        var lose = ScreenUtil.GetText("slidedownyoulose" + ScreenUtil.Int(level));
         if (lose == null) return;
-        txtGuide.text = InLines(lose);
+        txtGuide.text = lose.Replace("\\n", "\n", StringComparison.Ordinal);
         Invoke(hideGuide, level + 1);
     }
 
-    // The hint after a shot goes in the frame that fires, at whatever level the hint is still up: the keys
-    // of the first levels are made with the type, their lines while the hint is shown.
-    private static readonly string[] LoseKeys = Enumerable.Range(0, 8).Select(level => "slidedownyoulose" + ScreenUtil.Int(level)).ToArray();
-    // By content: the text table is read again with every game scene, and its texts are then new strings.
-    private const int GuideLinesKept = 64;
-    private static readonly Dictionary<string, string> GuideLines = new(GuideLinesKept, StringComparer.Ordinal);
     private readonly Action hideGuide;
-
-    private static string LoseKey(int level) =>
-        (uint)level < (uint)LoseKeys.Length ? LoseKeys[level] : "slidedownyoulose" + ScreenUtil.Int(level);
-
-    private static void LoseLinesAhead()
-    {
-        foreach (var key in LoseKeys)
-            if (ScreenUtil.GetText(key) is { } lose) InLines(lose);
-    }
-
-    /// <summary>A table text with its "\\n" marks turned into lines, kept for the texts of the current language.</summary>
-    private static string InLines(string text)
-    {
-        if (GuideLines.TryGetValue(text, out var lines)) return lines;
-        lines = text.Replace("\\n", "\n", StringComparison.Ordinal);
-        if (GuideLines.Count < GuideLinesKept) GuideLines[text] = lines;
-        return lines;
-    }
 
     private static bool ControlTypeDown => ZhuanKuaiData.Instance?.controlTypeDown ?? true;
 

@@ -12,7 +12,7 @@ namespace Zhuankuai.Game.Services;
 /// </summary>
 public sealed class ZhuanKuaiAD : Singler<ZhuanKuaiAD>
 {
-    public const int SkipLevel = 50;
+    public const int SkipLevel = StoredBounds.StartLevelMax;
 
     /// <summary>The skip offer may still be made in the current game.</summary>
     public bool showMoveSkip = true;
