@@ -70,7 +70,7 @@ internal static class CommandLine
 
     private static readonly Option<bool> WindowedOption = new("--windowed") { Description = "Start in a window" };
 
-    private static readonly Option<bool> FullScreenOption = new("--fullscreen") { Description = "Start full screen (F11 toggles; without either, the window opens as it was last closed)" };
+    private static readonly Option<bool> FullScreenOption = new("--fullscreen") { Description = $"Start full screen ({InputFeeder.FullScreenKey} toggles; without either, the window opens as it was last closed)" };
 
     private static readonly Option<int?> SeedOption = new("--seed")
     {
@@ -120,7 +120,8 @@ internal static class CommandLine
         CustomParser = r => Whole(r, 0, 1000, "--fps needs a rate from 0 to 1000"),
     };
 
-    private const string About = "Zhuankuai: bricks and balls, in a window. Keys: F11 full screen, F3 frame rate, Esc back.";
+    private static readonly string About =
+        $"Zhuankuai: bricks and balls, in a window. Keys: {InputFeeder.FullScreenKey} full screen, {InputFeeder.OverlayKey} frame rate, Esc back.";
 
     // What a player looks for first; the rest is for tests and measurements.
     private static readonly Option[] PlayerOptions = [DataDirOption, LangOption, WindowedOption, FullScreenOption, VerboseOption];

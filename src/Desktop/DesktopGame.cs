@@ -34,8 +34,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly WindowFocus _focus = new();
     private readonly DesktopWindow _windowPlace;
     private readonly string? _placementNote;
-    private bool _overlayKeyHeld;
-    private bool _overlayToggleAsked;
     private GlDrawSurface? _surface;
     private PicturesAhead? _picturesAhead;
     private Letterbox _box;
@@ -78,8 +76,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
-        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
-        Window.KeyUp += (_, e) => OnKeyUp(e.Key);
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         _windowPlace = new DesktopWindow(_graphics, Window, DesktopWindow.Load(options.DataDir, out _placementNote));
         IsMouseVisible = true;
         Content.RootDirectory = AssetStore.DefaultContentRoot();
@@ -203,11 +200,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _lastFrameSeconds = now;
         _runSeconds = now;
 
-        if (_overlayToggleAsked)
-        {
-            _overlayToggleAsked = false;
-            DebugScreenFps.Toggle();
-        }
         _stats.BeginFrame();
         FrameLoop.RunFrame(_focus.FrameDelta(delta));
         WarmTemplates();
@@ -218,6 +210,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         _stats.EndFrame(LastDrawCalls, LastQuads, _render);
         if (_input.FullScreenToggled) ToggleFullScreen();
+        if (_input.OverlayToggled) DebugScreenFps.Toggle();
         FrameDrawn?.Invoke(this);
 
         bool exitDue = _options.ExitAfterSeconds is double limit && _runSeconds >= limit;
@@ -337,20 +330,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         _windowPlace.SetFullScreen(on);
         OnClientSizeChanged();
-    }
-
-    // F3 shows or hides the frame-rate overlay; a held key repeats its key-down, so only a new press counts.
-    private void OnKeyDown(Microsoft.Xna.Framework.Input.Keys key)
-    {
-        _input.OnKeyDown(key);
-        if (key != Microsoft.Xna.Framework.Input.Keys.F3 || _overlayKeyHeld) return;
-        _overlayKeyHeld = true;
-        _overlayToggleAsked = true;
-    }
-
-    private void OnKeyUp(Microsoft.Xna.Framework.Input.Keys key)
-    {
-        if (key == Microsoft.Xna.Framework.Input.Keys.F3) _overlayKeyHeld = false;
     }
 
     /// <summary>Focus, minimising and the window's place, once per frame (none of them raises an event of its own here).</summary>

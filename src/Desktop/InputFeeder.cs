@@ -17,6 +17,7 @@ internal sealed class InputFeeder
     private static readonly (Keys Native, EngineKey Engine)[] KeyMap =
     [
         (Keys.Escape, EngineKey.Escape),
+        (Keys.F3, EngineKey.F3),
         (Keys.F11, EngineKey.F11),
         (Keys.Enter, EngineKey.Enter),
         (Keys.Back, EngineKey.Backspace),
@@ -54,13 +55,20 @@ internal sealed class InputFeeder
     private readonly List<EngineKey> _pressed = new();
     private readonly List<EngineKey> _held = new();
     private readonly List<EngineKey> _pressedSinceLastFrame = new();
+    private readonly List<EngineKey> _newlyDown = new();
     private KeyboardState _previousKeys;
     private GamePadState _previousPad;
     private int _previousWheel;
     private bool _wheelKnown;
 
-    /// <summary>Whether F11 went down this frame (the host toggles full screen).</summary>
+    /// <summary>The host's own keys, which the help text names too.</summary>
+    internal const EngineKey FullScreenKey = EngineKey.F11, OverlayKey = EngineKey.F3;
+
+    /// <summary>Whether the full-screen key went down this frame (the host toggles full screen).</summary>
     public bool FullScreenToggled { get; private set; }
+
+    /// <summary>Whether the overlay key went down this frame (the host shows or hides the frame-rate overlay).</summary>
+    public bool OverlayToggled { get; private set; }
 
     /// <summary>The engine key a keyboard key stands for, or null for keys the engine does not know.</summary>
     internal static EngineKey? EngineKeyFor(Keys native)
@@ -120,12 +128,15 @@ internal sealed class InputFeeder
         var pad = windowActive ? GamePad.GetState(PlayerIndex.One) : default;
         _pressed.Clear();
         _held.Clear();
+        _newlyDown.Clear();
         foreach (var (native, engine) in KeyMap)
         {
-            bool down = keys.IsKeyDown(native);
+            bool down = keys.IsKeyDown(native), wasDown = _previousKeys.IsKeyDown(native);
             if (down && !_held.Contains(engine)) _held.Add(engine);
-            if (((down && !_previousKeys.IsKeyDown(native)) || _pressedSinceLastFrame.Contains(engine)) && !_pressed.Contains(engine))
+            if (((down && !wasDown) || _pressedSinceLastFrame.Contains(engine)) && !_pressed.Contains(engine))
                 _pressed.Add(engine);
+            // A held key repeats its key-down (the text field's backspace wants that); a toggle must not.
+            if (_pressed.Contains(engine) && !wasDown && !_newlyDown.Contains(engine)) _newlyDown.Add(engine);
         }
         if (pad.IsConnected)
         {
@@ -141,7 +152,8 @@ internal sealed class InputFeeder
         _previousPad = pad;
         var stick = pad.IsConnected ? pad.ThumbSticks.Left : Vector2.Zero;
         var engineStick = stick.Length() < StickDeadZone ? System.Numerics.Vector2.Zero : new System.Numerics.Vector2(stick.X, stick.Y);
-        FullScreenToggled = _pressed.Contains(EngineKey.F11);
+        FullScreenToggled = _newlyDown.Contains(FullScreenKey);
+        OverlayToggled = _newlyDown.Contains(OverlayKey);
 
         string typed = _typed.Length == 0 ? string.Empty : _typed.ToString();
         _typed.Clear();

@@ -27,8 +27,17 @@ public sealed record SimResult
     public long Frames { get; init; }
     /// <summary>Frames before the first aim (loading, the start screen, the game view opening): in no allocation figure.</summary>
     public long OpeningFrames { get; init; }
-    /// <summary>Managed bytes allocated per frame while balls were in flight (from the shot to the last ball home).</summary>
+    /// <summary>
+    /// Managed bytes allocated per steady frame while balls were in flight (from the shot to the last ball
+    /// home): the frames of <see cref="VolleyEvents"/> are not in it.
+    /// </summary>
     public FrameAllocation Volley { get; init; } = new();
+    /// <summary>
+    /// The volley's frames in which something happened once, which may allocate: a routine started (the shot,
+    /// a clear's coins, an unlock's banner, the turn end begun by the last ball home) or a line was logged
+    /// (a milestone or an unlock reported).
+    /// </summary>
+    public FrameAllocation VolleyEvents { get; init; } = new();
     /// <summary>
     /// The frames of each turn end, from the last ball home until the next shot can be aimed: the balls
     /// gather, the board steps down, the turn is stored and any pop-up (the revive offer) opens.
@@ -94,7 +103,7 @@ public sealed class SimGame
     /// <summary>Charge what volley frames allocate to its sites (<see cref="AllocationSites"/>).</summary>
     public bool CollectAllocationSites { get; init; }
 
-    private readonly FrameAllocationCounter _volley = new(), _turnEnd = new(), _aiming = new();
+    private readonly FrameAllocationCounter _volley = new(), _volleyEvents = new(), _turnEnd = new(), _aiming = new();
 
     /// <summary>Where the press of each drag starts, in screen pixels.</summary>
     private static readonly Vector2 PressPoint = new(540, 900);
@@ -161,7 +170,7 @@ public sealed class SimGame
             trace?.Start();
             while (!ZhuakuaiStaticData.CanShot && profile.mGameState == GameState.InGame)
             {
-                // The frame that brings the last ball home still counts as flight; the turn end starts in it.
+                // The frame that brings the last ball home starts the turn end: one of the volley's events.
                 Step(host, controller.turnEnding ? _turnEnd : _volley);
                 recorder.Frame(grid);
                 outside += CountOutside();
@@ -192,6 +201,7 @@ public sealed class SimGame
             Frames = Time.FrameCount,
             OpeningFrames = openingFrames,
             Volley = _volley.Result(),
+            VolleyEvents = _volleyEvents.Result(),
             TurnEnd = _turnEnd.Result(),
             Aiming = _aiming.Result(),
             WarmUp = WarmUp,
@@ -245,9 +255,12 @@ public sealed class SimGame
     private void Step(HeadlessHost host, FrameAllocationCounter counter)
     {
         AllocationSites.Collecting = CollectAllocationSites && counter == _volley;
+        long routines = RoutineScheduler.StartedCount, lines = host.Log.Written;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
-        counter.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (counter == _volley && (RoutineScheduler.StartedCount != routines || host.Log.Written != lines)) counter = _volleyEvents;
+        counter.Add(bytes);
         AllocationSites.Collecting = false;
     }
 

@@ -25,6 +25,7 @@ public sealed record SimSummary
     public double SpeedBatch { get; init; }
     public int Jobs { get; init; } = 1;
     public FrameAllocation VolleyAllocation { get; init; } = new();
+    public FrameAllocation VolleyEventAllocation { get; init; } = new();
     public FrameAllocation TurnEndAllocation { get; init; } = new();
     public FrameAllocation AimingAllocation { get; init; } = new();
     /// <summary>Games that ended with a block in the bottom row (the rest reached the turn limit or stopped).</summary>
@@ -68,6 +69,7 @@ public sealed record SimSummary
             SpeedBatch = batchWallSeconds > 0 ? Math.Round(sim / batchWallSeconds, 1) : 0,
             Jobs = jobs,
             VolleyAllocation = FrameAllocation.Merge(results.Select(r => r.Volley)),
+            VolleyEventAllocation = FrameAllocation.Merge(results.Select(r => r.VolleyEvents)),
             TurnEndAllocation = FrameAllocation.Merge(results.Select(r => r.TurnEnd)),
             AimingAllocation = FrameAllocation.Merge(results.Select(r => r.Aiming)),
             GameOvers = results.Count(r => r.GameOver),

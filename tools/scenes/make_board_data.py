@@ -177,7 +177,7 @@ def game_scene():
     aim_white = "#ffffffcc"
     arrow = {
         "name": "Arrow", "active": False,
-        "components": [{"type": "RayReflection", "nReflections": 2, "mask": (1 << WALL) | (1 << BLOCK),
+        "components": [{"type": "RayReflection", "mask": (1 << WALL) | (1 << BLOCK),
                         "ArrowTex1": {"ref": "GameMain/main/ArrowMark/Arrow/ArrowTex1"},
                         "ArrowTex2": {"ref": "GameMain/main/ArrowMark/Arrow/SPoint2/ArrowTex2"},
                         "SPoint": {"ref": "GameMain/main/ArrowMark/Arrow/SPoint"},

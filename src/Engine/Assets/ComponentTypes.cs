@@ -56,18 +56,6 @@ public static class ComponentTypes
 
     private static readonly string EngineName = typeof(Component).Assembly.GetName().Name ?? "";
 
-    /// <summary>The public types of the engine and of the loaded assemblies built against it (a listing that fails is skipped).</summary>
-    internal static List<Type> ProgramTypes()
-    {
-        var found = new List<Type>();
-        foreach (var asm in ProgramAssemblies())
-        {
-            try { found.AddRange(asm.GetExportedTypes()); }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or TypeLoadException) { }
-        }
-        return found;
-    }
-
     private static IEnumerable<System.Reflection.Assembly> ProgramAssemblies() =>
         AppDomain.CurrentDomain.GetAssemblies().Where(asm => !asm.IsDynamic && CanDefineComponents(asm));
 

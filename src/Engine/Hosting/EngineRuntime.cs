@@ -42,7 +42,6 @@ public static class EngineRuntime
         AssetStore.ContentRoot = options.ContentRoot;
         AssetStore.ClearCache();
         ComponentTypes.LoadAssemblies(options.Application.ComponentAssemblies);
-        FillCastCache();
         DataFiles.UseDataFolder(options.DataFolder);
         Net.HttpRun.UseUserAgent(options.Application.UserAgent);
         Timing.Clock.Current = options.Clock ?? new RealClock();
@@ -57,13 +56,6 @@ public static class EngineRuntime
 
         Physics.PhysicsWorld.Install();
         Installing?.Invoke(options);
-    }
-
-    private static void FillCastCache()
-    {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        int pairs = CastCacheAhead.Fill();
-        if (pairs > 0) Log.Info($"Cast cache filled ahead: {pairs} type pairs in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms.");
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ namespace Zhuankuai.Engine.Input;
 public enum Key
 {
     Escape,
+    F3,
     F11,
     Enter,
     Backspace,

@@ -230,6 +230,13 @@ public sealed class CaptureLogSink : ILogSink
     private readonly (LogLevel Level, string Message)[] _ring = new (LogLevel, string)[Capacity];
     private readonly List<string> _errors = new(16);
     private int _first, _count;
+    private long _written;
+
+    /// <summary>Lines written since the sink was made, including those the ring has let go.</summary>
+    public long Written
+    {
+        get { lock (_ring) return _written; }
+    }
 
     /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<(LogLevel Level, string Message)> Lines
@@ -256,6 +263,7 @@ public sealed class CaptureLogSink : ILogSink
             }
             _ring[(_first + _count) % Capacity] = (level, message);
             _count++;
+            _written++;
             if (level == LogLevel.Error) _errors.Add(message);
         }
     }

@@ -25,6 +25,9 @@ public static class RoutineScheduler
 
     public static int RunningCount { get; private set; }
 
+    /// <summary>Routines started with an iterator since start-up: a frame that starts one is an event, not a steady frame.</summary>
+    public static long StartedCount { get; private set; }
+
     private static Stack<RoutineState> Filled(int count)
     {
         var pool = new Stack<RoutineState>(count);
@@ -45,6 +48,7 @@ public static class RoutineScheduler
     {
         var state = Take(owner);
         if (state == null) return default;
+        StartedCount++;
         state.Body = body;
         Resume(state);
         return new Routine(state);

@@ -21,53 +21,19 @@ public sealed class ChengjiuItem
     public string score = string.Empty;
     public char sp = '#';
 
-    private string? _reportFor;
-    private string _report = string.Empty;
+    /// <summary>The reward as the banner shows it: "+" and the coins.</summary>
+    public string RewardText() => "+" + money.ToString(CultureInfo.InvariantCulture);
 
-    private int _rewardFor = -1;
-    private string _reward = string.Empty;
-
-    /// <summary>The reward as the banner shows it ("+" and the coins); made when the table is read.</summary>
-    public string RewardText()
-    {
-        if (_rewardFor != money || _reward.Length == 0)
-        {
-            _rewardFor = money;
-            _reward = "+" + money.ToString(CultureInfo.InvariantCulture);
-        }
-        return _reward;
-    }
-
-    /// <summary>
-    /// The analytics text of the unlock, "解锁成就：" and the Chinese title; made when the table is read, as
-    /// the unlock itself can fall in the middle of a volley.
-    /// </summary>
-    public string UnlockReport()
-    {
-        if (!ReferenceEquals(_reportFor, TitleCN))
-        {
-            _reportFor = TitleCN;
-            _report = "解锁成就：" + TitleCN;
-        }
-        return _report;
-    }
+    /// <summary>The analytics text of the unlock: "解锁成就：" and the Chinese title.</summary>
+    public string UnlockReport() => "解锁成就：" + TitleCN;
 
     /// <summary>The stored form: id, "#", locked flag as 1 or 0, "#", unlock date.</summary>
     public string ChengtoString() =>
         _id.ToString(CultureInfo.InvariantCulture) + sp + (locked ? "1" : "0") + sp + doneTime;
 
     /// <summary>Writes the stored form onto a text being built (the whole list is saved at every unlock).</summary>
-    public void AppendStored(System.Text.StringBuilder text) => AppendStored(text, locked, doneTime);
-
-    /// <summary>Writes the stored form the achievement will have once unlocked on <paramref name="day"/>.</summary>
-    public void AppendUnlocked(System.Text.StringBuilder text, string day) => AppendStored(text, false, day);
-
-    private void AppendStored(System.Text.StringBuilder text, bool isLocked, string date)
-    {
-        Span<char> id = stackalloc char[11];
-        _id.TryFormat(id, out int digits, default, CultureInfo.InvariantCulture);
-        text.Append(id[..digits]).Append(sp).Append(isLocked ? '1' : '0').Append(sp).Append(date);
-    }
+    public void AppendStored(System.Text.StringBuilder text) =>
+        text.Append(_id.ToString(CultureInfo.InvariantCulture)).Append(sp).Append(locked ? '1' : '0').Append(sp).Append(doneTime);
 
     /// <summary>Reads a stored form; false (fields untouched) when the id is not a number.</summary>
     public bool ToInit(string str)

@@ -75,8 +75,6 @@ public sealed class ZhuankauiChengjiu : Component
         Seam(ref foundList);
         LoadBaseDataAchive();
         ReadStored();
-        unlocksAheadStale = true;
-        UnlocksAhead();
     }
 
     private void ReadStored()
@@ -164,69 +162,18 @@ public sealed class ZhuankauiChengjiu : Component
             icon = "achievement" + id.ToString(CultureInfo.InvariantCulture),
             locked = true,
         };
-        item.UnlockReport();
-        item.RewardText();
         return item;
     }
 
     public void SaveDataZhuankaui()
     {
-        // One builder for every save, and the text made ahead for this unlock when there is one: an unlock
-        // can fall in the middle of a volley. The text stored is the one built here, whichever string holds it.
-        var text = saveText.Clear();
+        var text = new System.Text.StringBuilder(256);
         foreach (var (_, entry) in dicAchievemet)
         {
             if (entry.locked) continue;
             entry.AppendStored(text.Append(';'));
         }
-        ZKAchievement = MadeAhead(text) ?? text.ToString();
-        unlocksAheadStale = true;
-    }
-
-    private readonly System.Text.StringBuilder saveText = new(256);
-
-    // The stored text that each locked achievement's unlock would write today, with no other unlock between.
-    private readonly List<string> unlockTexts = new();
-    private bool unlocksAheadStale = true;
-    private string unlocksAheadDay = string.Empty;
-
-    /// <summary>
-    /// Makes ahead what an unlock writes and sends, for each achievement still locked: the stored list with
-    /// it unlocked today, and its report lines. Run at load and at each turn's booking, so an unlock in the
-    /// middle of a volley makes no text; nothing is done while nothing was unlocked and the day is the same.
-    /// </summary>
-    public void UnlocksAhead()
-    {
-        var today = Today();
-        if (!unlocksAheadStale && ReferenceEquals(today, unlocksAheadDay)) return;
-        unlockTexts.Clear();
-        int longest = saveText.Capacity;
-        foreach (var (_, unlocking) in dicAchievemet)
-        {
-            if (!unlocking.locked) continue;
-            var text = saveText.Clear();
-            foreach (var (_, entry) in dicAchievemet)
-            {
-                if (entry == unlocking) entry.AppendUnlocked(text.Append(';'), today);
-                else if (!entry.locked) entry.AppendStored(text.Append(';'));
-            }
-            unlockTexts.Add(text.ToString());
-            longest = Math.Max(longest, text.Length);
-            ZhuankuaiDK.AchievementsScoreAhead(unlocking.iosID, unlocking.score);
-            ZhuankuaiReports.Ahead(unlocking.UnlockReport());
-        }
-        // The save builds the same text again; it must fit the builder as it is.
-        saveText.Clear();
-        if (saveText.Capacity < longest) saveText.Capacity = longest;
-        unlocksAheadDay = today;
-        unlocksAheadStale = false;
-    }
-
-    private string? MadeAhead(System.Text.StringBuilder text)
-    {
-        foreach (var ahead in unlockTexts)
-            if (text.Equals(ahead.AsSpan())) return ahead;
-        return null;
+        ZKAchievement = text.ToString();
     }
 
     public void ShowAchie()
@@ -263,20 +210,7 @@ public sealed class ZhuankauiChengjiu : Component
         }
     }
 
-    // The date text of an unlock, made once a day.
-    private static DateTime _today = DateTime.MinValue;
-    private static string _todayText = string.Empty;
-
-    private static string Today()
-    {
-        var day = Clock.Now.Date;
-        if (day != _today || _todayText.Length == 0)
-        {
-            _todayText = Clock.ShortDate(day);
-            _today = day;
-        }
-        return _todayText;
-    }
+    private static string Today() => Clock.ShortDate(Clock.Now.Date);
 
     private IChengjiuList? List() => achiemvmetn ?? Seam(ref foundList);
 

@@ -32,7 +32,9 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     [NonSerializedState] public ZhuankuaiBlock[,] Array2Cube = new ZhuankuaiBlock[ZhuakuaiStaticData.CubeBoxX, ZhuakuaiStaticData.CubeBoxY];
     [NonSerializedState] public List<SceneObject> lstGameTemp = new();
     [NonSerializedState] public OrderedDictionary<int, int> dicLevelLife = new();
+    /// <summary>The block type table: for each level threshold, the weight of each kind of block (set in the scene).</summary>
     public TextAsset? data;
+    /// <summary>The level life table: for each level threshold, the blocks' life factor (set in the scene).</summary>
     public TextAsset? datalevel;
     [NonSerializedState] public bool b_StartRandomCube;
     [NonSerializedState] public int adLevel;

@@ -110,14 +110,6 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
 
     private Vector3 LaunchPoint => new(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY, 0);
 
-    // One turn end runs at a time; a second object only if one were ever asked for while another runs.
-    private readonly ReusableRoutines<TurnEnd> turnEnds;
-
-    public ControllerGameMain()
-    {
-        turnEnds = new ReusableRoutines<TurnEnd>(() => new TurnEnd(this), ahead: 1);
-    }
-
     protected override void Awake()
     {
         GameMain = SceneObject.FindByName("GameMain");
@@ -375,7 +367,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     {
         if (turnEnding) return;
         turnEnding = true;
-        turnEnds.Free().Start();
+        StartRoutine(TurnEnd());
     }
 
     // ---- balls going home ----
@@ -434,73 +426,27 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     /// <summary>
     /// The end of a turn, from the last ball home: the balls gather (an extra ball still falling is waited
     /// for, at most <see cref="ExtraBallTimeout"/>), the board steps down, and a moment later the turn is
-    /// booked. One reusable object, so the frame of the last landing allocates nothing.
+    /// booked.
     /// </summary>
-    private sealed class TurnEnd : ReusableRoutine
+    private IEnumerator TurnEnd()
     {
-        private readonly ControllerGameMain _game;
-        private int _step;
-        private double _extraDeadline;
-
-        public TurnEnd(ControllerGameMain game) => _game = game;
-
-        public void Start() => Run(_game);
-
-        protected override void Rewind() => _step = 0;
-
-        public override bool MoveNext()
+        // No turn is booked while balls are still to leave (unless the player recalled them).
+        while (Balls is { BallsToFire: > 0 } && !ZhuakuaiStaticData.Cellected) yield return WaitForEndOfFrame.Instance;
+        StartMoveDown = true;
+        yield return SettleWait;
+        // An extra ball falls home in about two seconds; one that has not landed by far later never will,
+        // and must not hold the turn open for ever.
+        double extraDeadline = Time.ScaledTimeExact + ExtraBallTimeout;
+        while (hasBallAdd && Time.ScaledTimeExact < extraDeadline) yield return WaitForEndOfFrame.Instance;
+        if (hasBallAdd)
         {
-            var game = _game;
-            switch (_step)
-            {
-                case 0:
-                    // No turn is booked while balls are still to leave (unless the player recalled them).
-                    if (Balls is { BallsToFire: > 0 } && !ZhuakuaiStaticData.Cellected)
-                    {
-                        Current = WaitForEndOfFrame.Instance;
-                        return true;
-                    }
-                    game.StartMoveDown = true;
-                    _step = 1;
-                    Current = SettleWait;
-                    return true;
-                case 1:
-                    // An extra ball falls home in about two seconds; one that has not landed by far later never
-                    // will, and must not hold the turn open for ever.
-                    _extraDeadline = Time.ScaledTimeExact + ExtraBallTimeout;
-                    _step = 2;
-                    goto case 2;
-                case 2:
-                    if (game.hasBallAdd && Time.ScaledTimeExact < _extraDeadline)
-                    {
-                        Current = WaitForEndOfFrame.Instance;
-                        return true;
-                    }
-                    if (game.hasBallAdd)
-                    {
-                        game.hasBallAdd = false;
-                        Balls?.HideExtraBalls();
-                    }
-                    _step = 3;
-                    goto case 3;
-                case 3:
-                    if (game.lstBallMove.Count > 0 || game.lstBallDownMove.Count > 0)
-                    {
-                        Current = WaitForEndOfFrame.Instance;
-                        return true;
-                    }
-                    _step = 4;
-                    if (!game.StepBoardDown()) return false;
-                    Current = BookWait;
-                    return true;
-                case 4:
-                    _step = 5;
-                    game.BookAfterStep();
-                    return false;
-                default:
-                    return false;
-            }
+            hasBallAdd = false;
+            Balls?.HideExtraBalls();
         }
+        while (lstBallMove.Count > 0 || lstBallDownMove.Count > 0) yield return WaitForEndOfFrame.Instance;
+        if (!StepBoardDown()) yield break;
+        yield return BookWait;
+        BookAfterStep();
     }
 
     /// <summary>The board steps down once the balls are home; false when the turn ends here (left play, or the revive offer).</summary>
@@ -560,9 +506,6 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
             Grid?.SaveStep();
             ZhuanKuaiLevelNumbUp();
         }
-        // What the next volley may store and report (an unlock, a milestone) is made now, between volleys.
-        ZhuankauiChengjiu.Instance?.UnlocksAhead();
-        Profile?.ReportsAhead();
     }
 
     public void ZhuanKuaiLevelNumbUp()

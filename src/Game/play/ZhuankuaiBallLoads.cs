@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zhuankuai.Engine.Assets;
@@ -32,6 +33,7 @@ public sealed class ZhuankuaiBallLoads : Component
     public RayReflection? rayReflect;
     [NonSerializedState] public ZhuanKuaiBall? mBall;
     [NonSerializedState] public string picPath = string.Empty;
+    /// <summary>The ball catalogue (set in the scene).</summary>
     public TextAsset? data;
     [NonSerializedState] public List<ZhuanKuaiBall> lstFireBall = new();
     [NonSerializedState] public int currentball;
@@ -39,14 +41,6 @@ public sealed class ZhuankuaiBallLoads : Component
     [NonSerializedState] public Dictionary<int, int> dicballs = new();
     [NonSerializedState] public List<SceneObject> lstAddBall = new();
     [NonSerializedState] public int ballIndex;
-
-    // One volley runs at a time; a recall and a new shot in one frame would take a second object.
-    private readonly ReusableRoutines<Volley> volleys;
-
-    public ZhuankuaiBallLoads()
-    {
-        volleys = new ReusableRoutines<Volley>(() => new Volley(this), ahead: 1);
-    }
 
     static ZhuankuaiBallLoads()
     {
@@ -215,7 +209,7 @@ public sealed class ZhuankuaiBallLoads : Component
         int count = Math.Min(lstFireBall.Count, Math.Max(0, ZhuakuaiStaticData.PlayerBalls));
         ZhuakuaiStaticData.PlayerBallsFire = count;
         BallsToFire = count;
-        volleys.Free().Start(force, count);
+        StartRoutine(Volley(force, count));
     }
 
     /// <summary>Balls of the running volley still to leave the launch point (a recall leaves them unfired).</summary>
@@ -223,73 +217,33 @@ public sealed class ZhuankuaiBallLoads : Component
 
     /// <summary>
     /// The volley: one ball every 0.1 s in the aimed direction, the ball count counting down; the speed-up
-    /// and recall buttons show once the last ball is out (or after 15 s of firing). One reusable object.
+    /// and recall buttons show once the last ball is out (or after 15 s of firing).
     /// </summary>
-    private sealed class Volley : ReusableRoutine
+    private IEnumerator Volley(Vector2 force, int count)
     {
-        private readonly ZhuankuaiBallLoads _loads;
-        private Vector2 _force;
-        private float _firetime;
-        private bool _showButton;
-        private int _next;
-        private int _count;
-        private bool _fired;
-
-        public Volley(ZhuankuaiBallLoads loads) => _loads = loads;
-
-        public void Start(Vector2 force, int count)
+        float firetime = 0;
+        bool showButton = true;
+        var balls = lstFireBall;
+        for (int i = 0; i < count && i < balls.Count; i++)
         {
-            _force = force;
-            _count = count;
-            Run(_loads);
-        }
-
-        protected override void Rewind()
-        {
-            _firetime = 0;
-            _showButton = true;
-            _next = 0;
-            _fired = false;
-        }
-
-        public override bool MoveNext()
-        {
-            var balls = _loads.lstFireBall;
-            if (_fired)
+            BallsToFire = count - i - 1;
+            if (ZhuakuaiStaticData.Cellected) continue;
+            var ball = balls[i];
+            if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = count - i - 1;
+            if (ball.collider2d != null) ball.collider2d.Enabled = true;
+            ball.SceneObject.SetActive(true);
+            if (BallBox != null) ball.Transform.Position = BallBox.Transform.Position;
+            ball.Shoot(force);
+            yield return FireWait;
+            firetime += 0.1f;
+            if (firetime > 15 && showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } onSpeed)
             {
-                // Back from the wait after the ball at _next left.
-                _fired = false;
-                _firetime += 0.1f;
-                if (_firetime > 15 && _showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } onSpeed)
-                {
-                    _showButton = false;
-                    onSpeed(true);
-                }
-                _next++;
+                showButton = false;
+                onSpeed(true);
             }
-            int count = Math.Min(_count, balls.Count);
-            for (; _next < count; _next++)
-            {
-                _loads.BallsToFire = count - _next - 1;
-                if (ZhuakuaiStaticData.Cellected) continue;
-                var ball = balls[_next];
-                if (ControllerGameMain.Instance is { } controller) controller.ZhuanKuaiBalls = count - _next - 1;
-                if (ball.collider2d != null) ball.collider2d.Enabled = true;
-                ball.SceneObject.SetActive(true);
-                if (_loads.BallBox != null) ball.Transform.Position = _loads.BallBox.Transform.Position;
-                ball.Shoot(_force);
-                _fired = true;
-                Current = FireWait;
-                return true;
-            }
-            _loads.BallsToFire = 0;
-            if (_showButton && ZhuankuaiMessage.Instance?.OnSpeed is { } speedUp)
-            {
-                _showButton = false;
-                speedUp(true);
-            }
-            return false;
         }
+        BallsToFire = 0;
+        if (showButton) ZhuankuaiMessage.Instance?.OnSpeed?.Invoke(true);
     }
 
     public void CollectedBalls()

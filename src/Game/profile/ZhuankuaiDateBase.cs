@@ -226,7 +226,6 @@ public partial class ZhuankuaiDateBase : Component
         vedioRelifeDate = ReadDate("vedioRelifeDate", vedioRelifeDate);
         moneyHistroy = ZhuankuaiPrefs.ZhuanGetInt("moneyHistroy", moneyHistroy, 0, StoredBounds.MoneyMilestoneMax);
         ZhuanKuailoadOldData();
-        ReportsAhead();
     }
 
     /// <summary>A stored short date; a text far longer than any date is not one and reads as the default.</summary>
@@ -274,28 +273,9 @@ public partial class ZhuankuaiDateBase : Component
         int milestone = MoneyMilestone(money);
         if (milestone > moneyHistroy)
         {
-            ZhuankuaiReports.ZhuanKuaiEventReport(MoneyReports.TryGetValue(milestone, out var text) ? text : MoneyReportText(milestone));
+            ZhuankuaiReports.ZhuanKuaiEventReport("玩家金币数量:" + milestone.ToString(CultureInfo.InvariantCulture));
             ZhuanKuaiMoneyHistroy = milestone;
         }
-    }
-
-    // Made with the profile, like the play-time texts: coins come in the middle of a volley.
-    private static readonly Dictionary<int, string> MoneyReports = new[] { 500, 1000, 2000, 5000, 10000, StoredBounds.MoneyMilestoneMax }
-        .ToDictionary(m => m, MoneyReportText);
-
-    private static string MoneyReportText(int milestone) => "玩家金币数量:" + milestone.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>
-    /// Makes ahead the reports the coming volley can bring: the next two play-time milestones and the coin
-    /// milestones not reached yet. Run at load and at each turn's booking.
-    /// </summary>
-    public void ReportsAhead()
-    {
-        int next = NextTimeMilestone(gameTimeHistory);
-        for (int i = 0; i < 2; i++, next = NextTimeMilestone(next))
-            if (TimeReports.TryGetValue(next, out var text)) ZhuankuaiReports.Ahead(text);
-        foreach (var (milestone, text) in MoneyReports)
-            if (milestone > moneyHistroy) ZhuankuaiReports.Ahead(text);
     }
 
     internal static int MoneyMilestone(int m) => m switch
@@ -316,35 +296,10 @@ public partial class ZhuankuaiDateBase : Component
     {
         int t = gameTimeHistory;
         if (!IsTimeMilestone(t)) return;
-        ZhuankuaiReports.ZhuanKuaiEventReport(TimeReports.TryGetValue(t, out var text) ? text : TimeReportText(t));
+        ZhuankuaiReports.ZhuanKuaiEventReport("游戏总时长：" + SecondToStri(t));
     }
 
     private static bool IsTimeMilestone(int t) => t == 60 || t == 300 || t == 600 || t == 1800 || (t >= 3600 && t % 3600 == 0);
-
-    /// <summary>The first play-time milestone after <paramref name="t"/> seconds.</summary>
-    internal static int NextTimeMilestone(int t) => t switch
-    {
-        < 60 => 60,
-        < 300 => 300,
-        < 600 => 600,
-        < 1800 => 1800,
-        >= int.MaxValue - 3600 => int.MaxValue,
-        _ => (t / 3600 + 1) * 3600,
-    };
-
-    // The texts of the first hundred hours are made with the profile: a milestone falls in whatever frame
-    // its second ends in, often in the middle of a volley.
-    private static readonly Dictionary<int, string> TimeReports = MakeTimeReports();
-
-    private static Dictionary<int, string> MakeTimeReports()
-    {
-        var texts = new Dictionary<int, string>();
-        foreach (int t in (int[])[60, 300, 600, 1800]) texts[t] = TimeReportText(t);
-        for (int hours = 1; hours <= 100; hours++) texts[hours * 3600] = TimeReportText(hours * 3600);
-        return texts;
-    }
-
-    private static string TimeReportText(int t) => "游戏总时长：" + SecondToStri(t);
 
     /// <summary>Duration text: hh:mm:ss, with "d:" in front from one day on.</summary>
     public static string SecondToStri(int time) =>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
@@ -28,7 +29,7 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
     {
         uiAch?.ChengjiuRefResh(ach, sp);
         SceneObject.SetActive(true);
-        slides.Free().Start();
+        StartRoutine(Slide());
     }
 
     /// <summary>Size of the banner during play, and the height of its centre above the bottom edge (canvas units).</summary>
@@ -39,98 +40,40 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
 
     private static readonly WaitForSeconds Hold = WaitForSeconds.Shared(2f);
 
-    // A banner's run; a second unlock while one shows runs a second one alongside. One clear can unlock
-    // two or three at once (a level reached, blocks cleared, balls held), so three are made ahead.
-    private readonly ReusableRoutines<Slide> slides;
-
-    public ZhuachengjiuJiesuo()
-    {
-        slides = new ReusableRoutines<Slide>(() => new Slide(this), ahead: 3);
-    }
-
     /// <summary>
     /// In, two seconds shown, out. During play it rises from below the bottom edge into the band under the
-    /// floor line and goes back down; over the menus it comes down from the top and goes back up. One
-    /// reusable object, as an unlock can fall in the middle of a volley.
+    /// floor line and goes back down; over the menus it comes down from the top and goes back up. A second
+    /// unlock while one shows runs a second slide alongside.
     /// </summary>
-    private sealed class Slide : ReusableRoutine
+    private IEnumerator Slide()
     {
-        private enum Phase { Begin, PlayIn, PlayOut, MenuIn, MenuOut, Done }
-
-        private readonly ZhuachengjiuJiesuo _banner;
-        private Phase _phase;
-        private float _step;
-        private Vector3 _below;
-        private Vector3 _shown;
-
-        public Slide(ZhuachengjiuJiesuo banner) => _banner = banner;
-
-        public void Start() => Run(_banner);
-
-        protected override void Rewind() => _phase = Phase.Begin;
-
-        public override bool MoveNext()
+        PlaceInDrawOrder();
+        if (rect == null) yield break;
+        float step = speed * Time.DeltaTime;
+        if (InPlay)
         {
-            var b = _banner;
-            switch (_phase)
-            {
-                case Phase.Begin:
-                    b.PlaceInDrawOrder();
-                    if (b.rect == null) return Stop();
-                    _step = b.speed * Time.DeltaTime;
-                    if (InPlay)
-                    {
-                        b.rect.LocalScale = new Vector3(PlayScale, PlayScale, 1);
-                        float bottom = b.rect.ParentRect.Y;
-                        _below = new Vector3(0, bottom - b.rect.SizeDelta.Y, 0);
-                        // Above the advert banner's band when one is up, like the buttons beside it.
-                        float band = b.Transform.Parent?.Owner.GetComponent<BannerBand>() is { Reserved: true } ? BannerBand.Height : 0f;
-                        _shown = new Vector3(0, bottom + PlayCentreAboveBottom + band, 0);
-                        ScreenUtil.SetLocal(b.rect, new Vector2(_below.X, _below.Y));
-                        _phase = Phase.PlayIn;
-                        goto case Phase.PlayIn;
-                    }
-                    b.rect.LocalScale = Vector3.One;
-                    _phase = Phase.MenuIn;
-                    goto case Phase.MenuIn;
-                case Phase.PlayIn:
-                    if (b.rect!.LocalPosition.Y < _shown.Y) return Move(_shown);
-                    _phase = Phase.PlayOut;
-                    Current = Hold;
-                    return true;
-                case Phase.PlayOut:
-                    if (b.rect!.LocalPosition.Y > _below.Y) return Move(_below);
-                    // Back above the top edge at full size, where the next banner over the menus starts.
-                    b.rect.LocalScale = Vector3.One;
-                    ScreenUtil.SetLocal(b.rect, new Vector2(0, b.target2.Y));
-                    b.SceneObject.SetActive(false);
-                    return Stop();
-                case Phase.MenuIn:
-                    if (b.rect!.AnchoredPosition.Y > -300) return Move(b.target);
-                    _phase = Phase.MenuOut;
-                    Current = Hold;
-                    return true;
-                case Phase.MenuOut:
-                    if (b.rect!.AnchoredPosition.Y < 100) return Move(b.target2);
-                    b.SceneObject.SetActive(false);
-                    return Stop();
-                default:
-                    return false;
-            }
+            rect.LocalScale = new Vector3(PlayScale, PlayScale, 1);
+            float bottom = rect.ParentRect.Y;
+            var below = new Vector3(0, bottom - rect.SizeDelta.Y, 0);
+            // Above the advert banner's band when one is up, like the buttons beside it.
+            float band = Transform.Parent?.Owner.GetComponent<BannerBand>() is { Reserved: true } ? BannerBand.Height : 0f;
+            var shown = new Vector3(0, bottom + PlayCentreAboveBottom + band, 0);
+            ScreenUtil.SetLocal(rect, new Vector2(below.X, below.Y));
+            while (rect.LocalPosition.Y < shown.Y) yield return Move(shown, step);
+            yield return Hold;
+            while (rect.LocalPosition.Y > below.Y) yield return Move(below, step);
+            // Back above the top edge at full size, where the next banner over the menus starts.
+            rect.LocalScale = Vector3.One;
+            ScreenUtil.SetLocal(rect, new Vector2(0, target2.Y));
         }
-
-        private bool Move(Vector3 to)
+        else
         {
-            _banner.MoveLocal(to, _step);
-            Current = WaitForFixedStep.Instance;
-            return true;
+            rect.LocalScale = Vector3.One;
+            while (rect.AnchoredPosition.Y > -300) yield return Move(target, step);
+            yield return Hold;
+            while (rect.AnchoredPosition.Y < 100) yield return Move(target2, step);
         }
-
-        private bool Stop()
-        {
-            _phase = Phase.Done;
-            return false;
-        }
+        SceneObject.SetActive(false);
     }
 
     // Over the menus it is drawn above everything; during play just under the game view.
@@ -146,9 +89,11 @@ public sealed class ZhuachengjiuJiesuo : Component, IChengjiuBanner
         Transform.SetSiblingIndex(mine < below ? below - 1 : below);
     }
 
-    private void MoveLocal(Vector3 to, float step)
+    /// <summary>One step towards a place; the slide goes on at the next physics step.</summary>
+    private WaitForFixedStep Move(Vector3 to, float step)
     {
         var next = ScreenUtil.MoveTowards(rect!.LocalPosition, to, step);
         ScreenUtil.SetLocal(rect, new Vector2(next.X, next.Y));
+        return WaitForFixedStep.Instance;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
@@ -40,6 +41,9 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     private static readonly Vector3 OffScreen = new(2000, 2000, 0);
 
+    // The coin pool: the first slots take picked-up coins in turn, the rest the clear's shower.
+    private const int PickUpCoinSlots = 10, ShowerCoinSlots = 10;
+
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
     protected override string[] ClickPaths => ["Image/pause", "Image/btnspeed", "Image/btnCollected", "Image/money/purchase"];
@@ -74,7 +78,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
         if (moneyadd != null && targetMoney != null)
         {
             targetMoney.SetActive(false);
-            for (int i = 0; i < 20; i++)
+            for (int i = 0; i < PickUpCoinSlots + ShowerCoinSlots; i++)
             {
                 var coin = SceneObject.Instantiate(targetMoney, moneyadd.Transform);
                 coin.Transform.LocalPosition = Vector3.Zero;
@@ -82,6 +86,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 coin.SetActive(false);
                 lstTxtMoney.Add(coin);
             }
+            coinFlying = new bool[lstTxtMoney.Count];
             if (targetFly != null) targetMoney.Transform.Position = targetFly.Transform.Position;
         }
     }
@@ -129,6 +134,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     public override void ZhuanKuaiRefreshUI()
     {
         foreach (var coin in lstTxtMoney) coin.SetActive(false);
+        Array.Clear(coinFlying);
         ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
         ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
         ScreenUtil.SetNumberText(txtMoney, CoinsOnShow());
@@ -188,7 +194,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                     if (Data.money >= Data.speed4Cost)
                     {
                         Data.ZhuanKuaiAddMoney(-Data.speed4Cost);
-                        costFlights.Free().Start(-Data.speed4Cost);
+                        StartRoutine(CostFlight(-Data.speed4Cost));
                         speedZhuanKuaiAdd();
                         suffix = " x4";
                     }
@@ -215,7 +221,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 {
                     ScreenUtil.SetActive(btnCollected, false);
                     Data.ZhuanKuaiAddMoney(-Data.cellectCost);
-                    costFlights.Free().Start(-Data.cellectCost);
+                    StartRoutine(CostFlight(-Data.cellectCost));
                     ControllerGameMain.Instance?.ZhuanKuaiCollected();
                     ZhuanKuaiRefreshUI();
                 }
@@ -230,7 +236,7 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
                 ZhuankuaiView.Instance?.ShowPop(ZhuankuaiView.ViewType.v_Purchase, true);
                 break;
         }
-        ZhuankuaiReports.ZhuanKuaiEventReport(ClickReport(go.Name, suffix));
+        ZhuankuaiReports.ZhuanKuaiEventReport(go.Name + suffix + go.Name);
     }
 
     private static void PauseGame()
@@ -247,176 +253,86 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
 
     public void ZhuanKuaiOnMoneyAdd(Vector3 worldPosition, int amount)
     {
-        if (txtmoneyIndex < lstTxtMoney.Count)
-            coinFlights.Free().Start(lstTxtMoney[txtmoneyIndex], worldPosition, true);
-        txtmoneyIndex = txtmoneyIndex < 9 ? txtmoneyIndex + 1 : 0;
+        if (txtmoneyIndex < lstTxtMoney.Count) FlyCoin(txtmoneyIndex, worldPosition, true);
+        txtmoneyIndex = txtmoneyIndex < PickUpCoinSlots - 1 ? txtmoneyIndex + 1 : 0;
     }
-
-    // Coins fly in every volley and several at once: one step object per coin made ahead, and room for the
-    // ten pick-up slots to be taken again while their coins still fly; more only past that.
-    private const int CoinFlightsAhead = 30;
-    private readonly ReusableRoutines<CoinFlight> coinFlights;
-    private readonly ReusableRoutines<CoinShower> coinShowers;
-    private readonly ReusableRoutines<CostFlight> costFlights;
 
     public ZhuankuaiMainGame()
     {
         touchsize = new Vector2(Screen.Width / 2, Screen.Height / 2);
-        coinFlights = new ReusableRoutines<CoinFlight>(() => new CoinFlight(this), ahead: CoinFlightsAhead);
-        coinShowers = new ReusableRoutines<CoinShower>(() => new CoinShower(this), ahead: 1);
         hideGuide = HideGuide;
-        costFlights = new ReusableRoutines<CostFlight>(() => new CostFlight(this), ahead: 2);
     }
 
-    public void ZhuanKuaiOnCost(int cost) => costFlights.Free().Start(cost);
+    public void ZhuanKuaiOnCost(int cost) => StartRoutine(CostFlight(cost));
 
     /// <summary>
     /// A spent (or returned) amount floats away from the coin counter (or into it) while the counter shows
-    /// the coins left. The speed-up and the recall are bought during a volley: one reusable object.
+    /// the coins left.
     /// </summary>
-    private sealed class CostFlight : ReusableRoutine
+    private IEnumerator CostFlight(int cost)
     {
-        private readonly ZhuankuaiMainGame _view;
-        private int _cost;
-        private Vector3 _target;
-        private bool _begun;
-
-        public CostFlight(ZhuankuaiMainGame view) => _view = view;
-
-        public void Start(int cost)
+        var label = txtMoneyCost;
+        if (label == null || txtMoney == null) yield break;
+        var moneyPos = txtMoney.Transform.LocalPosition;
+        var tr = label.Transform;
+        tr.LocalPosition = cost < 0 ? moneyPos : moneyPos + new Vector3(10, -100, 1);
+        costMoenytarget = cost < 0 ? moneyPos + new Vector3(10, 100, 1) : moneyPos;
+        var target = costMoenytarget;
+        label.text = ScreenUtil.Int(cost);
+        ScreenUtil.SetNumberText(txtMoney, Data.money);
+        label.SceneObject.SetActive(true);
+        float dt = Time.DeltaTime;
+        while (true)
         {
-            _cost = cost;
-            Run(_view);
+            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 3f * dt);
+            if (Vector3.Distance(tr.LocalPosition, target) <= 10f) break;
+            yield return WaitForFixedStep.Instance;
+            dt = PhysicsStepDelta;
         }
-
-        protected override void Rewind() => _begun = false;
-
-        public override bool MoveNext()
-        {
-            var view = _view;
-            var label = view.txtMoneyCost;
-            float dt;
-            if (!_begun)
-            {
-                _begun = true;
-                if (label == null || view.txtMoney == null) return false;
-                var moneyPos = view.txtMoney.Transform.LocalPosition;
-                var placed = label.Transform;
-                if (_cost < 0)
-                {
-                    placed.LocalPosition = moneyPos;
-                    view.costMoenytarget = moneyPos + new Vector3(10, 100, 1);
-                }
-                else
-                {
-                    placed.LocalPosition = moneyPos + new Vector3(10, -100, 1);
-                    view.costMoenytarget = moneyPos;
-                }
-                _target = view.costMoenytarget;
-                label.text = CostText(_cost);
-                ScreenUtil.SetNumberText(view.txtMoney, Data.money);
-                label.SceneObject.SetActive(true);
-                dt = Time.DeltaTime;
-            }
-            else
-            {
-                dt = PhysicsStepDelta;
-            }
-            var tr = label!.Transform;
-            if (tr.LocalPosition != _target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, _target, 3f * dt);
-            if (Vector3.Distance(tr.LocalPosition, _target) > 10f)
-            {
-                Current = WaitForFixedStep.Instance;
-                return true;
-            }
-            label.SceneObject.SetActive(false);
-            return false;
-        }
+        label.SceneObject.SetActive(false);
     }
 
-    // The prices are spent again and again: each one's text ("-50") is made once.
-    private static readonly Dictionary<int, string> CostTexts = new();
-
-    private static string CostText(int cost)
-    {
-        if (cost >= 0) return ScreenUtil.Int(cost);
-        if (CostTexts.TryGetValue(cost, out var text)) return text;
-        text = ScreenUtil.Int(cost);
-        if (CostTexts.Count < 64) CostTexts[cost] = text;
-        return text;
-    }
-
-    // A click's analytics text: the button's name, what it bought, the name again; made once per kind.
-    private static readonly Dictionary<(string Name, string Suffix), string> ClickReports = new();
-
-    private static string ClickReport(string name, string suffix)
-    {
-        if (ClickReports.TryGetValue((name, suffix), out var text)) return text;
-        text = name + suffix + name;
-        if (ClickReports.Count < 64) ClickReports[(name, suffix)] = text;
-        return text;
-    }
+    // The coin slots in flight to the counter, stepped with the physics steps: coins fly in every volley,
+    // several at once, and a coin's flight is only a position to move.
+    private bool[] coinFlying = [];
 
     /// <summary>
-    /// A coin flies to the coin counter, from where it was picked up or from where it already is; the
-    /// counter shows the coins with the turn's own once it lands. One reusable object per flight.
+    /// Sends a coin slot to the coin counter, from where it was picked up or from where it already is; the
+    /// counter shows the coins with the turn's own once it lands. A slot sent again starts over.
     /// </summary>
-    private sealed class CoinFlight : ReusableRoutine
+    private void FlyCoin(int slot, Vector3 start, bool resetPosition)
     {
-        private readonly ZhuankuaiMainGame _view;
-        private SceneObject? _coin;
-        private Vector3 _start;
-        private bool _resetPosition;
-        private bool _begun;
-
-        public CoinFlight(ZhuankuaiMainGame view) => _view = view;
-
-        public void Start(SceneObject coin, Vector3 start, bool resetPosition)
+        var coin = lstTxtMoney[slot];
+        if (resetPosition)
         {
-            _coin = coin;
-            _start = start;
-            _resetPosition = resetPosition;
-            Run(_view);
+            var screen = ProjectToScreen(start);
+            var scales = ZhuanKuaiGetScales();
+            coin.Transform.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
         }
+        coin.SetActive(true);
+        coinFlying[slot] = true;
+        StepCoin(slot, Time.DeltaTime);
+    }
 
-        protected override void Rewind() => _begun = false;
+    protected override void FixedUpdate()
+    {
+        for (int slot = 0; slot < coinFlying.Length; slot++)
+            if (coinFlying[slot]) StepCoin(slot, PhysicsStepDelta);
+    }
 
-        public override bool MoveNext()
+    private void StepCoin(int slot, float dt)
+    {
+        var coin = lstTxtMoney[slot];
+        if (targetMoney != null)
         {
-            var coin = _coin!;
             var tr = coin.Transform;
-            float dt;
-            if (!_begun)
-            {
-                _begun = true;
-                if (_resetPosition)
-                {
-                    var screen = ProjectToScreen(_start);
-                    var scales = ZhuanKuaiGetScales();
-                    tr.LocalPosition = new Vector3(screen.X / scales.X, screen.Y / scales.Y, 0);
-                }
-                coin.SetActive(true);
-                dt = Time.DeltaTime;
-            }
-            else
-            {
-                dt = PhysicsStepDelta;
-            }
-            if (_view.targetMoney != null)
-            {
-                var target = _view.targetMoney.Transform.LocalPosition;
-                if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * dt);
-                if (Vector3.Distance(tr.LocalPosition, target) > 10f)
-                {
-                    Current = WaitForFixedStep.Instance;
-                    return true;
-                }
-            }
-            coin.SetActive(false);
-            _coin = null;
-            ScreenUtil.SetNumberText(_view.txtMoney, _view.CoinsOnShow());
-            return false;
+            var target = targetMoney.Transform.LocalPosition;
+            if (tr.LocalPosition != target) tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, target, 10f * dt);
+            if (Vector3.Distance(tr.LocalPosition, target) > 10f) return;
         }
+        coinFlying[slot] = false;
+        coin.SetActive(false);
+        ScreenUtil.SetNumberText(txtMoney, CoinsOnShow());
     }
 
     private static Vector3 ProjectToScreen(Vector3 world)
@@ -442,76 +358,34 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             clearitem.SetActive(true);
             clearitem.GetComponent<TweenAnimation>()?.Play();
         }
-        coinShowers.Free().Start(10);
+        StartRoutine(CoinShower(ShowerCoinSlots));
     }
 
     /// <summary>
     /// The clear's reward: coins burst from the middle of the screen towards a row for a second, then each
-    /// flies to the counter and the coins are paid. One reusable object.
+    /// flies to the counter and the coins are paid.
     /// </summary>
-    private sealed class CoinShower : ReusableRoutine
+    private IEnumerator CoinShower(int count)
     {
-        private readonly ZhuankuaiMainGame _view;
-        private int _count;
-        private float _elapsed;
-        private bool _begun;
-
-        public CoinShower(ZhuankuaiMainGame view) => _view = view;
-
-        public void Start(int count)
+        var coins = lstTxtMoney;
+        count = Math.Min(count, Math.Max(0, coins.Count - PickUpCoinSlots));
+        for (int j = 0; j < count; j++)
         {
-            _count = count;
-            Run(_view);
+            coins[PickUpCoinSlots + j].Transform.LocalPosition = new Vector3(540, 960, 0);
+            coins[PickUpCoinSlots + j].SetActive(true);
         }
-
-        protected override void Rewind()
+        float dt = Time.DeltaTime;
+        for (float elapsed = 0f; elapsed < 1f; elapsed += dt, dt = PhysicsStepDelta)
         {
-            _elapsed = 0f;
-            _begun = false;
-        }
-
-        // Where the coin of place j in the row goes.
-        private static Vector3 Target(int j) => new(100 * (j + 1), 600, 1);
-
-        public override bool MoveNext()
-        {
-            var coins = _view.lstTxtMoney;
-            float dt;
-            if (!_begun)
+            for (int j = 0; j < count; j++)
             {
-                _begun = true;
-                _count = Math.Min(_count, Math.Max(0, coins.Count - 10));
-                for (int j = 0; j < _count; j++)
-                {
-                    var coin = coins[10 + j];
-                    coin.Transform.LocalPosition = new Vector3(540, 960, 0);
-                    coin.SetActive(true);
-                }
-                dt = Time.DeltaTime;
+                var tr = coins[PickUpCoinSlots + j].Transform;
+                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, new Vector3(100 * (j + 1), 600, 1), 10f * dt);
             }
-            else
-            {
-                dt = PhysicsStepDelta;
-                if (_elapsed >= 1f) return Pay();
-            }
-            _elapsed += dt;
-            for (int j = 0; j < _count; j++)
-            {
-                var tr = coins[10 + j].Transform;
-                tr.LocalPosition = Vector3.Lerp(tr.LocalPosition, Target(j), 10f * dt);
-            }
-            Current = WaitForFixedStep.Instance;
-            return true;
+            yield return WaitForFixedStep.Instance;
         }
-
-        private bool Pay()
-        {
-            var coins = _view.lstTxtMoney;
-            for (int j = 0; j < _count; j++)
-                _view.coinFlights.Free().Start(coins[10 + j], Vector3.Zero, false);
-            Data.ZhuanKuaiAddMoney(_count);
-            return false;
-        }
+        for (int j = 0; j < count; j++) FlyCoin(PickUpCoinSlots + j, Vector3.Zero, false);
+        Data.ZhuanKuaiAddMoney(count);
     }
 
     public void ZhuanKuaiOnGuide(bool show)
@@ -525,44 +399,19 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
             {
                 txtGuide.text = text;
                 txtGuide.SceneObject.SetActive(true);
-                LoseLinesAhead();
             }
             return;
         }
         ScreenUtil.SetActive(hand, false);
         if (txtGuide == null || !txtGuide.SceneObject.ActiveSelf) return;
         int level = ZhuakuaiStaticData.Level;
-        var lose = ScreenUtil.GetText(LoseKey(level));
+        var lose = ScreenUtil.GetText("slidedownyoulose" + ScreenUtil.Int(level));
         if (lose == null) return;
-        txtGuide.text = InLines(lose);
+        txtGuide.text = lose.Replace("\\n", "\n", StringComparison.Ordinal);
         Invoke(hideGuide, level + 1);
     }
 
-    // The hint after a shot goes in the frame that fires, at whatever level the hint is still up: the keys
-    // of the first levels are made with the type, their lines while the hint is shown.
-    private static readonly string[] LoseKeys = Enumerable.Range(0, 8).Select(level => "slidedownyoulose" + ScreenUtil.Int(level)).ToArray();
-    // By content: the text table is read again with every game scene, and its texts are then new strings.
-    private const int GuideLinesKept = 64;
-    private static readonly Dictionary<string, string> GuideLines = new(GuideLinesKept, StringComparer.Ordinal);
     private readonly Action hideGuide;
-
-    private static string LoseKey(int level) =>
-        (uint)level < (uint)LoseKeys.Length ? LoseKeys[level] : "slidedownyoulose" + ScreenUtil.Int(level);
-
-    private static void LoseLinesAhead()
-    {
-        foreach (var key in LoseKeys)
-            if (ScreenUtil.GetText(key) is { } lose) InLines(lose);
-    }
-
-    /// <summary>A table text with its "\\n" marks turned into lines, kept for the texts of the current language.</summary>
-    private static string InLines(string text)
-    {
-        if (GuideLines.TryGetValue(text, out var lines)) return lines;
-        lines = text.Replace("\\n", "\n", StringComparison.Ordinal);
-        if (GuideLines.Count < GuideLinesKept) GuideLines[text] = lines;
-        return lines;
-    }
 
     private static bool ControlTypeDown => ZhuanKuaiData.Instance?.controlTypeDown ?? true;
 

@@ -8,7 +8,7 @@ using Zhuankuai.Game.Services;
 
 namespace Zhuankuai.Game.Screens;
 
-/// <summary>The revive offer: a five-second countdown with coin, video and remove-ads revives.</summary>
+/// <summary>The revive offer: a countdown (five seconds) with coin, video and remove-ads revives.</summary>
 public sealed class ZhuankuaiRelife : ZhuanViewBase
 {
     public Text? txtTime;
@@ -17,8 +17,13 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     public SceneObject? btnrelifefree;
     public bool alife = true;
     public float timecutdown = 1f;
-    public int count = 5;
+    /// <summary>Seconds the countdown starts from, each time the screen opens or the coin store closes.</summary>
+    public int countFrom = 5;
+    /// <summary>Seconds left.</summary>
+    public int count;
     public bool cutdown = true;
+
+    public ZhuankuaiRelife() => count = countFrom;
 
     private static ZhuanKuaiData Data => ZhuanKuaiData.Instance!;
 
@@ -63,7 +68,7 @@ public sealed class ZhuankuaiRelife : ZhuanViewBase
     {
         ScreenUtil.SetText(txtTime, ScreenUtil.Int(count));
         timecutdown = 1f;
-        count = 5;
+        count = countFrom;
         cutdown = true;
         ScreenUtil.SetText(txtCoin, ScreenUtil.Int(Data.ZhuanKuaiRelifeCost));
     }

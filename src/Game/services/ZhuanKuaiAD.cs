@@ -12,6 +12,7 @@ namespace Zhuankuai.Game.Services;
 /// </summary>
 public sealed class ZhuanKuaiAD : Singler<ZhuanKuaiAD>
 {
+    /// <summary>The level a skipped start begins at; offered only to a player who has reached it before.</summary>
     public const int SkipLevel = 50;
 
     /// <summary>The skip offer may still be made in the current game.</summary>

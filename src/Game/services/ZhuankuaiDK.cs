@@ -196,9 +196,6 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
 
     public void ZhuanKuaiEventReport(string msg) => Send(ZhuanKuaiFunc.EventStatic, msg);
 
-    /// <summary>Makes ahead the log line of an event report that can fall in the middle of a volley.</summary>
-    public static void EventReportAhead(string msg) => PluginWire.LineAhead(ZhuanKuaiFunc.EventStatic, msg);
-
     public void ZhuanKuaiPay(string id)
     {
         if (string.IsNullOrEmpty(id))
@@ -241,9 +238,6 @@ public sealed class ZhuankuaiDK : Singler<ZhuankuaiDK>
     }
 
     public void ZhuanKuaiAchievementsScore(string id, string score) => Send(ZhuanKuaiFunc.AchievementsScore, id, score);
-
-    /// <summary>Makes ahead the log line of an achievement's score, sent when it unlocks (often mid-volley).</summary>
-    public static void AchievementsScoreAhead(string id, string score) => PluginWire.LineAhead(ZhuanKuaiFunc.AchievementsScore, id, score);
 
     public void ShowPush() => Send(ZhuanKuaiFunc.ShowPush);
 

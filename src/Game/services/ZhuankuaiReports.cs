@@ -29,11 +29,5 @@ public static class ZhuankuaiReports
         catch (Exception e) { Log.Error("Event report \"" + text + "\" failed: " + e.Message); }
     }
 
-    /// <summary>
-    /// Makes ahead what reporting this text will need, for a report that can fall in the middle of a volley
-    /// (a play-time or coin milestone, an unlock): reporting it then makes no text.
-    /// </summary>
-    public static void Ahead(string text) => ZhuankuaiDK.EventReportAhead(text);
-
     private static void LogEvent(string text) => Log.Info("Event report: " + text);
 }

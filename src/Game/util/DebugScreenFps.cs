@@ -50,7 +50,7 @@ public sealed class DebugScreenFps : Component, IOnGui
     private int _msfShown = int.MinValue;
     private int _fpsShown = int.MinValue;
 
-    public static long TickToMilliSec(long tick) => tick / 10000;
+    public static long TickToMilliSec(long tick) => tick / TimeSpan.TicksPerMillisecond;
 
     /// <summary>Green above 50, yellow from 41 to 50, red at 40 or less.</summary>
     public static Color ColorFor(long framesPerSecond) => framesPerSecond > 50 ? Good : framesPerSecond > 40 ? Fair : Poor;
@@ -90,8 +90,8 @@ public sealed class DebugScreenFps : Component, IOnGui
         mFrameCount += 1;
         long now = TickToMilliSec(Clock.Now.Ticks);
         if (mLastFrameTime == 0) mLastFrameTime = now;
-        if (now - mLastFrameTime < 1000) return;
-        mLastFps = (long)(mFrameCount / ((now - mLastFrameTime) / 1000f));
+        if (now - mLastFrameTime < MS_PER_SEC) return;
+        mLastFps = (long)(mFrameCount / ((now - mLastFrameTime) / MS_PER_SEC));
         mFrameCount = 0;
         mLastFrameTime = now;
     }

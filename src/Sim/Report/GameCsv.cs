@@ -33,7 +33,7 @@ public static class GameCsv
             ("coinsEarned", g => g.CoinsEarned), ("simSeconds", g => g.SimSeconds), ("wallSeconds", g => g.WallSeconds),
             ("frames", g => g.Frames), ("openingFrames", g => g.OpeningFrames),
         };
-        foreach (var (prefix, part) in new (string, Func<SimResult, FrameAllocation>)[] { ("volley", g => g.Volley), ("turnEnd", g => g.TurnEnd), ("aiming", g => g.Aiming) })
+        foreach (var (prefix, part) in new (string, Func<SimResult, FrameAllocation>)[] { ("volley", g => g.Volley), ("volleyEvents", g => g.VolleyEvents), ("turnEnd", g => g.TurnEnd), ("aiming", g => g.Aiming) })
         {
             list.Add(($"{prefix}.frames", g => part(g).Frames));
             list.Add(($"{prefix}.totalBytes", g => part(g).TotalBytes));

@@ -114,31 +114,17 @@ public sealed class ZhuankauiChengjiuTests
     }
 
     [Fact]
-    public void An_unlock_made_ahead_at_the_booking_is_stored_at_once_as_the_whole_list_and_allocates_nothing()
+    public void Each_unlock_stores_the_whole_list_with_its_own_date()
     {
         using var f = new Fixture();
         f.Manager.ReportAchievementLevelZhuankaui(20);
-        f.Manager.UnlocksAhead();
-        // Room in the doubles' records, so that what is measured is the unlock alone.
-        f.World.Plugin.Commands.EnsureCapacity(64);
-        f.Screens.Banners.EnsureCapacity(8);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
         f.Manager.ZHuankauiReportAchievement(9);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
         Assert.Equal(";1#0#2026/01/05;9#0#2026/01/05", ZhuankuaiPrefs.ZhuanGetString("achievement", "?"));
-        Assert.Equal(0, bytes);
         Assert.Equal(("AchievementsScore", f.Manager.dicAchievemet[9].iosID, f.Manager.dicAchievemet[9].score), f.World.Plugin.Commands.Last(c => c.Func == "AchievementsScore"));
 
-        // A second unlock before the next booking, and one on a later day than the texts were made for,
-        // still store the whole list with their own dates.
-        f.Manager.ZHuankauiReportAchievement(13);
-        Assert.Equal(";1#0#2026/01/05;9#0#2026/01/05;13#0#2026/01/05", ZhuankuaiPrefs.ZhuanGetString("achievement", "?"));
-        f.Manager.UnlocksAhead();
         f.World.Host.Clock.Advance(TimeSpan.FromDays(1));
         f.Manager.ZHuankauiReportAchievement(16);
-        Assert.Equal(";1#0#2026/01/05;9#0#2026/01/05;13#0#2026/01/05;16#0#2026/01/06", ZhuankuaiPrefs.ZhuanGetString("achievement", "?"));
+        Assert.Equal(";1#0#2026/01/05;9#0#2026/01/05;16#0#2026/01/06", ZhuankuaiPrefs.ZhuanGetString("achievement", "?"));
     }
 
     public static TheoryData<string, int, int?> Rules => new()

@@ -87,7 +87,8 @@ public sealed class SimJobsTests
         {
             var here = new SimGame { Seed = g.Seed, MaxTurns = 4 }.Run();
             Assert.Equal((here.LevelReached, here.Turns, here.PlayerBalls, here.CoinsEarned, here.Frames), (g.LevelReached, g.Turns, g.PlayerBalls, g.CoinsEarned, g.Frames));
-            Assert.Equal(g.Volley.Frames + g.TurnEnd.Frames + g.Aiming.Frames, g.Frames - g.OpeningFrames);
+            Assert.Equal(g.Volley.Frames + g.VolleyEvents.Frames + g.TurnEnd.Frames + g.Aiming.Frames, g.Frames - g.OpeningFrames);
+            Assert.True(g.VolleyEvents.Frames >= g.Turns, "every shot is a volley's event");
             Assert.InRange(g.OpeningFrames, 60, 300); // the start screen and the game view each fade in for a second
             Assert.True(g.TurnEnd.Frames > 0, "every turn has a turn end");
             Assert.Equal(g.Turns, g.TurnSeconds.Length);
@@ -98,7 +99,7 @@ public sealed class SimJobsTests
         Assert.Equal(games.Sum(g => g.Turns), turns.Turns);
         Assert.Equal(games.Max(g => g.TurnSeconds.Max()), turns.Max);
         Assert.InRange(turns.P50, games.Min(g => g.TurnSeconds.Min()), turns.P99);
-        foreach (var label in new[] { "\"speedWholeGamesPerCore\"", "\"speedSteadyPerCore\"", "\"speedBatch\"", "\"volleyAllocation\"", "\"turnEndAllocation\"", "\"aimingAllocation\"", "\"jobs\":2" })
+        foreach (var label in new[] { "\"speedWholeGamesPerCore\"", "\"speedSteadyPerCore\"", "\"speedBatch\"", "\"volleyAllocation\"", "\"volleyEventAllocation\"", "\"turnEndAllocation\"", "\"aimingAllocation\"", "\"jobs\":2" })
             Assert.Contains(label, summary, StringComparison.Ordinal);
     }
 }

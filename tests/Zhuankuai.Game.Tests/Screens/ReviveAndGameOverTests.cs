@@ -48,6 +48,24 @@ public sealed class ReviveAndGameOverTests
     }
 
     [Fact]
+    public void A_countdown_set_shorter_starts_from_its_length_at_the_next_opening()
+    {
+        using var s = new ScreenScene();
+        var relife = OpenRevive(s);
+        relife.countFrom = 2;
+        s.Views.ShowPop(ViewType.v_Relife, false);
+        s.Views.ShowPop(ViewType.v_Relife, true);
+        s.Host.Step();
+        var seen = new List<string> { relife.txtTime!.text };
+        Assert.True(s.Host.StepUntil(() =>
+        {
+            if (seen[^1] != relife.txtTime.text) seen.Add(relife.txtTime.text);
+            return s.Views.dicUI.TryGetValue(ViewType.v_GameOver, out var v) && v.Active;
+        }, 7));
+        Assert.Equal(["1", "0", "-1"], seen);
+    }
+
+    [Fact]
     public void Countdown_freezes_while_paused()
     {
         using var s = new ScreenScene();
