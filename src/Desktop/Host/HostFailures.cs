@@ -111,8 +111,9 @@ internal static class HostFailures
     }
 
     /// <summary>
-    /// The box's text in the player's language. SDL's X11 box draws with the X server's core fonts, which
-    /// often hold no Chinese (it comes out as stray Latin letters): there the English text follows.
+    /// The box's text in the player's language. SDL's X11 box draws with the X server's core fonts and showed
+    /// no Chinese on any server tried (stray Latin letters; with only a Chinese core font even the English
+    /// came out as Chinese glyphs): there the English text follows.
     /// </summary>
     public static string InBoxLanguages(Func<string, string> say) => InBoxLanguages(Language(), say);
 
