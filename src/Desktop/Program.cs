@@ -29,7 +29,9 @@ public static class Program
         using var instance = SingleInstance.Acquire(options.DataDir);
         if (instance == null)
         {
-            SingleInstance.SayAlreadyRunning(options.DataDir);
+            // Its box waits for the player and no frame runs: a signal ends this copy and takes the box down.
+            using var signals = ExitSignals.Install(endAtOnceWith: ExitCodes.Closed);
+            SingleInstance.SayAlreadyRunning(options.DataDir, options.Language);
             return ExitCodes.Closed;
         }
         return Run(options);

@@ -1,3 +1,6 @@
+using Zhuankuai.Engine.Storage;
+using Zhuankuai.Game.Localisation;
+
 namespace Zhuankuai.Desktop;
 
 /// <summary>
@@ -60,12 +63,31 @@ internal sealed class SingleInstance : IDisposable
         }
     }
 
-    /// <summary>Tells the user that the game is already running: a message box where a display is, the console always.</summary>
-    public static void SayAlreadyRunning(string dataFolder)
+    /// <summary>
+    /// Tells the user that the game is already running, in the language of <see cref="NoticeLanguage"/>: a
+    /// message box where a display is (it returns when the box is closed), the console always.
+    /// </summary>
+    public static void SayAlreadyRunning(string dataFolder, string? commandLineLanguage)
     {
-        string Say(string language) => Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, language, dataFolder);
-        Console.Error.WriteLine("Zhuankuai: " + Host.HostFailures.OneLine(Say(Host.HostFailures.Language())));
-        Host.SystemMessageBox.ShowInformation(Host.HostFailures.InBoxLanguages(Say));
+        var language = NoticeLanguage(dataFolder, commandLineLanguage);
+        Console.Error.WriteLine("Zhuankuai: " + Host.HostFailures.OneLine(Say(language, dataFolder)));
+        Host.SystemMessageBox.ShowInformation(Host.HostFailures.InBoxLanguages(language, l => Say(l, dataFolder)));
+    }
+
+    public static string Say(string language, string dataFolder) => Host.HostTexts.Get(Host.HostTexts.Key.AlreadyRunning, language, dataFolder);
+
+    /// <summary>How long reading the language waits for the running copy's store to be readable.</summary>
+    private static readonly TimeSpan StoreWait = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// The language the player would see in the game: this run's <c>--lang</c>, else the stored choice, else
+    /// the system's. The store belongs to the running copy: it is only read, beside it, never opened as a store.
+    /// </summary>
+    public static string NoticeLanguage(string dataFolder, string? commandLineLanguage)
+    {
+        if (commandLineLanguage != null) return commandLineLanguage;
+        var stored = PreferenceFile.ReadText(Path.Combine(dataFolder, PreferenceFile.Name), ZhuanLocalller.LanguageKey, 16, StoreWait);
+        return ZhuanLocalller.OfCode(stored) != null ? stored! : Host.HostFailures.SystemLanguage();
     }
 
     public void Dispose() => _lock?.Dispose();

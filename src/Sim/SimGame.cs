@@ -76,6 +76,9 @@ public sealed class SimGame
     /// <summary>A turn that has not ended after this many simulated seconds counts as stuck and ends the game.</summary>
     public const double StuckTurnSeconds = 300;
 
+    /// <summary>A turn whose drags fire nothing for this many simulated seconds is an error and ends the game.</summary>
+    public const double NoFireSeconds = 30;
+
     // The board with a little slack for a ball that is touching a wall.
     private const float Left = 0.5f - 0.05f, Right = 7.5f + 0.05f, Bottom = 0.5f - 0.05f, Top = 8.5f + 0.05f;
 
@@ -108,6 +111,9 @@ public sealed class SimGame
     /// <summary>Where the press of each drag starts, in screen pixels.</summary>
     private static readonly Vector2 PressPoint = new(540, 900);
 
+    /// <summary>How far each drag goes from the press, in screen pixels.</summary>
+    internal float DragPixels { get; init; } = 320f;
+
     public SimResult Run()
     {
         var wall = Stopwatch.StartNew();
@@ -136,6 +142,8 @@ public sealed class SimGame
         var turnSeconds = new List<double>();
         bool over = false;
         int ballsAtEnd = 0;
+        // When this turn began waiting for its shot.
+        double aimingSince = Time.RealTimeExact;
         while (turns < MaxTurns)
         {
             var state = profile.mGameState;
@@ -149,6 +157,11 @@ public sealed class SimGame
                 break;
             }
             if (state != GameState.InGame) break;
+            if (Time.RealTimeExact - aimingSince > NoFireSeconds)
+            {
+                Log.Error($"Turn {turns + 1} fired nothing in {NoFireSeconds} s of game time (control mode: drag {(profile.controlTypeDown ? "down" : "up")}, aim {(ZhuakuaiStaticData.CanShot ? "open" : "not open")}); the game ends here.");
+                break;
+            }
             if (!ZhuakuaiStaticData.CanShot)
             {
                 Step(host, _aiming);
@@ -157,11 +170,11 @@ public sealed class SimGame
             var launch = new Vector2(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY);
             var direction = bot.ChooseDirection(grid, launch);
             recorder.Aiming(grid, profile.money - coinsAtStart);
-            Drag(host, direction);
+            Drag(host, direction, profile.controlTypeDown);
             if (ZhuakuaiStaticData.CanShot)
             {
                 Step(host, _aiming);
-                continue; // the drag did not fire (should not happen); try again next frame
+                continue; // the drag did not fire; try again next frame, until the turn's wait runs out
             }
             turns++;
             recorder.Fired();
@@ -186,6 +199,7 @@ public sealed class SimGame
             if (trace != null && Time.RealTimeExact - turnStart > trace.AfterSeconds) trace.Report(Seed, turns, Time.RealTimeExact - turnStart);
             turnSeconds.Add(Math.Round(Time.RealTimeExact - turnStart, 2));
             if (stuck > 0) break;
+            aimingSince = Time.RealTimeExact;
         }
         var errors = host.Log.At(LogLevel.Error).ToList();
         wall.Stop();
@@ -236,10 +250,13 @@ public sealed class SimGame
         }
     }
 
-    /// <summary>Drags down and away from the direction of fire (the default control mode), then lets go.</summary>
-    private void Drag(HeadlessHost host, Vector2 direction)
+    /// <summary>
+    /// Drags as the control mode asks, then lets go: down and away from the direction of fire (the default),
+    /// or up towards it.
+    /// </summary>
+    private void Drag(HeadlessHost host, Vector2 direction, bool dragDown)
     {
-        var end = PressPoint - direction * 320f;
+        var end = dragDown ? PressPoint - direction * DragPixels : PressPoint + direction * DragPixels;
         host.PointerDown(PressPoint);
         Step(host, _aiming);
         for (int i = 1; i <= 6; i++)

@@ -11,10 +11,12 @@ internal sealed class ExitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new(3);
     private readonly ManualResetEventSlim _closed = new(false);
+    private readonly int? _endAtOnceWith;
     private volatile int _signal;
 
-    private ExitSignals()
+    private ExitSignals(int? endAtOnceWith)
     {
+        _endAtOnceWith = endAtOnceWith;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
@@ -22,7 +24,11 @@ internal sealed class ExitSignals : IDisposable
         }
     }
 
-    public static ExitSignals Install() => new();
+    /// <summary>
+    /// Starts taking the signals. With <paramref name="endAtOnceWith"/> a signal ends the process at once with
+    /// that code, taking a shown box down: for a run that only shows a box and has no frames to close between.
+    /// </summary>
+    public static ExitSignals Install(int? endAtOnceWith = null) => new(endAtOnceWith);
 
     /// <summary>The signal that asked for the close; null while none has.</summary>
     public PosixSignal? Asked => _signal == 0 ? null : (PosixSignal)_signal;
@@ -34,10 +40,10 @@ internal sealed class ExitSignals : IDisposable
     {
         // A failure's box waits for the player and no frame runs to answer a close: end here, with the failure's
         // code. (Not cancelling would hand the signal to SDL's own handler, which only queues a quit event.)
-        if (HostFailures.Telling)
+        if ((HostFailures.Telling ? ExitCodes.Crashed : _endAtOnceWith) is { } code)
         {
             SystemMessageBox.CloseShown();
-            Environment.Exit(ExitCodes.Crashed);
+            Environment.Exit(code);
         }
         if (_signal != 0) return;
         _signal = (int)context.Signal;

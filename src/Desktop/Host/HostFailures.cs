@@ -50,8 +50,12 @@ internal static class HostFailures
         if (_language != null) return _language;
         var game = ZhuanLocalller.Instance;
         if (game != null) return ZhuanLocalller.CodeOf(game.lType);
-        return ZhuanLocalller.LanguageOf(PlatformInfo.SystemLanguage) == ZhuanLocalller.LType.chinese ? "zh" : "en";
+        return SystemLanguage();
     }
+
+    /// <summary>The system's language as the game takes it: Chinese for any Chinese, else English.</summary>
+    public static string SystemLanguage() =>
+        ZhuanLocalller.LanguageOf(PlatformInfo.SystemLanguage) == ZhuanLocalller.LType.chinese ? "zh" : "en";
 
     /// <summary>Logs the failure, writes the report, tells the player; the exit code to leave with.</summary>
     public static int Crash(Exception exception, string where)
@@ -107,12 +111,15 @@ internal static class HostFailures
     }
 
     /// <summary>
-    /// The box's text in the player's language. SDL's X11 box draws with the X server's core fonts, which
-    /// often hold no Chinese (it comes out as stray Latin letters): there the English text follows.
+    /// The box's text in the player's language. SDL's X11 box draws with the X server's core fonts and showed
+    /// no Chinese on any server tried (stray Latin letters; with only a Chinese core font even the English
+    /// came out as Chinese glyphs): there the English text follows.
     /// </summary>
-    public static string InBoxLanguages(Func<string, string> say)
+    public static string InBoxLanguages(Func<string, string> say) => InBoxLanguages(Language(), say);
+
+    /// <inheritdoc cref="InBoxLanguages(Func{string, string})"/>
+    public static string InBoxLanguages(string language, Func<string, string> say)
     {
-        var language = Language();
         var text = say(language);
         return language != "en" && OperatingSystem.IsLinux() ? text + "\n\n" + say("en") : text;
     }

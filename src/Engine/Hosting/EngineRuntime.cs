@@ -47,7 +47,7 @@ public static class EngineRuntime
         Timing.Clock.Current = options.Clock ?? new RealClock();
         UniformRandom.SetSeed(options.Seed);
         PlatformInfo.OverrideLanguage(options.Language);
-        Prefs.Open(Path.Combine(options.DataFolder, "prefs.db"));
+        Prefs.Open(Path.Combine(options.DataFolder, PreferenceFile.Name));
 
         SceneManager.Loader = TemplateLoader.LoadSceneAsset;
         var buildFile = AssetStore.FullPath("Scenes/build.json");
