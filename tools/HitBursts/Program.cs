@@ -172,6 +172,10 @@ internal sealed class HitLog
         Console.WriteLine($"block-steps with {burst} hits or more: {bursts.Count}, holding {hits} hits");
         Console.WriteLine($"  different balls: {distinct}; the same ball again in the step: {hits - distinct}; begun moving away: {movingAway}");
         Console.WriteLine($"  hits by balls sharing their spot with another ball of the burst: {together}; most balls on one spot: {largestSpot}");
+        // One ball beginning contacts with two blocks in one step: a seam met (legitimately, in a pocket) or
+        // one bounce counted on both blocks.
+        int twoBlocks = _hits.GroupBy(h => (h.Step, h.Ball)).Count(g => g.Select(h => h.Block).Distinct().Count() > 1);
+        Console.WriteLine($"ball-steps with contacts begun on two blocks or more: {twoBlocks}");
         var sizes = groups.GroupBy(g => g.Count switch { 1 => "1", < 5 => "2-4", < 10 => "5-9", < 20 => "10-19", < 40 => "20-39", < 80 => "40-79", _ => "80+" })
             .Select(g => $"{g.Key}: {g.Count()}");
         Console.WriteLine($"block-steps by hits: {string.Join(", ", sizes)}");
