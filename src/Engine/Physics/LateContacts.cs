@@ -40,7 +40,10 @@ internal static class LateContacts
     private static readonly List<Late> Pending = new(64);
     private static readonly Dictionary<Body, int> PendingIndex = new(64); // a crowded sub-step notes many bodies
     private static float _previousSubStep;
-    private static readonly List<(Body Mover, Contact Contact)> Begun = new(64); // every contact of a mover with a still body begun in this sub-step
+    // Every contact of a mover with a still body begun in this sub-step, each linked to the one begun before it
+    // by the same mover, whose latest is in BegunLast: a crowded sub-step looks up each mover's own.
+    private static readonly List<(Contact Contact, int Before)> Begun = new(64);
+    private static readonly Dictionary<Body, int> BegunLast = new(64);
 
     /// <summary>Room for so many bodies touching late in one sub-step, made while nothing moves.</summary>
     public static void EnsureCapacity(int bodies)
@@ -48,6 +51,7 @@ internal static class LateContacts
         Pending.EnsureCapacity(bodies);
         PendingIndex.EnsureCapacity(bodies);
         Begun.EnsureCapacity(2 * bodies);
+        BegunLast.EnsureCapacity(bodies);
     }
 
     /// <summary>Called as a contact begins, before the solver runs: notes how long ago the body touched.</summary>
@@ -62,7 +66,8 @@ internal static class LateContacts
         bool bMoves = b.BodyType == BodyType.Dynamic;
         if (aMoves == bMoves) return;
         var mover = aMoves ? a : b;
-        Begun.Add((mover, contact));
+        Begun.Add((contact, BegunLast.TryGetValue(mover, out int before) ? before : -1));
+        BegunLast[mover] = Begun.Count - 1;
 
         ref var manifold = ref contact.Manifold;
         if (manifold.PointCount == 0) return;
@@ -246,10 +251,9 @@ internal static class LateContacts
     /// </summary>
     private static void TakeBackUnreached(Body body, Body bouncedOff, AVector2 touchedShift, AVector2 endShift)
     {
-        for (int i = 0; i < Begun.Count; i++)
+        for (int i = BegunLast.TryGetValue(body, out int last) ? last : -1; i >= 0; i = Begun[i].Before)
         {
-            var (mover, contact) = Begun[i];
-            if (mover != body) continue;
+            var contact = Begun[i].Contact;
             var mine = contact.FixtureA.Body == body ? contact.FixtureA : contact.FixtureB;
             var theirs = ReferenceEquals(mine, contact.FixtureA) ? contact.FixtureB : contact.FixtureA;
             if (theirs.Body == bouncedOff || mine.Shape is not CircleShape circle || theirs.Shape is not (PolygonShape or CircleShape)) continue;
@@ -280,6 +284,7 @@ internal static class LateContacts
         Pending.Clear();
         PendingIndex.Clear();
         Begun.Clear();
+        BegunLast.Clear();
     }
 
     /// <summary>True when the body touches something with a contact that did not begin in this sub-step: it is pressed against it.</summary>
@@ -290,7 +295,7 @@ internal static class LateContacts
             var c = edge.Contact;
             if (!c.IsTouching || !c.Enabled || PhysicsWorld.IsTriggerContact(c)) continue;
             bool now = false;
-            for (int i = 0; i < Begun.Count && !now; i++) now = Begun[i].Contact == c;
+            for (int i = BegunLast.TryGetValue(body, out int last) ? last : -1; i >= 0 && !now; i = Begun[i].Before) now = Begun[i].Contact == c;
             if (!now) return true;
         }
         return false;
