@@ -45,18 +45,29 @@ internal sealed class ContactEvents
     }
 
     private readonly List<Pending> _queue = new(64);
+    // Contacts whose beginning was taken back: the end each will report is not news either.
+    private readonly List<(object? A, object? B)> _takenBack = new(8);
     private readonly Collision2D _collision = new();
     private bool _delivering;
 
     public int Count => _queue.Count;
 
-    public void Clear() => _queue.Clear();
+    public void Clear()
+    {
+        _queue.Clear();
+        _takenBack.Clear();
+    }
 
     /// <summary>Room for so many news in one step, made while nothing moves.</summary>
-    public void EnsureCapacity(int count) => _queue.EnsureCapacity(count);
+    public void EnsureCapacity(int count)
+    {
+        _queue.EnsureCapacity(count);
+        _takenBack.EnsureCapacity(count / 4);
+    }
 
     public void Add(Contact contact, Collider2D a, Collider2D b, bool begin)
     {
+        if (!begin && _takenBack.Count > 0 && ForgetTakenBack(a, b)) return;
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         bool trigger = a.IsTrigger || b.IsTrigger;
@@ -81,6 +92,47 @@ internal sealed class ContactEvents
             }
         }
         _queue.Add(e);
+    }
+
+    /// <summary>
+    /// Puts the normal (from A towards B) and the point of the first touch into the news of a contact that
+    /// has just begun, when the contact was found late and its own manifold describes a moment inside.
+    /// </summary>
+    public void CorrectBegin(Contact contact, AVector2 normal, AVector2 point)
+    {
+        if (_queue.Count == 0) return;
+        var e = _queue[^1];
+        if (e.Kind != Kind.CollisionEnter || e.Points == 0 || !ReferenceEquals(e.A, contact.FixtureA.Tag) || !ReferenceEquals(e.B, contact.FixtureB.Tag)) return;
+        e.Normal = normal.ToNumerics();
+        e.Points = 1;
+        e.P0 = point.ToNumerics();
+        _queue[^1] = e;
+    }
+
+    /// <summary>Takes back the news of a contact begun in this step that did not really touch; its end will not be told either.</summary>
+    public void TakeBack(Contact contact)
+    {
+        var a = contact.FixtureA.Tag;
+        var b = contact.FixtureB.Tag;
+        for (int i = _queue.Count - 1; i >= 0; i--)
+        {
+            var e = _queue[i];
+            if (e.Kind != Kind.CollisionEnter || !ReferenceEquals(e.A, a) || !ReferenceEquals(e.B, b)) continue;
+            _queue.RemoveAt(i);
+            _takenBack.Add((a, b));
+            return;
+        }
+    }
+
+    private bool ForgetTakenBack(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < _takenBack.Count; i++)
+        {
+            if (!ReferenceEquals(_takenBack[i].A, a) || !ReferenceEquals(_takenBack[i].B, b)) continue;
+            _takenBack.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     public void Deliver()

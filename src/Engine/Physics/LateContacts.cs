@@ -14,6 +14,14 @@ namespace Zhuankuai.Engine.Physics;
 /// with the library's time-of-impact pass. For such a body the sub-step is replayed in closed form: back
 /// along its old velocity to where it first touched, then forward along the velocity the solver gave it
 /// for the time it has really had since. Bodies touching each other are left to the solver.
+/// A round body meeting a still one without friction also gets its bounce from the place it first touched:
+/// found that late, a corner is seen from inside the block, and the solver turns the body by a normal of
+/// that moment (a corner clipped by less than a sub-step's travel even reads as the top face met
+/// sideways, and the body slides over the block without bouncing). Its velocity is reflected off the
+/// normal at the first touch instead, as the solver reflects off a face, and the contact's news says so.
+/// Found late, such a body may also overlap a neighbour it never reaches (the next block of a row, beyond
+/// the seam): it bounces from its first touch, and a contact the replayed path does not come near is taken
+/// back, its news with it, so one bounce is never counted on two blocks.
 /// </summary>
 internal static class LateContacts
 {
@@ -24,16 +32,26 @@ internal static class LateContacts
         public AVector2 Start;
         public AVector2 Velocity;
         public float Overdue; // seconds since the body first touched, at the sub-step's start
+        public bool Reflect; // the velocity is reflected off Normal rather than taken from the solver
+        public AVector2 Normal; // at the first touch, from the other body towards the mover
+        public float Restitution;
     }
 
     private static readonly List<Late> Pending = new(64);
     private static readonly Dictionary<Body, int> PendingIndex = new(64); // a crowded sub-step notes many bodies
+    private static float _previousSubStep;
+    // Every contact of a mover with a still body begun in this sub-step, each linked to the one begun before it
+    // by the same mover, whose latest is in BegunLast: a crowded sub-step looks up each mover's own.
+    private static readonly List<(Contact Contact, int Before)> Begun = new(64);
+    private static readonly Dictionary<Body, int> BegunLast = new(64);
 
     /// <summary>Room for so many bodies touching late in one sub-step, made while nothing moves.</summary>
     public static void EnsureCapacity(int bodies)
     {
         Pending.EnsureCapacity(bodies);
         PendingIndex.EnsureCapacity(bodies);
+        Begun.EnsureCapacity(2 * bodies);
+        BegunLast.EnsureCapacity(bodies);
     }
 
     /// <summary>Called as a contact begins, before the solver runs: notes how long ago the body touched.</summary>
@@ -48,31 +66,129 @@ internal static class LateContacts
         bool bMoves = b.BodyType == BodyType.Dynamic;
         if (aMoves == bMoves) return;
         var mover = aMoves ? a : b;
+        Begun.Add((contact, BegunLast.TryGetValue(mover, out int before) ? before : -1));
+        BegunLast[mover] = Begun.Count - 1;
 
         ref var manifold = ref contact.Manifold;
         if (manifold.PointCount == 0) return;
-        Separation(ref manifold, fa, fb, out var normal, out float separation); // normal from A to B
-        float depth = -separation - nkast.Aether.Physics2D.Settings.LinearSlop;
-        if (!(depth > 0)) return;
-        // Speed at which the mover closes on the other body along the normal.
-        var rel = b.LinearVelocity - a.LinearVelocity;
-        float closing = -(rel.X * normal.X + rel.Y * normal.Y);
-        if (!(closing > 0)) return;
-        float overdue = depth / closing;
+        var other = aMoves ? b : a;
+        var rel = mover.LinearVelocity - other.LinearVelocity;
+        float overdue;
+        var late = new Late { Body = mover, Other = other, Start = mover.Position, Velocity = mover.LinearVelocity };
+        if (other.BodyType == BodyType.Static && contact.Friction == 0 && FirstTouch(aMoves ? fa : fb, aMoves ? fb : fa, rel, out overdue, out var touchNormal, out var touchPoint))
+        {
+            if (!(overdue > 0)) return;
+            late.Reflect = true;
+            late.Normal = touchNormal;
+            late.Restitution = contact.Restitution;
+            // The contact's news tells of the touch, its normal from A towards B.
+            PhysicsWorld.Events.CorrectBegin(contact, aMoves ? -touchNormal : touchNormal, touchPoint);
+        }
+        else
+        {
+            Separation(ref manifold, fa, fb, out var normal, out float separation); // normal from A to B
+            float depth = -separation - nkast.Aether.Physics2D.Settings.LinearSlop;
+            if (!(depth > 0)) return;
+            // Speed at which the mover closes on the other body along the normal.
+            var relBA = b.LinearVelocity - a.LinearVelocity;
+            float closing = -(relBA.X * normal.X + relBA.Y * normal.Y);
+            if (!(closing > 0)) return;
+            overdue = depth / closing;
+        }
+        late.Overdue = overdue;
 
         if (PendingIndex.TryGetValue(mover, out int at))
         {
-            if (overdue > Pending[at].Overdue)
-            {
-                var l = Pending[at];
-                l.Overdue = overdue;
-                l.Other = aMoves ? b : a;
-                Pending[at] = l;
-            }
+            if (overdue > Pending[at].Overdue) Pending[at] = late with { Start = Pending[at].Start, Velocity = Pending[at].Velocity };
             return;
         }
         PendingIndex.Add(mover, Pending.Count);
-        Pending.Add(new Late { Body = mover, Other = aMoves ? b : a, Start = mover.Position, Velocity = mover.LinearVelocity, Overdue = overdue });
+        Pending.Add(late);
+    }
+
+    /// <summary>
+    /// For a round mover inside a still shape by more than the library's slop: how long ago it first
+    /// touched (going back along its velocity to where it was the slop deep) and the normal there, from the
+    /// shape towards the mover. False for shapes this does not cover. Along a line the distance to a convex
+    /// shape has one minimum, so the way back out is found by halving.
+    /// </summary>
+    private static bool FirstTouch(Fixture mine, Fixture theirs, AVector2 velocity, out float overdue, out AVector2 normal, out AVector2 point)
+    {
+        overdue = 0;
+        normal = default;
+        point = default;
+        if (mine.Shape is not CircleShape circle || theirs.Shape is not (PolygonShape or CircleShape)) return false;
+        float speed = velocity.Length();
+        if (!(speed > 0)) return false;
+        var centre = mine.Body.GetWorldPoint(circle.Position);
+        float reach = circle.Radius + theirs.Shape.Radius - nkast.Aether.Physics2D.Settings.LinearSlop;
+        if (!(Distance(theirs, centre, out _) < reach)) return true; // not deep: no replay
+        // No sub-step carries a body further than its radius, so the first touch lies within two radii back.
+        float inside = 0, outside = 2 * (circle.Radius + theirs.Shape.Radius) / speed;
+        if (Distance(theirs, centre - velocity * outside, out _) < reach) return false; // came in some other way
+        for (int k = 0; k < 24; k++)
+        {
+            float mid = (inside + outside) * 0.5f;
+            if (Distance(theirs, centre - velocity * mid, out _) < reach) inside = mid;
+            else outside = mid;
+        }
+        overdue = outside;
+        var touching = centre - velocity * outside;
+        Distance(theirs, touching, out normal);
+        point = touching - normal * circle.Radius;
+        return true;
+    }
+
+    /// <summary>Distance from a point to a shape's core (its outline without the skin), and the direction from the nearest point of it.</summary>
+    private static float Distance(Fixture fixture, AVector2 point, out AVector2 normal)
+    {
+        var body = fixture.Body;
+        if (fixture.Shape is CircleShape round)
+        {
+            var d = point - body.GetWorldPoint(round.Position);
+            float length = d.Length();
+            normal = length > 1e-9f ? d / length : new AVector2(0, 1);
+            return length;
+        }
+        var polygon = (PolygonShape)fixture.Shape;
+        var local = body.GetLocalPoint(ref point);
+        var vertices = polygon.Vertices;
+        float outside = float.NegativeInfinity;
+        int face = 0;
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            var n = polygon.Normals[i];
+            float s = n.X * (local.X - vertices[i].X) + n.Y * (local.Y - vertices[i].Y);
+            if (s > outside)
+            {
+                outside = s;
+                face = i;
+            }
+        }
+        if (outside <= 0)
+        {
+            normal = body.GetWorldVector(polygon.Normals[face]);
+            return outside;
+        }
+        float best = float.PositiveInfinity;
+        var nearest = default(AVector2);
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            var v0 = vertices[i];
+            var e = vertices[(i + 1) % vertices.Count] - v0;
+            float t = Math.Clamp(((local.X - v0.X) * e.X + (local.Y - v0.Y) * e.Y) / (e.X * e.X + e.Y * e.Y), 0f, 1f);
+            var q = v0 + e * t;
+            float dist = (local - q).LengthSquared();
+            if (dist < best)
+            {
+                best = dist;
+                nearest = q;
+            }
+        }
+        var away = local - nearest;
+        float distance = MathF.Sqrt(best);
+        normal = body.GetWorldVector(distance > 1e-9f ? away / distance : polygon.Normals[face]);
+        return distance;
     }
 
     /// <summary>After a sub-step of <paramref name="dt"/> seconds: replays it for the bodies that touched late.</summary>
@@ -82,14 +198,30 @@ internal static class LateContacts
         {
             var l = Pending[i];
             var body = l.Body;
-            if (body.World == null || !body.Enabled || TouchesMoreThanOne(body)) continue;
-            // A contact can only have been missed for the sub-step before; deeper ones came in some other way.
-            float overdue = MathF.Min(l.Overdue, dt);
+            // A contact can only have been missed for the sub-step before (which is longer than this one when
+            // the step was cut into fewer pieces); deeper ones came in some other way.
+            float missed = MathF.Max(dt, _previousSubStep);
+            bool reflect = l.Reflect && l.Overdue <= missed;
+            if (body.World == null || !body.Enabled || (reflect ? TouchesOneFromBefore(body) : TouchesMoreThanOne(body))) continue;
+            float overdue = MathF.Min(l.Overdue, missed);
             var v = body.LinearVelocity;
+            if (reflect)
+            {
+                // As the solver bounces off a face: the normal part turned back and scaled by the
+                // restitution (none below the library's threshold), the rest kept.
+                float closing = -(l.Velocity.X * l.Normal.X + l.Velocity.Y * l.Normal.Y);
+                if (closing > 0)
+                {
+                    float e = closing > nkast.Aether.Physics2D.Settings.VelocityThreshold ? l.Restitution : 0f;
+                    v = l.Velocity + l.Normal * ((1 + e) * closing);
+                    body.LinearVelocity = v;
+                }
+            }
             var touched = l.Start - l.Velocity * overdue;
             float forward = overdue + dt;
             var position = touched + v * forward;
-            if (WouldOverlapAnother(body, l.Other, position))
+            bool stopped = WouldOverlapAnother(body, l.Other, position);
+            if (stopped)
             {
                 // Bounced twice in a narrow wedge: go forward only as far as the other surface, whose own
                 // contact then begins at its face in the next sub-step.
@@ -104,15 +236,69 @@ internal static class LateContacts
                 position = touched + v * clear;
             }
             // The next sub-step finds any pair the short move brings in, as it does after free flight.
+            var from = body.Position;
             body.SetTransformIgnoreContacts(ref position, body.Rotation);
+            if (reflect && !stopped) TakeBackUnreached(body, l.Other, touched - from, position - from);
         }
         Clear();
+        _previousSubStep = dt;
+    }
+
+    /// <summary>
+    /// A contact begun in this sub-step with another still body that the replayed path, from the first touch
+    /// to where the body is now, never comes within touching distance of: it only came from being found
+    /// late. It ends in the next sub-step; its news is taken back, its end's too.
+    /// </summary>
+    private static void TakeBackUnreached(Body body, Body bouncedOff, AVector2 touchedShift, AVector2 endShift)
+    {
+        for (int i = BegunLast.TryGetValue(body, out int last) ? last : -1; i >= 0; i = Begun[i].Before)
+        {
+            var contact = Begun[i].Contact;
+            var mine = contact.FixtureA.Body == body ? contact.FixtureA : contact.FixtureB;
+            var theirs = ReferenceEquals(mine, contact.FixtureA) ? contact.FixtureB : contact.FixtureA;
+            if (theirs.Body == bouncedOff || mine.Shape is not CircleShape circle || theirs.Shape is not (PolygonShape or CircleShape)) continue;
+            // The centre as it was at the sub-step's start moved by the shifts: the body is already at the end.
+            var end = body.GetWorldPoint(circle.Position);
+            var start = end - endShift + touchedShift;
+            float touching = circle.Radius + theirs.Shape.Radius;
+            if (NearestAlong(theirs, start, end) >= touching) PhysicsWorld.Events.TakeBack(contact);
+        }
+    }
+
+    /// <summary>The least distance from a shape's core to a point moving from one place to another (convex along the way).</summary>
+    private static float NearestAlong(Fixture fixture, AVector2 from, AVector2 to)
+    {
+        float lo = 0, hi = 1;
+        for (int k = 0; k < 30; k++)
+        {
+            float m1 = lo + (hi - lo) / 3, m2 = hi - (hi - lo) / 3;
+            if (Distance(fixture, from + (to - from) * m1, out _) < Distance(fixture, from + (to - from) * m2, out _)) hi = m2;
+            else lo = m1;
+        }
+        float at = (lo + hi) * 0.5f;
+        return MathF.Min(Distance(fixture, from + (to - from) * at, out _), MathF.Min(Distance(fixture, from, out _), Distance(fixture, to, out _)));
     }
 
     public static void Clear()
     {
         Pending.Clear();
         PendingIndex.Clear();
+        Begun.Clear();
+        BegunLast.Clear();
+    }
+
+    /// <summary>True when the body touches something with a contact that did not begin in this sub-step: it is pressed against it.</summary>
+    private static bool TouchesOneFromBefore(Body body)
+    {
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (!c.IsTouching || !c.Enabled || PhysicsWorld.IsTriggerContact(c)) continue;
+            bool now = false;
+            for (int i = BegunLast.TryGetValue(body, out int last) ? last : -1; i >= 0 && !now; i = Begun[i].Before) now = Begun[i].Contact == c;
+            if (!now) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -135,7 +321,8 @@ internal static class LateContacts
     /// True when the body at <paramref name="position"/> would overlap a still body other than the one it
     /// bounced off. In a narrow wedge a body bounces twice in one sub-step, and the time put back after the
     /// second bounce would carry it into the first surface, past its face, which the replay's move does not
-    /// see. Only circles are checked exactly; any other shape near another still body counts as overlapping.
+    /// see. Round bodies are checked exactly against polygons and circles; any other pair near another still
+    /// body counts as overlapping.
     /// </summary>
     private static bool WouldOverlapAnother(Body body, Body bouncedOff, AVector2 position)
     {
@@ -150,27 +337,7 @@ internal static class LateContacts
             if (mine.Shape is not CircleShape circle) return true;
             var centre = body.GetWorldPoint(circle.Position) + shift;
             float reach = circle.Radius + theirs.Shape.Radius - nkast.Aether.Physics2D.Settings.LinearSlop;
-            switch (theirs.Shape)
-            {
-                case CircleShape round:
-                    if ((centre - other.GetWorldPoint(round.Position)).LengthSquared() < reach * reach) return true;
-                    break;
-                case PolygonShape polygon:
-                    // Over a convex polygon the largest face distance never exceeds the true distance, so
-                    // this errs only towards a shorter move.
-                    var local = other.GetLocalPoint(ref centre);
-                    float separation = float.NegativeInfinity;
-                    for (int i = 0; i < polygon.Vertices.Count; i++)
-                    {
-                        var n = polygon.Normals[i];
-                        var d = local - polygon.Vertices[i];
-                        separation = MathF.Max(separation, n.X * d.X + n.Y * d.Y);
-                    }
-                    if (separation < reach) return true;
-                    break;
-                default:
-                    return true;
-            }
+            if (theirs.Shape is not (PolygonShape or CircleShape) || Distance(theirs, centre, out _) < reach) return true;
         }
         return false;
     }

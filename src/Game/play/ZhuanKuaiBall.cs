@@ -122,7 +122,9 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
 
     /// <summary>
     /// The picture is drawn larger than the collider, so a ball touching a side wall would be cut by the board's
-    /// edge. Its picture leans inward by the overhang there; the body itself stays where the physics put it.
+    /// edge. Its picture leans inward by the overhang there, and by as much again as the body has gone past the
+    /// wall's face (a step can end a little inside before the contact is found); the body itself stays where
+    /// the physics put it.
     /// </summary>
     protected override void LateUpdate()
     {
@@ -134,8 +136,8 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
         if (overhang > 0)
         {
             float left = BoardLeft + radius + overhang, right = BoardRight - radius - overhang;
-            if (x < left) lean = MathF.Min(left - x, overhang);
-            else if (x > right) lean = -MathF.Min(x - right, overhang);
+            if (x < left) lean = left - x;
+            else if (x > right) lean = right - x;
         }
         var local = art.LocalPosition;
         float wanted = lean / radius;

@@ -13,7 +13,7 @@ public sealed class SimGamesTests(ITestOutputHelper output)
     /// (physics, turn pace, level tables) changes it on purpose: set the new value in the same commit and
     /// say why there. The test prints the lines it hashed, to compare with the previous ones.
     /// </summary>
-    private const string PinnedDigest = "50a2b6e3f3a7ec7bb75d0cd36d96fd416524b94faddbfceb04104737a3d8fce3";
+    private const string PinnedDigest = "256ee04d2a53fd345484f4bcffb93d80c796f89318cdc5c64b6a01240571c631";
 
     [Fact]
     public void Two_hundred_games_run_clean_every_turn_ends_and_no_ball_leaves_the_board()

@@ -101,15 +101,18 @@ public sealed class VolleyTests
         Assert.Single(s.Controller.lstBallDownMove);
     }
 
-    [Fact]
-    public void A_ball_at_a_side_wall_is_drawn_whole_and_its_picture_never_leaves_its_body()
+    [Theory]
+    [InlineData(0.08f)]
+    [InlineData(0.1f)]
+    [InlineData(0.12f)]
+    public void A_ball_at_a_side_wall_is_drawn_whole_and_its_picture_never_leaves_its_body(float rise)
     {
         using var s = new GameScene();
         s.Play();
         s.Board();
         ZhuakuaiStaticData.PlayerBalls = 30;
         // Almost sideways: every ball runs along the walls many times before it comes home.
-        s.Shoot(new Vector2(1, 0.08f));
+        s.Shoot(new Vector2(1, rise));
         int leaned = 0;
         for (int frame = 0; frame < 600 && !ZhuakuaiStaticData.CanShot; frame++)
         {
@@ -122,7 +125,10 @@ public sealed class VolleyTests
                 float x = art.Position.X, body = ball.Transform.Position.X;
                 Assert.InRange(x - drawn, 0.5f - 1e-3f, 7.5f + 1e-3f);
                 Assert.InRange(x + drawn, 0.5f - 1e-3f, 7.5f + 1e-3f);
-                Assert.True(MathF.Abs(x - body) <= drawn - ball.radius + 1e-4f, $"picture {x} drifted from its body {body}");
+                // A step may end with the body a little past a wall's face (its contact is found in the next
+                // step): the picture then stays at the board's edge, off its body by that much more.
+                float past = MathF.Max(0, MathF.Max(0.5f + ball.radius - body, body + ball.radius - 7.5f));
+                Assert.True(MathF.Abs(x - body) <= drawn - ball.radius + past + 1e-4f, $"picture {x} drifted from its body {body}");
                 if (MathF.Abs(x - body) > 1e-4f) leaned++;
             }
         }
