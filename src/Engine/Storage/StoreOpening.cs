@@ -168,7 +168,11 @@ internal static class StoreOpening
 
             // Commits then only append to the log; the checkpoint thread syncs it into the file.
             var checkpointer = string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase) ? WalCheckpointer.Start(path) : null;
-            if (checkpointer != null) QueryText(db, "PRAGMA wal_autocheckpoint=0;", out _);
+            if (checkpointer != null)
+            {
+                QueryText(db, FormattableString.Invariant($"PRAGMA wal_autocheckpoint={WalCheckpointer.MainThreadCheckpointPages};"), out _);
+                QueryText(db, FormattableString.Invariant($"PRAGMA journal_size_limit={WalCheckpointer.LogSizeLimitBytes};"), out _);
+            }
             try
             {
                 store = SqlitePreferenceStore.Saving(path, db, values, checkpointer);
