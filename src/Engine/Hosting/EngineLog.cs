@@ -33,7 +33,8 @@ public static class EngineLog
         var sinks = new List<ILogSink>();
         if (consoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = consoleLevel });
         var inFolder = Path.Combine(dataFolder, logName);
-        var file = FileLogSink.OpenFirst(out var logPath, inFolder, FileLogSink.FallbackPath(application.FileStem, logName));
+        var fallback = FileLogSink.FallbackPath(application.FileStem, dataFolder, logName);
+        var file = FileLogSink.OpenFirst(out var logPath, consoleWhenLost: !consoleLog, fallback == null ? [inFolder] : [inFolder, fallback]);
         if (file != null) sinks.Add(file);
         var outcome = new Outcome(dataFolder, inFolder, logPath, folderProblem);
         if (outcome.Elsewhere && !consoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
