@@ -41,19 +41,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// Writes warnings and errors to the console once no file is left. Off when the host logs to the
     /// console already.
     /// </summary>
-    public bool ConsoleWhenLost { get; init; }
+    public bool ConsoleWhenLost
+    {
+        get => Volatile.Read(ref _consoleWhenLost);
+        set => Volatile.Write(ref _consoleWhenLost, value);
+    }
+
+    private bool _consoleWhenLost;
 
     /// <summary>The first of the paths that opens, with the others after it as its fallbacks; null when none does.</summary>
-    public static FileLogSink? OpenFirst(out string? openedPath, params string[] paths) => OpenFirst(out openedPath, consoleWhenLost: false, paths);
-
-    /// <inheritdoc cref="OpenFirst(out string?, string[])"/>
-    public static FileLogSink? OpenFirst(out string? openedPath, bool consoleWhenLost, params string[] paths)
+    public static FileLogSink? OpenFirst(out string? openedPath, params string[] paths)
     {
         for (int i = 0; i < paths.Length; i++)
         {
             try
             {
-                var sink = new FileLogSink(paths[i], paths[(i + 1)..]) { ConsoleWhenLost = consoleWhenLost };
+                var sink = new FileLogSink(paths[i], paths[(i + 1)..]);
                 openedPath = paths[i];
                 return sink;
             }
