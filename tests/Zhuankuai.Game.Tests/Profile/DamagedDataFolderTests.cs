@@ -86,7 +86,7 @@ public sealed class DamagedDataFolderTests
         new("prefs.db is a folder", ProfileRead: false, Says: "cannot be saved right now"),
         new("data folder is a file", ProfileRead: false, Says: "cannot be used"),
         new("rows without key or kind", ProfileRead: true, Says: null),
-        new("prefs table without a kind column", ProfileRead: true, Says: "a form this game does not use"),
+        new("prefs table without a kind column", ProfileRead: true, Says: "in an unknown form"),
     };
 
     [Theory]
