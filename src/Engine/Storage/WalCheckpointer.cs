@@ -38,7 +38,7 @@ internal sealed class WalCheckpointer : IDisposable
     private bool _stopping;
     private bool _failureLogged;
 
-    private WalCheckpointer(sqlite3 db, string path)
+    private WalCheckpointer(sqlite3 db)
     {
         _db = db;
         _thread = new Thread(Run) { IsBackground = true, Name = "preference checkpoint" };
@@ -66,7 +66,7 @@ internal sealed class WalCheckpointer : IDisposable
         }
         // A passive checkpoint never waits; the truncating one must not wait either (it would hold up the writer).
         raw.sqlite3_busy_timeout(db, 0);
-        return new WalCheckpointer(db, path);
+        return new WalCheckpointer(db);
     }
 
     // Commits so far, written by the main thread only: a round that sees the same count as the last saw a pause.
