@@ -10,6 +10,8 @@ namespace Zhuankuai.Bench;
 /// prints p50 / p99 / worst for the store next to the candidates and the raw library in the same run:
 /// the store as shipped, the writer-thread candidate, and Microsoft.Data.Sqlite on its own with full
 /// and with normal sync. The write mix is the game's: a counter every time, the saved board every 8th.
+/// Beside the percentiles, each case gives the largest its write-ahead log grew to while it ran; the
+/// store as shipped also gives how long its log took to shrink again once the writes stopped.
 /// Run: dotnet run -c Release --project bench/Zhuankuai.Bench -- prefs-percentiles [writes]
 /// </summary>
 internal static class PreferenceWritePercentiles
@@ -25,21 +27,27 @@ internal static class PreferenceWritePercentiles
         try
         {
             Console.WriteLine($"{writes} writes per case, each timed on the calling thread (after {WarmUp} warm-up writes); data in {root}");
-            Console.WriteLine($"{"case",-44} {"p50 us",9} {"p99 us",9} {"p99.9 us",9} {"worst us",9}");
+            Console.WriteLine($"{"case",-44} {"p50 us",9} {"p99 us",9} {"p99.9 us",9} {"worst us",9} {"WAL max",10}");
 
             using (var store = SqlitePreferenceStore.Open(Path.Combine(root, "store.db")))
             {
                 Seed((k, v) => store.SetInt(k, v));
+                using var wal = new WalSizeWatch(store.Path);
                 Report("store (as shipped)", Time(writes, i =>
                 {
                     if ((i & 7) == 0) store.SetString("mapData", (i & 8) == 0 ? Board : Board[1..]);
                     else store.SetInt("gameTimeHistory", i);
-                }));
+                }), wal);
+                long before = wal.Last;
+                var quiet = wal.WaitUntilAtMost(QuietWalBytes, TimeSpan.FromSeconds(20));
+                Console.WriteLine($"{"  ... WAL after the writes, then quiet",-44} {WalSizeWatch.Megabytes(before)} -> " +
+                    (quiet is { } q ? $"at most {QuietWalBytes / 1024} KB after {q.TotalSeconds:F1} s" : $"still {WalSizeWatch.Megabytes(wal.Last)} after 20 s"));
             }
 
             using (var store = SqlitePreferenceStore.Open(Path.Combine(root, "groups.db")))
             {
                 Seed((k, v) => store.SetInt(k, v));
+                using var wal = new WalSizeWatch(store.Path);
                 // The heaviest write of play: a turn end books the board, the level, coins and balls in one group.
                 Report($"store, turn-end group of 6 ({writes / 10} groups)", Time(writes / 10, i =>
                 {
@@ -52,13 +60,14 @@ internal static class PreferenceWritePercentiles
                         store.SetInt("TotalLevel", i);
                         store.SetInt("TopLevel", i);
                     }
-                }));
+                }), wal);
             }
 
             using (var candidate = new WriterThreadCandidate(Path.Combine(root, "thread.db")))
             {
                 Seed((k, v) => candidate.Set(k, v));
                 candidate.WaitForAll();
+                using var wal = new WalSizeWatch(Path.Combine(root, "thread.db"));
                 var start = Stopwatch.GetTimestamp();
                 var times = Time(writes, i =>
                 {
@@ -66,7 +75,7 @@ internal static class PreferenceWritePercentiles
                     else candidate.Set("gameTimeHistory", i);
                 });
                 candidate.WaitForAll();
-                Report("writer thread, full sync (queue only)", times);
+                Report("writer thread, full sync (queue only)", times, wal);
                 Console.WriteLine($"{"  ... until the last write is acknowledged",-44} {Stopwatch.GetElapsedTime(start).TotalMilliseconds,9:F1} ms for all");
             }
 
@@ -93,11 +102,12 @@ internal static class PreferenceWritePercentiles
                     upsert.ExecuteNonQuery();
                 }
                 Seed((key, value) => Write(key, value));
+                using var wal = new WalSizeWatch(Path.Combine(root, "raw-" + sync + ".db"));
                 Report($"raw Microsoft.Data.Sqlite, WAL, sync {sync}", Time(writes, i =>
                 {
                     if ((i & 7) == 0) Write("mapData", (i & 8) == 0 ? Board : Board[1..]);
                     else Write("gameTimeHistory", i);
-                }));
+                }), wal);
             }
         }
         finally
@@ -129,9 +139,12 @@ internal static class PreferenceWritePercentiles
         return us;
     }
 
-    private static void Report(string name, double[] sorted)
+    /// <summary>What counts as a log back to (near) zero once the writes stop.</summary>
+    private const long QuietWalBytes = 64 * 1024;
+
+    private static void Report(string name, double[] sorted, WalSizeWatch wal)
     {
         static double At(double[] s, double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
-        Console.WriteLine($"{name,-44} {At(sorted, 0.50),9:F1} {At(sorted, 0.99),9:F1} {At(sorted, 0.999),9:F1} {sorted[^1],9:F1}");
+        Console.WriteLine($"{name,-44} {At(sorted, 0.50),9:F1} {At(sorted, 0.99),9:F1} {At(sorted, 0.999),9:F1} {sorted[^1],9:F1} {WalSizeWatch.Megabytes(wal.Largest),10}");
     }
 }

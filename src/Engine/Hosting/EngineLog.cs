@@ -33,10 +33,13 @@ public static class EngineLog
         var sinks = new List<ILogSink>();
         if (consoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = consoleLevel });
         var inFolder = Path.Combine(dataFolder, logName);
-        var file = FileLogSink.OpenFirst(out var logPath, inFolder, FileLogSink.FallbackPath(application.FileStem, logName));
+        var fallback = FileLogSink.FallbackPath(application.FileStem, dataFolder, logName);
+        var file = FileLogSink.OpenFirst(out var logPath, fallback == null ? [inFolder] : [inFolder, fallback]);
         if (file != null) sinks.Add(file);
         var outcome = new Outcome(dataFolder, inFolder, logPath, folderProblem);
         if (outcome.Elsewhere && !consoleLog) sinks.Add(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        // A file that fails later keeps warnings on the console, unless a console sink has them already.
+        if (file != null) file.ConsoleWhenLost = !consoleLog && !outcome.Elsewhere;
         sinks.AddRange(extraSinks);
         Log.SetSinks(sinks.ToArray());
 

@@ -43,6 +43,7 @@ public static class Log
             try { sink.Write(level, message); }
             catch (IOException) { }
             catch (ObjectDisposedException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -54,7 +55,7 @@ public static class Log
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
-        (sink as IDisposable)?.Dispose();
+        Close(sink);
     }
 
     /// <summary>Replaces every sink (hosts set up their own set at start-up).</summary>
@@ -67,7 +68,16 @@ public static class Log
             _sinks = sinks;
         }
         foreach (var s in old)
-            if (Array.IndexOf(sinks, s) < 0) (s as IDisposable)?.Dispose();
+            if (Array.IndexOf(sinks, s) < 0) Close(s);
+    }
+
+    /// <summary>A sink going away never takes its caller with it (the file sink reports its own failures).</summary>
+    private static void Close(ILogSink sink)
+    {
+        try { (sink as IDisposable)?.Dispose(); }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 
@@ -81,140 +91,6 @@ public sealed class ConsoleLogSink : ILogSink
         if (level < MinimumLevel) return;
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
         writer.WriteLine($"[{level}] {message}");
-    }
-}
-
-/// <summary>
-/// Appends lines with a time stamp to a file in the data folder. The file is capped: when it passes
-/// <see cref="MaxFileBytes"/> it becomes "name.1" (replacing the older one) and a new file starts, so
-/// the log never takes more than two files' worth of the disk however long the game is played.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    /// <summary>Size of one log file before it rotates; with the one kept aside, at most twice this on disk.</summary>
-    public const long MaxFileBytes = 4L * 1024 * 1024;
-
-    private readonly string _path;
-    private readonly object _gate = new();
-    private StreamWriter? _writer;
-    private long _bytes;
-
-    public FileLogSink(string path)
-    {
-        _path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = OpenWriter(path, out _bytes);
-    }
-
-    /// <summary>The first of the paths that opens; null when none does (the caller keeps the console).</summary>
-    public static FileLogSink? OpenFirst(out string? openedPath, params string[] paths)
-    {
-        foreach (var path in paths)
-        {
-            try
-            {
-                var sink = new FileLogSink(path);
-                openedPath = path;
-                return sink;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
-        }
-        openedPath = null;
-        return null;
-    }
-
-    /// <summary>Where the log goes when the data folder cannot take it: a folder of this user under the temporary folder.</summary>
-    public static string FallbackPath(string fileStem, string fileName) =>
-        Path.Combine(Path.GetTempPath(), fileStem + "-log-" + Environment.UserName, fileName);
-
-    public string FilePath => _path;
-
-    private static StreamWriter OpenWriter(string path, out long length)
-    {
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        length = stream.Length;
-        // Flushed once per line by Write, not after each of the line's pieces.
-        return new StreamWriter(stream);
-    }
-
-    private static StreamWriter Truncated(string path, out long length)
-    {
-        length = 0;
-        return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
-    }
-
-    public void Write(LogLevel level, string message)
-    {
-        // The line goes into the writer's buffer in pieces and is flushed once: a line logged in the middle
-        // of play (a report to the platform during a volley) makes no string of its own.
-        Span<char> stamp = stackalloc char[64];
-        if (!DateTime.Now.TryFormat(stamp, out int stampLength, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.CurrentCulture))
-        {
-            WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
-            return;
-        }
-        var time = stamp[..stampLength];
-        string name = LevelName(level);
-        lock (_gate)
-        {
-            if (_writer == null) return;
-            long chars = time.Length + 2 + name.Length + 2 + message.Length;
-            if (_bytes > 0 && _bytes + chars * 3L > MaxFileBytes) Rotate();
-            if (_writer == null) return;
-            _writer.Write(time);
-            _writer.Write(" [");
-            _writer.Write(name);
-            _writer.Write("] ");
-            _writer.WriteLine(message);
-            _writer.Flush();
-            _bytes += System.Text.Encoding.UTF8.GetByteCount(time) + 2 + name.Length + 2 + System.Text.Encoding.UTF8.GetByteCount(message) + 1;
-        }
-    }
-
-    private void WriteLine(string line)
-    {
-        lock (_gate)
-        {
-            if (_writer == null) return;
-            if (_bytes > 0 && _bytes + line.Length * 3L > MaxFileBytes) Rotate();
-            if (_writer == null) return;
-            _writer.WriteLine(line);
-            _writer.Flush();
-            _bytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
-        }
-    }
-
-    private static string LevelName(LogLevel level) => level switch
-    {
-        LogLevel.Info => "Info",
-        LogLevel.Warning => "Warning",
-        LogLevel.Error => "Error",
-        _ => level.ToString(),
-    };
-
-    private void Rotate()
-    {
-        _writer!.Dispose();
-        _writer = null;
-        bool moved;
-        try
-        {
-            File.Move(_path, _path + ".1", overwrite: true);
-            moved = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { moved = false; }
-        // A file that cannot be moved aside starts over, so the cap holds either way.
-        try { _writer = moved ? OpenWriter(_path, out _bytes) : Truncated(_path, out _bytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
-    }
-
-    public void Dispose()
-    {
-        lock (_gate)
-        {
-            _writer?.Dispose();
-            _writer = null;
-        }
     }
 }
 

@@ -10,6 +10,9 @@ internal enum SqliteFault
     /// <summary>The file is not a database or is damaged: the only case in which it is set aside.</summary>
     Unreadable,
 
+    /// <summary>The file opens but is not in the store's form (another program's tables or columns): read what can be read, set it aside, start anew with that.</summary>
+    Foreign,
+
     /// <summary>Another connection holds a lock we could not wait out.</summary>
     Locked,
 

@@ -8,6 +8,12 @@ public enum StorageNoticeKind
     /// <summary>The store could not be read; the old file was kept (its path is given) and a new one started.</summary>
     StoreUnreadable,
 
+    /// <summary>
+    /// The store opened but was not in the form the game writes: what could be read was kept and a new store
+    /// started with it; the old file was kept (its path is given).
+    /// </summary>
+    StoreForeign,
+
     /// <summary>Another program holds the store; this run reads what it could and writes nothing.</summary>
     StoreLocked,
 

@@ -8,14 +8,14 @@ namespace Zhuankuai.Engine.Storage;
 /// Opens the preference file and decides, by what SQLite answers, what happens to it: a store that
 /// saves; a damaged file set aside under a name a person can find and a new one started; a locked file
 /// read as far as it can be and never written; a file on a full, read-only or failing disk read as far
-/// as it can be, kept in memory. Busy waiting is set before anything touches the file.
+/// as it can be, kept in memory; a file that opens but is not in the store's form (<see cref="StoreSchema"/>)
+/// read as far as it can be, set aside like a damaged one, and a new store started with what was read.
+/// Busy waiting is set before anything touches the file.
 /// </summary>
 internal static class StoreOpening
 {
-    private const string Schema = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID;";
-
     /// <summary>Longest stored text read back; anything longer is not a preference the game wrote (the saved board is a few hundred bytes).</summary>
-    private const int MaxTextBytes = 16 * 1024 * 1024;
+    internal const int MaxTextBytes = 16 * 1024 * 1024;
 
     static StoreOpening() => Batteries_V2.Init();
 
@@ -32,12 +32,16 @@ internal static class StoreOpening
         }
         if (Directory.Exists(path)) return InMemory(path, StoreHealth.MemoryOnly, new(), "a folder stands where the file belongs; it is left as it is");
 
-        var fault = TryOpenForWriting(path, waitMs, out var store, out var reason);
+        StoreSeed.TakeUpFinished(path);
+        var fault = TryOpenForWriting(path, waitMs, out var store, out var reason, out var foreign);
         if (store != null) return store;
         switch (fault)
         {
             case SqliteFault.Unreadable:
                 return SetAsideAndStartAgain(path, waitMs, reason);
+            case SqliteFault.Foreign:
+                return ReplaceForeign(path, waitMs, foreign!, reason, out var failure)
+                    ?? InMemory(path, StoreHealth.MemoryOnly, foreign!, failure);
             case SqliteFault.Locked:
             {
                 // The lock was waited for already; reading only tries once more, briefly.
@@ -70,13 +74,61 @@ internal static class StoreOpening
             return null;
         }
         if (Directory.Exists(path)) return null;
-        TryOpenForWriting(path, 0, out var store, out _);
+        StoreSeed.TakeUpFinished(path);
+        var fault = TryOpenForWriting(path, 0, out var store, out var reason, out var foreign);
+        // A foreign file left in place because its folder took no new file then: replaced now that it can be.
+        if (fault == SqliteFault.Foreign) store = ReplaceForeign(path, 0, foreign!, reason, out _);
         return store;
     }
 
-    private static SqliteFault TryOpenForWriting(string path, int waitMs, out SqlitePreferenceStore? store, out string reason)
+    /// <summary>
+    /// Sets a foreign file aside under the damaged files' name and puts a store in the store's form with
+    /// what was read from it in its place: the new file is written whole beside it first, so a stop at any
+    /// moment leaves either the foreign file or the new one (see <see cref="StoreSeed"/>). Null when the
+    /// folder takes no new file (<paramref name="failure"/> says why); the foreign file is then left as it is.
+    /// </summary>
+    private static SqlitePreferenceStore? ReplaceForeign(string path, int waitMs, Dictionary<string, PreferenceValue> values, string reason, out string failure)
+    {
+        if (!StoreSeed.Write(path, values, out failure)) return null;
+        var aside = AsideName(path);
+        try
+        {
+            MoveWithSides(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            StoreSeed.Discard(path);
+            failure = $"it is not in the form this game writes ({reason}) and could not be set aside ({e.Message})";
+            return null;
+        }
+        if (!StoreSeed.TakeUp(path, out failure)) return null;
+        Log.Error($"The preference store \"{path}\" was not in the form this game writes ({reason}); the {values.Count} values it held that could be read were kept, the file was kept as \"{aside}\" and a new store started with them.");
+        StorageStatus.Report(StorageNoticeKind.StoreForeign, aside);
+        TryOpenForWriting(path, waitMs, out var store, out var again, out _);
+        if (store == null) failure = again;
+        return store;
+    }
+
+    private static string AsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = path + ".unreadable-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    private static void MoveWithSides(string path, string aside)
+    {
+        File.Move(path, aside);
+        foreach (var side in new[] { "-wal", "-shm" })
+            if (File.Exists(path + side)) File.Move(path + side, aside + side);
+    }
+
+    private static SqliteFault TryOpenForWriting(string path, int waitMs, out SqlitePreferenceStore? store, out string reason,
+        out Dictionary<string, PreferenceValue>? foreign)
     {
         store = null;
+        foreign = null;
         int rc = raw.sqlite3_open_v2(path, out var db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
         try
         {
@@ -95,19 +147,32 @@ internal static class StoreOpening
                 reason = "the file or its folder is read-only";
                 return SqliteFault.CannotWrite;
             }
-            // Read before changing anything, so that a file of another program is left exactly as it was.
+            // Read before changing anything, so that a file of another form is left exactly as it was.
+            rc = StoreSchema.IsOurs(db, out bool ours, out var why);
+            if (rc != raw.SQLITE_OK) return Fail(db, rc, out reason);
+            if (!ours)
+            {
+                foreign = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+                ReadForeign(db, foreign);
+                reason = why;
+                return SqliteFault.Foreign;
+            }
             var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
             rc = QueryText(db, "SELECT count(*) FROM sqlite_master WHERE name = 'prefs';", out var tables);
             if (rc == raw.SQLITE_OK && tables != "0") rc = Load(db, values);
             string? journal = null;
             if (rc == raw.SQLITE_OK) rc = QueryText(db, "PRAGMA journal_mode=WAL;", out journal);
             if (rc == raw.SQLITE_OK) rc = QueryText(db, "PRAGMA synchronous=NORMAL;", out _);
-            if (rc == raw.SQLITE_OK) rc = QueryText(db, Schema, out _);
+            if (rc == raw.SQLITE_OK) rc = QueryText(db, StoreSchema.Create, out _);
             if (rc != raw.SQLITE_OK) return Fail(db, rc, out reason);
 
             // Commits then only append to the log; the checkpoint thread syncs it into the file.
             var checkpointer = string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase) ? WalCheckpointer.Start(path) : null;
-            if (checkpointer != null) QueryText(db, "PRAGMA wal_autocheckpoint=0;", out _);
+            if (checkpointer != null)
+            {
+                QueryText(db, FormattableString.Invariant($"PRAGMA wal_autocheckpoint={WalCheckpointer.MainThreadCheckpointPages};"), out _);
+                QueryText(db, FormattableString.Invariant($"PRAGMA journal_size_limit={WalCheckpointer.LogSizeLimitBytes};"), out _);
+            }
             try
             {
                 store = SqlitePreferenceStore.Saving(path, db, values, checkpointer);
@@ -137,14 +202,10 @@ internal static class StoreOpening
 
     private static SqlitePreferenceStore SetAsideAndStartAgain(string path, int waitMs, string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = path + ".unreadable-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        var aside = AsideName(path);
         try
         {
-            File.Move(path, aside);
-            foreach (var side in new[] { "-wal", "-shm" })
-                if (File.Exists(path + side)) File.Move(path + side, aside + side);
+            MoveWithSides(path, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,7 +215,7 @@ internal static class StoreOpening
         }
         Log.Error($"The preference store \"{path}\" could not be read ({reason}); it was kept as \"{aside}\" and a new one started.");
         StorageStatus.Report(StorageNoticeKind.StoreUnreadable, aside);
-        TryOpenForWriting(path, waitMs, out var store, out var again);
+        TryOpenForWriting(path, waitMs, out var store, out var again, out _);
         return store ?? InMemory(path, StoreHealth.MemoryOnly, new(StringComparer.Ordinal), again);
     }
 
@@ -179,8 +240,19 @@ internal static class StoreOpening
         {
             if (rc != raw.SQLITE_OK) return rc;
             raw.sqlite3_busy_timeout(db, waitMs);
-            return Load(db, values);
+            rc = StoreSchema.IsOurs(db, out bool ours, out _);
+            if (rc != raw.SQLITE_OK) return rc;
+            if (ours) return Load(db, values);
+            ReadForeign(db, values);
+            return raw.SQLITE_OK;
         }
+    }
+
+    private static void ReadForeign(sqlite3 db, Dictionary<string, PreferenceValue> values)
+    {
+        StoreSchema.ReadForeign(db, values, out int skipped, out int held);
+        if (skipped > 0) Log.Warning($"{skipped} values of a preference file of another form could not be read and are ignored.");
+        if (held > 0) Log.Warning($"{held} numbers of a preference file of another form were beyond what a preference holds and were read as the nearest one.");
     }
 
     /// <summary>
@@ -204,7 +276,7 @@ internal static class StoreOpening
                     continue;
                 }
                 var key = raw.sqlite3_column_text(stmt, 0).utf8_to_string();
-                var value = ReadValue(stmt, raw.sqlite3_column_text(stmt, 1).utf8_to_string(), out bool wasHeld);
+                var value = StoreSchema.ReadValue(stmt, 2, raw.sqlite3_column_text(stmt, 1).utf8_to_string(), byStoredType: false, out bool wasHeld);
                 if (value == null)
                 {
                     skipped++;
@@ -224,33 +296,6 @@ internal static class StoreOpening
         }
     }
 
-    private static PreferenceValue? ReadValue(sqlite3_stmt stmt, string kind, out bool held)
-    {
-        held = false;
-        if (raw.sqlite3_column_type(stmt, 2) == raw.SQLITE_NULL) return null;
-        switch (kind)
-        {
-            case "i":
-            {
-                long v = raw.sqlite3_column_int64(stmt, 2);
-                held = v is > int.MaxValue or < int.MinValue;
-                return PreferenceValue.Of((int)Math.Clamp(v, int.MinValue, int.MaxValue));
-            }
-            case "f":
-            {
-                double v = raw.sqlite3_column_double(stmt, 2);
-                if (double.IsNaN(v)) return null;
-                held = v is > float.MaxValue or < float.MinValue;
-                return PreferenceValue.Of((float)Math.Clamp(v, float.MinValue, float.MaxValue));
-            }
-            case "s":
-                if (raw.sqlite3_column_bytes(stmt, 2) > MaxTextBytes) return null;
-                return PreferenceValue.Of(raw.sqlite3_column_text(stmt, 2).utf8_to_string());
-            default:
-                return null;
-        }
-    }
-
     /// <summary>Runs a statement to its end; the first column of its first row comes back as text.</summary>
     private static int QueryText(sqlite3 db, string sql, out string? first)
     {
@@ -265,7 +310,7 @@ internal static class StoreOpening
         }
     }
 
-    private static string Printable(string? text)
+    internal static string Printable(string? text)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
         var cut = text.Length > 80 ? text[..80] + "…" : text;

@@ -35,6 +35,7 @@ internal static class StoreNotices
     private static string KeyOf(StorageNoticeKind kind) => kind switch
     {
         StorageNoticeKind.StoreUnreadable => "store_unreadable",
+        StorageNoticeKind.StoreForeign => "store_foreign",
         StorageNoticeKind.StoreLocked => "store_locked",
         StorageNoticeKind.StoreCannotSave => "store_cannot_save",
         StorageNoticeKind.FolderUnusable => "store_folder_unusable",

@@ -65,7 +65,9 @@ public sealed class PreferenceStoreTests : IDisposable
         var psi = PrefsWriterChild.StartInfo(DbPath);
         using var child = Process.Start(psi)!;
         int lastAcknowledged = -1;
-        while (lastAcknowledged < 300)
+        // Far enough for the kill to fall after the log was checkpointed and started again several times.
+        const int Writes = 6000;
+        while (lastAcknowledged < Writes)
         {
             var line = child.StandardOutput.ReadLine();
             if (line == null) break;
@@ -78,7 +80,7 @@ public sealed class PreferenceStoreTests : IDisposable
         while ((rest = child.StandardOutput.ReadLine()) != null)
             if (int.TryParse(rest, out var n)) lastAcknowledged = n;
 
-        Assert.True(lastAcknowledged >= 300, $"child stopped early at {lastAcknowledged}");
+        Assert.True(lastAcknowledged >= Writes, $"child stopped early at {lastAcknowledged}");
         using var store = SqlitePreferenceStore.Open(DbPath);
         int counter = store.GetInt("counter", -1);
         Assert.True(counter >= lastAcknowledged, $"counter {counter} < acknowledged {lastAcknowledged}");
@@ -86,6 +88,44 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Equal(i, store.GetInt("k" + i, -1));
         Assert.Empty(Directory.GetFiles(_dir, "prefs.db.unreadable-*"));
     }
+
+    [Fact]
+    public void A_burst_of_writes_keeps_the_write_ahead_log_short_and_a_pause_empties_it()
+    {
+        const long Bound = 64L * 1024 * 1024;
+        const long NearZero = 64 * 1024;
+        var wal = DbPath + "-wal";
+        long largest = 0;
+        using var done = new ManualResetEventSlim();
+        using var store = SqlitePreferenceStore.Open(DbPath);
+        store.SetInt("gameTimeHistory", -1);
+        var watch = new Thread(() =>
+        {
+            while (!done.IsSet)
+            {
+                try { largest = Math.Max(largest, new FileInfo(wal).Length); }
+                catch (IOException) { }
+                Thread.Sleep(1);
+            }
+        });
+        watch.Start();
+        for (int i = 0; i < 100_000; i++) store.SetInt("gameTimeHistory", i);
+        done.Set();
+        watch.Join();
+        Assert.True(largest is > 0 and < Bound, $"the log reached {largest} bytes");
+
+        var quiet = Stopwatch.StartNew();
+        while (new FileInfo(wal).Length > NearZero && quiet.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+        Assert.True(new FileInfo(wal).Length <= NearZero, $"the log still holds {new FileInfo(wal).Length} bytes after {quiet.Elapsed.TotalSeconds:F0} s");
+
+        // Every write was committed before it returned: another connection sees the last one.
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        other.Open();
+        using var read = other.CreateCommand();
+        read.CommandText = "SELECT value FROM prefs WHERE key = 'gameTimeHistory';";
+        Assert.Equal(99_999L, read.ExecuteScalar());
+    }
+
     public static TheoryData<string, string> TextValues => new()
     {
         { "empty", "" },

@@ -84,7 +84,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(1, reopened.GetInt("money", 0));
     }
 
-    public static TheoryData<string> UnwritableCases => new() { "store is a folder", "store of another program", "folder is a file" };
+    public static TheoryData<string> UnwritableCases => new() { "store is a folder", "folder is a file" };
 
     [Theory]
     [MemberData(nameof(UnwritableCases))]
@@ -96,9 +96,6 @@ public sealed class StoreFaultTests : IDisposable
             case "store is a folder":
                 Directory.CreateDirectory(DbPath);
                 File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
-                break;
-            case "store of another program":
-                using (var c = RawSqlite.Raw(DbPath)) RawSqlite.Exec(c, "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('x', x'00');");
                 break;
             default:
                 File.WriteAllText(Path.Combine(_dir, "data"), "a file where a folder belongs");
@@ -117,6 +114,75 @@ public sealed class StoreFaultTests : IDisposable
         }
         Assert.Equal(before, Snapshot());
         Assert.Equal([StorageNoticeKind.StoreCannotSave], Notices().Select(n => n.Kind));
+    }
+
+    /// <param name="Sql">makes the file</param>
+    /// <param name="Read">what the store must read from it, as key=value (a text in quotes)</param>
+    public sealed record ForeignFile(string Name, string Sql, string Read)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<ForeignFile> ForeignFiles => new()
+    {
+        new("prefs without a kind column", "CREATE TABLE prefs (key text primary key, value); INSERT INTO prefs VALUES ('money', 777);", "money=777"),
+        new("another program's columns", "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('x', x'00'), ('money', 5), ('mapData', '1,2'), (NULL, 3);",
+            "mapData='1,2' money=5"),
+        new("a column of its own every row needs", "CREATE TABLE prefs (key TEXT, kind TEXT, value, owner TEXT NOT NULL); " +
+            "INSERT INTO prefs VALUES ('money', 'i', 12, 'me'), ('startX', 'f', 2.5, 'me'), ('Level', 's', 4, 'me'), ('big', 'i', 1099511627776, 'me');",
+            "Level='4' big=2147483647 money=12 startX=2.5"),
+        new("a table of another program beside the store's", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value) WITHOUT ROWID; " +
+            "CREATE TABLE scores (who TEXT, points INT); INSERT INTO prefs VALUES ('money', 'i', 9), ('odd', 'x', 1);", "money=9 odd=1"),
+        new("prefs is a view", "CREATE TABLE t (k TEXT, v); INSERT INTO t VALUES ('money', 31); CREATE VIEW prefs AS SELECT k AS key, v AS value FROM t;", "money=31"),
+        new("no prefs at all", "CREATE TABLE settings (key TEXT, value); INSERT INTO settings VALUES ('money', 1);", ""),
+    };
+
+    private static string Described(SqlitePreferenceStore store, IEnumerable<string> keys) => string.Join(" ", keys.Order(StringComparer.Ordinal)
+        .Where(store.HasKey)
+        .Select(k => store.GetString(k, "\0") is var t && t != "\0" ? $"{k}='{t}'"
+            : store.GetFloat(k, float.NaN) is var f && !float.IsNaN(f) ? $"{k}={f.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+            : $"{k}={store.GetInt(k, 0)}"));
+
+    private static readonly string[] AnyKey = ["money", "mapData", "startX", "Level", "big", "odd", "x", "3"];
+
+    [Theory]
+    [MemberData(nameof(ForeignFiles))]
+    public void A_store_of_another_form_is_kept_aside_and_what_it_held_is_saved_in_a_new_store(ForeignFile file)
+    {
+        using (var c = RawSqlite.Raw(DbPath)) RawSqlite.Exec(c, file.Sql);
+        var original = File.ReadAllBytes(DbPath);
+        using (var store = SqlitePreferenceStore.Open(DbPath))
+        {
+            Assert.Equal(StoreHealth.Saving, store.Health);
+            Assert.Equal(file.Read, Described(store, AnyKey));
+            store.SetInt("Level", 5);
+            Assert.True(store.AllSaved);
+        }
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.db.unreadable-*Z"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Equal([new StorageNotice(StorageNoticeKind.StoreForeign, aside)], Notices());
+        Assert.Equal(0, _log.Count("cannot be saved"));
+        Assert.False(File.Exists(DbPath + ".seed"));
+
+        using var reopened = SqlitePreferenceStore.Open(DbPath);
+        var expected = string.Join(" ", file.Read.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(e => !e.StartsWith("Level=", StringComparison.Ordinal)).Append("Level=5").Order(StringComparer.Ordinal));
+        Assert.Equal(expected, Described(reopened, AnyKey));
+        Assert.Empty(Notices());
+    }
+
+    [Fact]
+    public void A_new_store_written_whole_before_a_stop_is_taken_up_and_one_left_unfinished_is_not()
+    {
+        StoreSeed.Write(DbPath, new() { ["money"] = PreferenceValue.Of(777) }, out _);
+        using (var store = SqlitePreferenceStore.Open(DbPath))
+            Assert.Equal(777, store.GetInt("money", 0));
+        Assert.False(File.Exists(DbPath + ".seed"));
+
+        File.Delete(DbPath);
+        StoreSeed.Write(DbPath, new() { ["money"] = PreferenceValue.Of(1) }, out _);
+        File.WriteAllText(DbPath + ".seed-journal", "a journal: the seed's commit never finished");
+        using (var store = SqlitePreferenceStore.Open(DbPath))
+            Assert.False(store.HasKey("money"));
     }
 
     [Fact]

@@ -86,6 +86,8 @@ public sealed class DamagedDataFolderTests
         new("prefs.db is a folder", ProfileRead: false, Says: "cannot be saved right now"),
         new("data folder is a file", ProfileRead: false, Says: "cannot be used"),
         new("rows without key or kind", ProfileRead: true, Says: null),
+        new("prefs table without a kind column", ProfileRead: true, Says: "in an unknown form"),
+        new("prefs table without a kind column in a read-only folder", ProfileRead: true, Says: "cannot be saved right now"),
     };
 
     [Theory]
@@ -128,6 +130,13 @@ public sealed class DamagedDataFolderTests
                 using (var t = RawSqlite.Raw(db))
                     RawSqlite.Exec(t, "ALTER TABLE prefs RENAME TO old; CREATE TABLE prefs (key TEXT, kind TEXT, value); INSERT INTO prefs SELECT * FROM old; DROP TABLE old; " +
                             "INSERT INTO prefs VALUES (NULL, 'i', 5), ('money', NULL, 6), (NULL, NULL, NULL);");
+                break;
+            case "prefs table without a kind column":
+            case "prefs table without a kind column in a read-only folder":
+                using (var t = RawSqlite.Raw(db))
+                    RawSqlite.Exec(t, "ALTER TABLE prefs RENAME TO old; CREATE TABLE prefs (key TEXT PRIMARY KEY, value); INSERT INTO prefs SELECT key, value FROM old; DROP TABLE old;");
+                SqliteConnection.ClearAllPools();
+                if (c.Name.EndsWith("read-only folder", StringComparison.Ordinal)) readOnly = new ReadOnlyFolder(folder);
                 break;
         }
 
@@ -176,9 +185,11 @@ public sealed class DamagedDataFolderTests
         using var again = new GameScene(folder);
         Assert.True(again.Profile.ZhuanKuaiMoney >= KnownMoney, $"coins {again.Profile.ZhuanKuaiMoney}");
         Assert.Equal(KnownTopLevel, ZhuakuaiStaticData.TopLevel);
-        bool saved = c.Name is "full disk" or "log file is a folder" or "rows without key or kind";
+        // A foreign store is replaced once its folder takes a new file: at once, or at the restart.
+        bool foreign = c.Name.StartsWith("prefs table without a kind column", StringComparison.Ordinal);
+        bool saved = c.Name == "prefs table without a kind column" || c.Name is "full disk" or "log file is a folder" or "rows without key or kind";
         Assert.Equal(saved ? levelPlayed : 0, ZhuakuaiStaticData.Level);
-        Assert.Empty(Directory.GetFiles(folder, "prefs.db.unreadable-*"));
+        Assert.Equal(foreign ? 1 : 0, Directory.GetFiles(folder, "prefs.db.unreadable-*").Length);
     }
 
     /// <summary>Closes the start-up message if one is up, starts or continues the game and plays one turn; returns the level reached.</summary>
