@@ -11,6 +11,7 @@ using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Util;
 using Zhuankuai.Sim;
 
 namespace Zhuankuai.Bench;
@@ -142,6 +143,8 @@ public static class WindowFrames
             // Played in a process of its own, so this one starts as cold as the game does.
             var sim = new ProcessStartInfo { FileName = "dotnet", UseShellExecute = false, RedirectStandardOutput = true };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Zhuankuai.Sim.dll"), "--max-turns", "25", "--save-to", data }) sim.ArgumentList.Add(a);
+            // The board is made without the services a measured window may be given: only the window talks to them.
+            foreach (var variable in new[] { ServiceSettings.PromotionVariable, ServiceSettings.AccountVariable }) sim.Environment.Remove(variable);
             using (var p = Process.Start(sim)!)
             {
                 p.StandardOutput.ReadToEnd();
