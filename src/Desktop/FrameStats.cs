@@ -40,6 +40,9 @@ internal sealed class FrameStats
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>The engine frame time of the frame just ended (a load or first frame too).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
     public int Quads { get; private set; }
 
     /// <summary>A scene is loaded in the frame under way: its figures start afresh and this frame is its load frame.</summary>
@@ -72,6 +75,7 @@ internal sealed class FrameStats
         double work = Stopwatch.GetElapsedTime(_workStart, now).TotalMilliseconds;
         double interval = _lastStamp == 0 ? -1 : Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds;
         _lastStamp = now;
+        LastFrameMilliseconds = work;
         DrawCalls = drawCalls;
         Quads = quads;
         if (_loadInThisFrame)
