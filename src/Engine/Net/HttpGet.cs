@@ -161,7 +161,10 @@ public sealed class HttpGet : CustomWait
     {
         if (content.Headers.ContentLength is long announced && announced > limit) return null;
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var kept = new MemoryStream();
+        // Room for the announced length at once: a large body (a picture, a video) then leaves no trail of
+        // doubled buffers and no final copy behind it for a full collection to sweep.
+        int room = content.Headers.ContentLength is long declared and > 0 and <= int.MaxValue ? (int)declared : 0;
+        using var kept = new MemoryStream(room);
         var chunk = new byte[81920];
         int read;
         while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
@@ -169,7 +172,7 @@ public sealed class HttpGet : CustomWait
             if (kept.Length + read > limit) return null;
             kept.Write(chunk, 0, read);
         }
-        return kept.ToArray();
+        return kept.Length == kept.Capacity ? kept.GetBuffer() : kept.ToArray();
     }
 
     private void Deliver(Outcome outcome)
