@@ -5,8 +5,8 @@ using Zhuankuai.Game.Core;
 namespace Zhuankuai.Bench;
 
 /// <summary>
-/// The window benchmark's big volley, frame by frame: the engine frame time and the balls in flight
-/// (fired and not yet home) at each of its frames, so its figures say how many balls they describe.
+/// The window benchmark's big volley, frame by frame: the engine frame time, the main thread's
+/// allocation and the balls in flight (fired and not yet home) at each of its frames, so its figures say how many balls they describe.
 /// Kept in arrays made up front: recording a frame allocates nothing.
 /// </summary>
 internal sealed class VolleyFrames
@@ -17,6 +17,7 @@ internal sealed class VolleyFrames
     private readonly double[] _work = new double[MaxFrames];
     private readonly int[] _inFlight = new int[MaxFrames];
     private readonly double[] _at = new double[MaxFrames];
+    private readonly long[] _allocated = new long[MaxFrames];
     private double _endedAt = -1;
 
     public VolleyFrames(int balls) => _balls = balls;
@@ -24,13 +25,14 @@ internal sealed class VolleyFrames
     public int Frames { get; private set; }
 
     /// <summary>One frame of the volley; <paramref name="leftToFire"/> is the count still at the launch point.</summary>
-    public void Add(double now, double workMilliseconds, int leftToFire)
+    public void Add(double now, double workMilliseconds, long allocatedBytes, int leftToFire)
     {
         if (Frames == MaxFrames || _endedAt >= 0) return;
         int fired = ZhuakuaiStaticData.PlayerBallsFire - leftToFire;
         _work[Frames] = workMilliseconds;
         _inFlight[Frames] = Math.Max(0, fired - ZhuakuaiStaticData.PlayerBallOnGround);
         _at[Frames] = now;
+        _allocated[Frames] = allocatedBytes;
         Frames++;
     }
 
@@ -46,6 +48,15 @@ internal sealed class VolleyFrames
         double length = (_endedAt >= 0 ? _endedAt : _at[Frames - 1]) - _at[0];
         int peak = _inFlight.AsSpan(0, Frames).ToArray().Max();
         text.Append(CultureInfo.InvariantCulture, $"  the {_balls}-ball volley: {Frames} frames over {length:0.0} s{(_endedAt < 0 ? " (not over when the run ended)" : "")}, at most {peak} balls in flight; balls in flight by frame p10 {Percentile(_inFlight, 10)}, p50 {Percentile(_inFlight, 50)}, p90 {Percentile(_inFlight, 90)}");
+        int allocating = 0;
+        long bytes = 0, worst = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            if (_allocated[i] > 0) allocating++;
+            bytes += _allocated[i];
+            worst = Math.Max(worst, _allocated[i]);
+        }
+        text.Append(CultureInfo.InvariantCulture, $"; {allocating} of its frames allocated, {bytes} B in all, worst {worst} B (the shot's frame included)");
         // The frames by how many balls they carried: the heaviest band is what a "volley of N" costs.
         foreach (int from in new[] { 0, _balls / 10, _balls / 4, _balls / 2, _balls * 3 / 4, _balls * 9 / 10 })
         {

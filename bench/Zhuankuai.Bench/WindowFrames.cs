@@ -246,7 +246,7 @@ public static class WindowFrames
             }
             // The big volley's frames: from its shot (the fired count is the volley's) to its last ball home.
             bool inBigVolley = !ZhuakuaiStaticData.CanShot && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBallsFire >= _bigVolley;
-            if (inBigVolley) _volley.Add(now, game.Stats.LastFrameMilliseconds, ControllerGameMain.Instance?.ZhuanKuaiBalls ?? 0);
+            if (inBigVolley) _volley.Add(now, game.Stats.LastFrameMilliseconds, game.Stats.LastFrameAllocatedBytes, ControllerGameMain.Instance?.ZhuanKuaiBalls ?? 0);
             else if (_volley.Frames > 0) _volley.End(now);
             if (inBigVolley)
             {
