@@ -3,7 +3,8 @@
 
 The catalogue request gets a real row (video open, picture open); every report gets a 50 MB body; the
 picture is a real PNG of 10000 x 10000 pixels (a few kilobytes on the wire). With --benign it is the
-yardstick instead: reports are answered "null" and the picture is a real 1080 x 1920 one. Usage:
+yardstick instead: reports are answered "null" and the picture is a real 1080 x 1920 one. With --prompt
+every answer comes at once instead of after the delays of a distant server. Usage:
 
     tools/hostile-promotion-server.py PORT [--benign] &
     ZHUANKUAI_PROMOTION_URL=http://127.0.0.1:PORT ./play --data-dir "$(mktemp -d)" --stats --exit-after 20
@@ -20,6 +21,7 @@ import zlib
 
 PORT = int(sys.argv[1]) if len(sys.argv) > 1 else 8765
 BENIGN = "--benign" in sys.argv
+PROMPT = "--prompt" in sys.argv
 BASE = f"http://127.0.0.1:{PORT}"
 BIG_BODY_BYTES = 50 * 1024 * 1024
 
@@ -59,7 +61,8 @@ class Handler(http.server.BaseHTTPRequestHandler):
     protocol_version = "HTTP/1.1"
 
     def send(self, body, kind, delay=0.0):
-        time.sleep(delay)
+        if not PROMPT:
+            time.sleep(delay)
         self.send_response(200)
         self.send_header("Content-Type", kind)
         self.send_header("Content-Length", str(len(body)))

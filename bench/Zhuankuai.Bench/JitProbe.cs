@@ -7,7 +7,7 @@ namespace Zhuankuai.Bench;
 /// Lists the methods compiled while the game scene runs that ahead-of-time code did not cover (set
 /// ZHUANKUAI_JIT_LIST=1 for window-frames): the runtime's method-load events, without the background
 /// re-compilations of hot code. Written to the error stream with the frame they were reported in (events
-/// arrive a frame or so late).
+/// arrive a frame or so late) and the thread that compiled them: a frame waits only for the main thread's.
 /// </summary>
 internal sealed class JitProbe : EventListener
 {
@@ -32,6 +32,8 @@ internal sealed class JitProbe : EventListener
         if (tier is < 1 or > 3) return;
         string ns = e.Payload[e.PayloadNames.IndexOf("MethodNamespace")]?.ToString() ?? "";
         string name = e.Payload[e.PayloadNames.IndexOf("MethodName")]?.ToString() ?? "";
-        Console.Error.WriteLine($"compiled in frame {Zhuankuai.Engine.Timing.Time.FrameCount} (tier {tier}): {ns}::{name}");
+        // On Linux the main thread's id is the process's.
+        string thread = e.OSThreadId == Environment.ProcessId ? "main" : "worker " + e.OSThreadId.ToString(CultureInfo.InvariantCulture);
+        Console.Error.WriteLine($"compiled in frame {Zhuankuai.Engine.Timing.Time.FrameCount} (tier {tier}, {thread}): {ns}::{name}");
     }
 }

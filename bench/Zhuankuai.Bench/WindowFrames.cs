@@ -11,6 +11,8 @@ using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
 using Zhuankuai.Game.Play;
 using Zhuankuai.Game.Profile;
+using Zhuankuai.Game.Screens;
+using Zhuankuai.Game.Util;
 using Zhuankuai.Sim;
 
 namespace Zhuankuai.Bench;
@@ -21,8 +23,9 @@ namespace Zhuankuai.Bench;
 /// memory yardstick) and the game, which waits on the start screen, starts a game and lets the runner's
 /// aiming bot play TURNS turns through the pointer, turn VOLLEY_TURN a volley of BIG_VOLLEY_BALLS balls
 /// (a late one for the sound measurement, tools/audio/measure-mix).
-/// It prints the per-scene frame figures (p50 / p99 / worst), frames over 16.7 ms, start-up and the peak
-/// memory of both processes.
+/// It prints the per-scene frame figures (p50 / p99 / worst), frames over 16.7 ms, start-up, the big
+/// volley's frames with the balls in flight at them, and the peak memory of both processes.
+/// ZHUANKUAI_BENCH_DIALOGS=1 first opens the dialogs on the start screen and reports their first frames.
 /// </summary>
 public static class WindowFrames
 {
@@ -34,6 +37,7 @@ public static class WindowFrames
         string balls = args.Length > 2 ? args[2] : "500";
         string language = args.Length > 3 ? args[3] : "en";
         string volleyTurn = args.Length > 4 ? args[4] : "2";
+        Console.WriteLine(AheadOfTimeCode.Describe());
         int a = Child("--empty");
         int b = Child("--game", turns, balls, language, volleyTurn);
         return a != 0 ? a : b;
@@ -94,6 +98,13 @@ public static class WindowFrames
         }
     }
 
+    /// <summary>
+    /// The big volley's aim: as flat as the game takes a shot (it refuses one flatter than 1 in 14),
+    /// towards the farther wall, so each ball climbs the board slowly and the most balls the game can
+    /// have out at once are in flight (one leaves every 0.1 s; a steep shot is home in about 1.4 s).
+    /// </summary>
+    private static Vector2 LongestFlight() => Vector2.Normalize(new Vector2(ZhuakuaiStaticData.StartX > 0 ? -12 : 12, 1));
+
     /// <summary>The game in its window, played by the aiming bot through the pointer.</summary>
     private sealed class ScriptedGame
     {
@@ -106,6 +117,8 @@ public static class WindowFrames
         private bool _held;
         private Vector2 _at;
         private int _turnsFired;
+        private bool _aimSent;
+        private readonly DialogFirstFrames? _dialogs = DialogFirstFrames.Wanted ? new DialogFirstFrames() : null;
         private double _startScreenAt = -1, _doneAt = -1;
         private long _peakDuringBigVolley, _highestSample;
         private long _peakBeforeVolley;
@@ -113,6 +126,7 @@ public static class WindowFrames
         private bool _playTapped;
         private int _ballsBefore = -1;
         private string _peakParts = "";
+        private readonly VolleyFrames _volley;
 
         // What the resident memory is made of (Linux): anonymous (heaps, GPU buffers of a software
         // renderer), mapped files (code, libraries) and shared memory.
@@ -127,7 +141,11 @@ public static class WindowFrames
             catch (UnauthorizedAccessException) { return ""; }
         }
 
-        private ScriptedGame(int turns, int bigVolley, int volleyTurn) => (_turns, _bigVolley, _volleyAfter) = (turns, bigVolley, Math.Max(1, volleyTurn) - 1);
+        private ScriptedGame(int turns, int bigVolley, int volleyTurn)
+        {
+            (_turns, _bigVolley, _volleyAfter) = (turns, bigVolley, Math.Max(1, volleyTurn) - 1);
+            _volley = new VolleyFrames(bigVolley);
+        }
 
         public static int RunOnce(string[] args)
         {
@@ -142,6 +160,8 @@ public static class WindowFrames
             // Played in a process of its own, so this one starts as cold as the game does.
             var sim = new ProcessStartInfo { FileName = "dotnet", UseShellExecute = false, RedirectStandardOutput = true };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Zhuankuai.Sim.dll"), "--max-turns", "25", "--save-to", data }) sim.ArgumentList.Add(a);
+            // The board is made without the services a measured window may be given: only the window talks to them.
+            foreach (var variable in new[] { ServiceSettings.PromotionVariable, ServiceSettings.AccountVariable }) sim.Environment.Remove(variable);
             using (var p = Process.Start(sim)!)
             {
                 p.StandardOutput.ReadToEnd();
@@ -162,6 +182,8 @@ public static class WindowFrames
                 foreach (var s in scenes)
                     Console.WriteLine($"  {s.Scene}: {s.FramesOver(16.7)} frames over 16.7 ms, {s.FramesOver(4)} over 4 ms");
             }
+            Console.WriteLine(script._volley.Report());
+            if (script._dialogs != null) Console.WriteLine(script._dialogs.Report());
             Console.WriteLine($"game window: peak memory during the {balls}-ball volley {Megabytes(script._peakDuringBigVolley)} (at its highest sample: {script._peakParts}); " +
                 $"over the whole run, loading included, {Megabytes(Math.Max(script._peakBeforeVolley, ResidentMemory.Peak()))}; {script._turnsFired} turns played");
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -187,6 +209,13 @@ public static class WindowFrames
             if (_doneAt >= 0)
             {
                 if (now - _doneAt > 1) game.Exit();
+                return;
+            }
+            if (_dialogs != null && !_dialogs.Done)
+            {
+                // Once the start screen is up; its two seconds before Play start again when they are closed.
+                if (now - _startScreenAt >= 1) _dialogs.OnFrame(now, game.Stats.LastFrameMilliseconds);
+                if (_dialogs.Done) _startScreenAt = now;
                 return;
             }
             if (now - _startScreenAt < 2) return; // the start screen, as a player looks at it
@@ -215,7 +244,11 @@ public static class WindowFrames
                 _ballsBefore = ZhuakuaiStaticData.PlayerBalls;
                 ZhuakuaiStaticData.PlayerBalls = _bigVolley;
             }
-            if (_turnsFired == _volleyAfter + 1 && !ZhuakuaiStaticData.CanShot)
+            // The big volley's frames: from its shot (the fired count is the volley's) to its last ball home.
+            bool inBigVolley = !ZhuakuaiStaticData.CanShot && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBallsFire >= _bigVolley;
+            if (inBigVolley) _volley.Add(now, game.Stats.LastFrameMilliseconds, game.Stats.LastFrameAllocatedBytes, ControllerGameMain.Instance?.ZhuanKuaiBalls ?? 0);
+            else if (_volley.Frames > 0) _volley.End(now);
+            if (inBigVolley)
             {
                 // The volley's own peak: the kernel's high-water mark, restarted at its first frame, so no
                 // moment between samples is missed and the load's peak does not count.
@@ -236,9 +269,10 @@ public static class WindowFrames
                     }
                 }
             }
-            if (_turnsFired == _volleyAfter + 1 && ZhuakuaiStaticData.CanShot && _volleyStarted && _peakDuringBigVolley == 0)
+            if (!inBigVolley && _volleyStarted && _peakDuringBigVolley == 0)
                 _peakDuringBigVolley = ResidentMemory.Peak();
-            if (_turnsFired == _volleyAfter + 1 && ZhuakuaiStaticData.CanShot && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBalls >= _bigVolley)
+            // Once the volley is out, the turns after it go back to the game's count.
+            if (_volleyStarted && _ballsBefore >= 0 && ZhuakuaiStaticData.PlayerBalls >= _bigVolley)
                 ZhuakuaiStaticData.PlayerBalls = _ballsBefore;
             if (_script.Count > 0)
             {
@@ -246,19 +280,29 @@ public static class WindowFrames
                 _at = at;
                 return;
             }
+            if (_aimSent)
+            {
+                // The frame after the release: a turn is played once the shot took (a drag the game did
+                // not take as a shot is tried again).
+                _aimSent = false;
+                if (!ZhuakuaiStaticData.CanShot) _turnsFired++;
+            }
             if (!ZhuakuaiStaticData.CanShot) return;
             if (_turnsFired >= _turns)
             {
                 _doneAt = now;
                 return;
             }
-            var direction = _bot.ChooseDirection(grid, new Vector2(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY));
+            // As a player aims: once the game view has faded in.
+            if (ZhuankuaiView.Instance is not { showUI: false } views || !views.dicUI.TryGetValue(ZhuankuaiView.ViewType.v_GameMain, out var view) || !view.Active)
+                return;
+            var direction = _turnsFired == _volleyAfter ? LongestFlight() : _bot.ChooseDirection(grid, new Vector2(ZhuakuaiStaticData.StartX, ZhuakuaiStaticData.StartY));
             var press = Press * scale;
             var end = press - direction * 320f * scale;
             _script.Enqueue((true, press));
             for (int i = 1; i <= 6; i++) _script.Enqueue((true, Vector2.Lerp(press, end, i / 6f)));
             _script.Enqueue((false, end));
-            _turnsFired++;
+            _aimSent = true;
         }
     }
 }

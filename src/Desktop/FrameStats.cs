@@ -40,6 +40,12 @@ internal sealed class FrameStats
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>The engine frame time of the frame just ended (a load or first frame too).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>The managed bytes the main thread allocated in the frame just ended.</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
     public int Quads { get; private set; }
 
     /// <summary>A scene is loaded in the frame under way: its figures start afresh and this frame is its load frame.</summary>
@@ -72,6 +78,8 @@ internal sealed class FrameStats
         double work = Stopwatch.GetElapsedTime(_workStart, now).TotalMilliseconds;
         double interval = _lastStamp == 0 ? -1 : Stopwatch.GetElapsedTime(_lastStamp, now).TotalMilliseconds;
         _lastStamp = now;
+        LastFrameMilliseconds = work;
+        LastFrameAllocatedBytes = allocated;
         DrawCalls = drawCalls;
         Quads = quads;
         if (_loadInThisFrame)

@@ -27,7 +27,8 @@ internal sealed class AtlasSlot
 /// Packs engine textures into a few large pages so sprites, glyph pages and panels drawn one after
 /// another share a texture and batch into one draw call. Each packed picture has a one-pixel border
 /// copied from its edge, so filtering at a sprite's edge never reads a neighbour. Pixels are uploaded
-/// with premultiplied alpha; only the changed area of a texture is uploaded again. Pictures read from
+/// with premultiplied alpha (multiplied here unless the picture was multiplied where it was decoded);
+/// only the changed area of a texture is uploaded again. Pictures read from
 /// files give up their pixels in memory once uploaded; pictures drawn into (glyph pages, video frames)
 /// keep theirs.
 /// </summary>
@@ -137,6 +138,12 @@ internal sealed class TextureAtlas : IDisposable
         int x1 = whole ? texture.Width : Math.Clamp(dirty.X + dirty.Width, 0, texture.Width);
         int y1 = whole ? texture.Height : Math.Clamp(dirty.Y + dirty.Height, 0, texture.Height);
         if (x1 <= x0 || y1 <= y0) return;
+        if (slot.Standalone && texture.PremultipliedAlpha && coverage == null && x0 == 0 && y0 == 0 && x1 == texture.Width && y1 == texture.Height)
+        {
+            // Multiplied where it was decoded: sent from its own pixels in one call, no copy made here.
+            slot.Page.SetData(0, null, source, 0, texture.Width * texture.Height * 4);
+            return;
+        }
         if (!slot.Standalone)
         {
             // Areas at the picture's edge carry the border with them.
@@ -154,6 +161,7 @@ internal sealed class TextureAtlas : IDisposable
         {
             int bottom = Math.Min(y1, top + bandRows);
             if (coverage != null) ExpandCoverage(coverage, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
+            else if (texture.PremultipliedAlpha) CopyArea(source, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
             else Premultiply(source, texture.Width, texture.Height, x0, top, x1, bottom, _scratch);
             var rect = new Rectangle(slot.X + x0, slot.Y + top, w, bottom - top);
             slot.Page.SetData(0, rect, _scratch, 0, w * (bottom - top) * 4);
@@ -164,7 +172,7 @@ internal sealed class TextureAtlas : IDisposable
     /// Copies the area x0..x1, y0..y1 of a white coverage picture into <paramref name="dst"/> as
     /// premultiplied RGBA (every channel its alpha); coordinates outside the picture repeat its edge.
     /// </summary>
-    private static void ExpandCoverage(byte[] src, int tw, int th, int x0, int y0, int x1, int y1, byte[] dst)
+    internal static void ExpandCoverage(byte[] src, int tw, int th, int x0, int y0, int x1, int y1, byte[] dst)
     {
         int o = 0;
         for (int y = y0; y < y1; y++)
@@ -194,7 +202,7 @@ internal sealed class TextureAtlas : IDisposable
     /// Copies the area x0..x1, y0..y1 of the picture into <paramref name="dst"/> with premultiplied alpha;
     /// coordinates outside the picture (the border) repeat its edge.
     /// </summary>
-    private static void Premultiply(byte[] src, int tw, int th, int x0, int y0, int x1, int y1, byte[] dst)
+    internal static void Premultiply(byte[] src, int tw, int th, int x0, int y0, int x1, int y1, byte[] dst)
     {
         var table = PremultiplyTable;
         int o = 0;
@@ -213,6 +221,29 @@ internal sealed class TextureAtlas : IDisposable
                 dst[o + 3] = src[s + 3];
             }
             for (; x < x1; x++, o += 4) CopyPixel(src, row + (tw - 1) * 4, dst, o, table);
+        }
+    }
+
+    /// <summary>
+    /// Copies the area x0..x1, y0..y1 of an already premultiplied picture into <paramref name="dst"/>;
+    /// coordinates outside the picture (the border) repeat its edge.
+    /// </summary>
+    internal static void CopyArea(byte[] src, int tw, int th, int x0, int y0, int x1, int y1, byte[] dst)
+    {
+        int o = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            int row = Math.Clamp(y, 0, th - 1) * tw * 4;
+            int x = x0;
+            for (; x < 0; x++, o += 4) Buffer.BlockCopy(src, row, dst, o, 4);
+            int inside = Math.Min(x1, tw);
+            if (inside > x)
+            {
+                Buffer.BlockCopy(src, row + x * 4, dst, o, (inside - x) * 4);
+                o += (inside - x) * 4;
+                x = inside;
+            }
+            for (; x < x1; x++, o += 4) Buffer.BlockCopy(src, row + (tw - 1) * 4, dst, o, 4);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Zhuankuai.Engine.Net;
 /// at the start of a frame: then <see cref="IsDone"/> turns true, the reply fields are filled and
 /// <see cref="Completed"/> fires. Everything that costs time happens before that, on the request's own
 /// thread: reading the body (up to a size limit), decoding its text, decoding a picture (within the
-/// picture limits) and the caller's <see cref="HttpGetOptions.Work"/>. A routine can <c>yield return</c>
+/// picture limits), the caller's <see cref="HttpGetOptions.Work"/> and premultiplying the picture's colours. A routine can <c>yield return</c>
 /// it to wait for the reply. Nothing here throws at the caller: every failure ends as <see cref="Error"/> text.
 /// </summary>
 public sealed class HttpGet : CustomWait
@@ -75,7 +75,10 @@ public sealed class HttpGet : CustomWait
     /// <summary>The reply body as text, in the charset the reply names (UTF-8 otherwise).</summary>
     public string Text { get; private set; } = string.Empty;
 
-    /// <summary>The reply decoded as a PNG or JPEG picture; null when it is not one or is over the picture limits.</summary>
+    /// <summary>
+    /// The reply decoded as a PNG or JPEG picture, its colours premultiplied (<see cref="Texture2D.PremultipliedAlpha"/>;
+    /// <see cref="HttpGetOptions.Work"/> saw them straight); null when it is not one or is over the picture limits.
+    /// </summary>
     public Texture2D? Texture { get; private set; }
 
     /// <summary>Why a reply that looks like a picture gave none (over the limits, damaged); null otherwise.</summary>
@@ -129,6 +132,9 @@ public sealed class HttpGet : CustomWait
                     outcome.Error = $"HTTP/{reply.Version} {outcome.Status} {Printable(reply.ReasonPhrase)}".TrimEnd();
                 else if (_options.Work != null)
                     outcome.Result = _options.Work(new HttpReply(outcome.Status, body, outcome.Text, outcome.Texture, outcome.PictureRefusal));
+                // After the work, which may store the straight colours: the frame that first draws the
+                // picture then only copies it.
+                outcome.Texture?.PremultiplyAlpha();
             }
         }
         catch (OperationCanceledException)
@@ -155,7 +161,10 @@ public sealed class HttpGet : CustomWait
     {
         if (content.Headers.ContentLength is long announced && announced > limit) return null;
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var kept = new MemoryStream();
+        // Room for the announced length at once: a large body (a picture, a video) then leaves no trail of
+        // doubled buffers and no final copy behind it for a full collection to sweep.
+        int room = content.Headers.ContentLength is long declared and > 0 and <= int.MaxValue ? (int)declared : 0;
+        using var kept = new MemoryStream(room);
         var chunk = new byte[81920];
         int read;
         while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
@@ -163,7 +172,7 @@ public sealed class HttpGet : CustomWait
             if (kept.Length + read > limit) return null;
             kept.Write(chunk, 0, read);
         }
-        return kept.ToArray();
+        return kept.Length == kept.Capacity ? kept.GetBuffer() : kept.ToArray();
     }
 
     private void Deliver(Outcome outcome)

@@ -11,7 +11,8 @@ namespace Zhuankuai.Engine.Rendering;
 /// <c>Input.MousePosition</c> and <c>Camera.WorldToScreenPoint</c>. The host flips to its own space.
 ///
 /// Texture coordinates: 0..1 across the texture, origin at its top-left (rows of
-/// <see cref="Texture2D.Pixels"/> run from the top). Colours are straight (not premultiplied) alpha;
+/// <see cref="Texture2D.Pixels"/> run from the top). Colours are straight (not premultiplied) alpha
+/// unless <see cref="Texture2D.PremultipliedAlpha"/> says they were multiplied ahead;
 /// the quad's colour multiplies the texture. Textures may change between frames: the host compares
 /// <see cref="Texture2D.Version"/> with what it uploaded.
 /// </summary>

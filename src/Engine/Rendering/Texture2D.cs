@@ -3,7 +3,8 @@ using StbImageSharp;
 namespace Zhuankuai.Engine.Rendering;
 
 /// <summary>
-/// A picture in memory (RGBA, 8 bits per channel, rows from the top). The host uploads it to the GPU
+/// A picture in memory (RGBA, 8 bits per channel, rows from the top; colours straight unless
+/// <see cref="PremultipliedAlpha"/>). The host uploads it to the GPU
 /// and re-uploads whenever <see cref="Version"/> changes. A white picture that varies only in alpha
 /// (a glyph page) can keep just its alpha (<see cref="WhiteWithCoverage"/>), a quarter of the memory.
 /// </summary>
@@ -65,6 +66,36 @@ public sealed class Texture2D
             rgba[o + 3] = coverage[i];
         }
         return rgba;
+    }
+
+    /// <summary>
+    /// The colours are already multiplied by their alpha (<see cref="PremultiplyAlpha"/>), as the host
+    /// draws them, so it sends them as they are; false for straight colours, which the host multiplies
+    /// as it uploads.
+    /// </summary>
+    public bool PremultipliedAlpha { get; private set; }
+
+    /// <summary>
+    /// Multiplies every colour by its alpha, in place. For a large picture decoded off the main thread
+    /// (a download), so the frame that first draws it only copies its pixels to the GPU. Does nothing
+    /// for a picture already premultiplied or kept as coverage. The picture no longer matches its file,
+    /// so its pixels stay in memory.
+    /// </summary>
+    public void PremultiplyAlpha()
+    {
+        if (PremultipliedAlpha || _coverage != null) return;
+        var px = Pixels;
+        int end = Math.Min(px.Length, Width * Height * 4);
+        for (int i = 0; i < end; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 255) continue;
+            px[i] = (byte)((px[i] * a + 127) / 255);
+            px[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+            px[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+        }
+        PremultipliedAlpha = true;
+        Apply();
     }
 
     /// <summary>Whether the pixels are in memory (false once <see cref="DropPixels"/> gave them up).</summary>
@@ -144,7 +175,7 @@ public sealed class Texture2D
         }
     }
 
-    /// <summary>Replaces the picture (size may change) and marks it for re-upload.</summary>
+    /// <summary>Replaces the picture (size may change, colours straight) and marks it for re-upload.</summary>
     public void SetPixels(int width, int height, byte[] rgba)
     {
         Width = width;
@@ -152,6 +183,7 @@ public sealed class Texture2D
         _pixels = rgba;
         _coverage = null;
         _dropped = false;
+        PremultipliedAlpha = false;
         Apply();
     }
 

@@ -104,6 +104,8 @@ public sealed class XPushPage : Component
             texture = bytes == null ? null : PictureHeader.TryDecode(bytes, Path.GetFileName(cache), out refusal);
             refusal ??= texture == null ? "the file cannot be read" : null;
         }
+        // Multiplied here, off the main thread, as a downloaded picture is on its request's thread.
+        texture?.PremultiplyAlpha();
         if (texture == null)
         {
             try { File.Delete(cache); }

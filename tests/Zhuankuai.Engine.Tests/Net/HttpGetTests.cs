@@ -104,6 +104,30 @@ public sealed class HttpGetTests : IDisposable
     }
 
     [Fact]
+    public void A_translucent_picture_reaches_the_frame_premultiplied_while_the_work_sees_it_straight()
+    {
+        // One pixel each: opaque red, half-transparent white, clear green.
+        byte[] straight = [255, 0, 0, 255, 255, 255, 255, 128, 0, 255, 0, 0];
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(straight, 3, 1, ColorComponents.RedGreenBlueAlpha, png);
+        _server.Route("/translucent", 200, "image/png", png.ToArray());
+        byte[]? seenByWork = null;
+        var request = new HttpGet(_server.BaseUrl + "translucent", new HttpGetOptions
+        {
+            Work = reply =>
+            {
+                seenByWork = (byte[])reply.Texture!.Pixels.Clone();
+                return null;
+            },
+        });
+        Assert.True(RealTime.StepUntil(_host, () => request.IsDone), "the request never completed");
+
+        Assert.Equal(straight, seenByWork);
+        Assert.True(request.Texture!.PremultipliedAlpha);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 128, 128, 128, 128, 0, 0, 0, 0 }, request.Texture.Pixels);
+    }
+
+    [Fact]
     public void A_reply_that_claims_to_be_a_picture_but_is_not_gives_no_texture()
     {
         var request = Get("notapicture");
