@@ -208,11 +208,12 @@ internal static class LateContacts
             if (reflect)
             {
                 // As the solver bounces off a face: the normal part turned back and scaled by the
-                // restitution (none below the library's threshold), the rest kept.
+                // restitution, the rest kept. Slow touches bounce too, as they do in the solver: stopped at
+                // the library's 1 unit per second, a steep ball grazing a wall would fly on along it.
                 float closing = -(l.Velocity.X * l.Normal.X + l.Velocity.Y * l.Normal.Y);
                 if (closing > 0)
                 {
-                    float e = closing > nkast.Aether.Physics2D.Settings.VelocityThreshold ? l.Restitution : 0f;
+                    float e = closing > Physics2D.VelocityThreshold ? l.Restitution : 0f;
                     v = l.Velocity + l.Normal * ((1 + e) * closing);
                     body.LinearVelocity = v;
                 }

@@ -14,7 +14,8 @@ namespace Zhuankuai.Game.Play;
 /// While it flies it keeps the speed of its push: the physics solver may lose a little on a bounce and a
 /// ball flying exactly sideways would never come down, so both are corrected before each physics step.
 /// A ball that has flown long is steepened little by little: off square faces a path keeps its angle, so a
-/// ball can circle between the ceiling and the tops of tough blocks until one of them breaks.
+/// ball can circle between the ceiling and the tops of tough blocks until one of them breaks. A ball that has
+/// flown long straight up and down is leaned a little sideways, for the same reason.
 /// </summary>
 public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2D
 {
@@ -32,6 +33,12 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
 
     /// <summary>The least vertical share grows to this at most (30 degrees off the horizontal).</summary>
     public const float MaxVerticalShare = 0.5f;
+
+    /// <summary>
+    /// Least share of the speed that goes sideways once a ball has flown <see cref="LongFlightSeconds"/>
+    /// (about 3 degrees off the vertical): a path with none never leaves its column.
+    /// </summary>
+    public const float LeastSidewaysShare = 0.05f;
 
     public float radius = 1;
     public BallType Type = BallType.Default;
@@ -106,6 +113,16 @@ public sealed class ZhuanKuaiBall : Component, ICollisionEnter2D, ITriggerEnter2
             float vy = v.Y > 0 ? minVertical : -minVertical;
             float vx = MathF.Sqrt(flightSpeed * flightSpeed - vy * vy);
             v = new Vector2(v.X < 0 ? -vx : vx, vy);
+            fix = true;
+        }
+        else if (flightSeconds > LongFlightSeconds && MathF.Abs(v.X) < flightSpeed * LeastSidewaysShare)
+        {
+            // Flying long straight up and down (beside a wall, over a block too tough to break): keep the way
+            // up or down and the side it drifts to, or lean off the nearer wall, so it leaves the column.
+            float vx = flightSpeed * LeastSidewaysShare;
+            if (v.X < 0 || (v.X == 0 && Transform.Position.X > (BoardLeft + BoardRight) / 2)) vx = -vx;
+            float vy = MathF.Sqrt(flightSpeed * flightSpeed - vx * vx);
+            v = new Vector2(vx, v.Y < 0 ? -vy : vy);
             fix = true;
         }
         else if (fix)

@@ -44,23 +44,38 @@ public sealed class BounceTests
     }
 
     [Theory]
-    [InlineData(0.05f, 1f)]
-    [InlineData(0.5f, 1f)]
-    [InlineData(3f, 1f)]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(3f, 0.5f)]
-    [InlineData(0.5f, 0f)]
-    public void A_glancing_hit_returns_the_share_of_normal_speed_the_bounciness_says(float normalSpeed, float bounciness)
+    [InlineData(0.05f, 1f, 12f)]
+    [InlineData(0.5f, 1f, 12f)]
+    [InlineData(3f, 1f, 12f)]
+    [InlineData(0.5f, 0.5f, 12f)]
+    [InlineData(3f, 0.5f, 12f)]
+    [InlineData(0.5f, 0f, 12f)]
+    // Fast along the wall, slow across it: the contact is found a sub-step late, well inside the wall.
+    [InlineData(0.3f, 1f, 17.75f)]
+    [InlineData(0.94f, 1f, 17.75f)]
+    [InlineData(0.94f, 0.5f, 17.75f)]
+    public void A_glancing_hit_returns_the_share_of_normal_speed_the_bounciness_says(float normalSpeed, float bounciness, float alongSpeed)
     {
         using var s = new PhysicsScene();
         var surface = new PhysicsMaterial2D(0, bounciness);
         s.Box(new Vector2(1, 0), new Vector2(0.2f, 40), name: "wall").GetComponent<BoxCollider2D>()!.Material = surface;
-        var rb = s.Ball(new Vector2(0.8f, -10), material: surface).GetComponent<Rigidbody2D>()!;
-        rb.Velocity = new Vector2(normalSpeed, 12);
+        // Clear of the wall, so the touch begins in flight, at every depth a step's pieces can find it.
+        const float radius = 0.125f;
+        var balls = new List<Rigidbody2D>();
+        for (int share = 0; share < 8; share++)
+        {
+            float gap = normalSpeed * PhysicsScene.Step * (15 + share / 8f);
+            var rb = s.Ball(new Vector2(0.9f - radius - gap, share - 6), radius, material: surface).GetComponent<Rigidbody2D>()!;
+            rb.Velocity = new Vector2(normalSpeed, alongSpeed);
+            balls.Add(rb);
+        }
 
-        s.Steps(60);
-        Assert.Equal(-normalSpeed * bounciness, rb.Velocity.X, 3);
-        Assert.Equal(12f, rb.Velocity.Y, 3);
+        s.Steps(40);
+        foreach (var rb in balls)
+        {
+            Assert.Equal(-normalSpeed * bounciness, rb.Velocity.X, 3);
+            Assert.Equal(alongSpeed, rb.Velocity.Y, 3);
+        }
     }
 
     [Fact]

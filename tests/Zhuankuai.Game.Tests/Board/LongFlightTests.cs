@@ -8,7 +8,8 @@ namespace Zhuankuai.Game.Tests.Board;
 /// <summary>
 /// A ball in the band between the ceiling and a row of blocks too tough to break, with one gap in the row, on
 /// a path that comes back to the same points lap after lap: square faces keep its angle, so without the
-/// long-flight lean these balls circle for half a minute or more (the first two for good).
+/// long-flight lean these balls circle for half a minute or more (the first two for good). A ball going
+/// straight up and down over a tough block beside a wall bounces between its top and the ceiling for good.
 /// </summary>
 public sealed class LongFlightTests
 {
@@ -46,6 +47,27 @@ public sealed class LongFlightTests
         Assert.True(lowest > RowTop, $"left the band at y {lowest} before the lean grew");
 
         Assert.True(s.WaitForAim(MostFlightSeconds - ZhuanKuaiBall.LongFlightSeconds),
+            $"still flying at ({ball.Transform.Position.X}, {ball.Transform.Position.Y}) after {ball.flightSeconds} s");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void A_ball_flying_straight_up_and_down_along_a_wall_over_a_tough_block_leans_off_it_and_comes_home_within_half_a_minute(int column)
+    {
+        using var s = new GameScene();
+        s.Play();
+        s.Board((column, 3, BlockType.block, 1_000_000));
+        s.Shoot(new Vector2(0, 1));
+        s.Host.Step(3);
+        var ball = s.Balls.lstFireBall[0];
+        float r = ball.radius;
+        // Touching the wall, on the block's top face; nothing a square face does turns a path with no sideways speed.
+        float x = column == 0 ? Left + r : Right - r;
+        ball.Transform.Position = new Vector3(x, 4.5f + r + 0.01f, 0);
+        ball.Rigidbody2d!.Velocity = new Vector2(0, ball.flightSpeed);
+
+        Assert.True(s.WaitForAim(MostFlightSeconds),
             $"still flying at ({ball.Transform.Position.X}, {ball.Transform.Position.Y}) after {ball.flightSeconds} s");
     }
 }
