@@ -64,6 +64,11 @@ internal static class ParallelRun
                      "--frame-delta", part.FrameDelta.ToString("R", CultureInfo.InvariantCulture),
                  })
             info.ArgumentList.Add(a);
+        if (part.Balls > 0)
+        {
+            info.ArgumentList.Add("--balls");
+            info.ArgumentList.Add(part.Balls.ToString(CultureInfo.InvariantCulture));
+        }
         if (part.TraceTurnsOver > 0)
         {
             info.ArgumentList.Add("--trace-turns-over");

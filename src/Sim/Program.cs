@@ -43,6 +43,7 @@ public static class Program
                 WarmUp = g == 0,
                 CollectAllocationSites = options.AllocationSites,
                 TraceTurnsOver = options.TraceTurnsOver,
+                Balls = options.Balls,
             }.Run();
             results.Add(result);
             Console.WriteLine(JsonSerializer.Serialize(result, Json));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Sim;
 
@@ -17,6 +18,8 @@ public sealed record SimOptions
     public bool AllocationSites { get; init; }
     /// <summary>Describe the balls of turns longer than this many seconds; 0 for none.</summary>
     public double TraceTurnsOver { get; init; }
+    /// <summary>Play on with this many balls in the saved game; 0 leaves the saved game as it is.</summary>
+    public int Balls { get; init; }
 }
 
 /// <summary>
@@ -75,6 +78,13 @@ public static class SimCommandLine
         HelpName = "SECONDS",
     };
 
+    private static readonly Option<int> Balls = Ranged(new Option<int>("--balls")
+    {
+        Description = "Before the game loads, give the saved game this many balls (its level raised to the least that holds them): "
+            + "with --save-to DIR it plays on DIR's board, otherwise on an empty one",
+        HelpName = "N",
+    }, 1, StoredBounds.BallsMax);
+
     static SimCommandLine()
     {
         FrameDelta.CustomParser = r =>
@@ -106,7 +116,7 @@ public static class SimCommandLine
     {
         var root = new RootCommand("Plays whole games headless with an aiming bot; prints one JSON line per game and a summary line.")
         {
-            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites, TraceTurns,
+            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites, TraceTurns, Balls,
         };
         root.Validators.Add(r =>
         {
@@ -133,6 +143,7 @@ public static class SimCommandLine
             Jobs = parse.GetValue(Jobs),
             AllocationSites = parse.GetValue(Sites),
             TraceTurnsOver = parse.GetValue(TraceTurns),
+            Balls = parse.GetValue(Balls),
         };
     }
 

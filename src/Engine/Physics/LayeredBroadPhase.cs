@@ -11,16 +11,13 @@ namespace Zhuankuai.Engine.Physics;
 /// and drops most of it afterwards). Proxy ids are this class's own, stable while a proxy moves
 /// between trees when its category changes. Nothing is allocated once the buffers have grown.
 /// Each proxy's fat box is kept here, by the library's own rule (grown by its margin and stretched ahead
-/// along the displacement when the shape leaves it), and a tree learns of its proxies' moves only when
-/// something is about to look in it. Balls fly through every step but nothing that moves looks for balls,
-/// so their tree would otherwise be rebuilt along each ball's path for nobody; a catch-up does at most
-/// the work the eager updates would have done. A tree's boxes may then be larger than the fat boxes, so
-/// what a walk finds is checked against the fat boxes, and pairs, queries and casts see exactly what
-/// up-to-date trees would give.
-/// Its buffers, spare trees for categories not seen yet and the node pools of empty trees are grown
-/// ahead, while the world is still and when copies are placed (<see cref="GrowAhead"/>), so a volley that brings more proxies than
-/// any before it does not grow them. A scratch mode (<see cref="BeginScratch"/>) lets the world pair
-/// throw-away proxies of its own without touching the trees, ids or order that play depends on.
+/// along the displacement when the shape leaves it), and a tree learns of its proxies' arrivals and moves
+/// only when something is about to look in it. Balls fly through every step but nothing that moves looks
+/// for balls, so their tree would otherwise be built and rebuilt along each ball's path for nobody (and
+/// its node pool grown in flight); a catch-up does at most the work the eager updates would have done. A
+/// tree's boxes may then be larger than the fat boxes, so what a walk finds is checked against the fat
+/// boxes, and pairs, queries and casts see exactly what up-to-date trees would give.
+/// Its buffers have the room the world reserves (<see cref="Reserve"/>); past that they grow as needed.
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
 {
@@ -41,23 +38,19 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public Category Category;
         public readonly DynamicTree<int> Tree = new();
         public int Count;
-        public int Peak; // most proxies it has held at once
-        public int NodeRoom = TreeNodesAtStart; // nodes the tree's pool holds, as the tree grows it
-        public bool HeldMoving; // has held a proxy of a dynamic or kinematic body
-        public int[] Stale = new int[16];
+        // Proxies whose arrival or move the tree has not seen yet (an arrival has no node yet).
+        public int[] Stale;
         public int StaleCount;
+
+        public Group(Category category, int room)
+        {
+            Category = category;
+            Stale = new int[Math.Max(16, room)];
+        }
     }
 
-    private const int TreeNodesAtStart = 16; // the library's tree starts with this many nodes and doubles
-    private const int SpareGroupsAhead = 8; // a game may bring several categories in its first seconds, before the world is ever still
-    private const int SpareTreeLeavesAhead = 64; // most categories stay small; a big one grows its tree once
-    private const int ScratchGroup = -2;
-
     private readonly List<Group> _groups = new();
-    private readonly Stack<Group> _spareGroups = new();
-    private Group? _scratch;
-    private int _scratchFirstSlot;
-    private int _scratchProxiesBefore;
+    private int _groupRoom; // room in a new group's list of unseen changes
     private Slot[] _slots = new Slot[64];
     private int _slotCount;
     private int _freeSlot = None;
@@ -89,22 +82,41 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         _rayRelay = RelayRay;
         // The runtime builds its sort helper for a type on first use; done here, not in a step.
         Array.Sort(_pairs, 0, 2);
-        // The first categories may appear before the world has ever been still (a game's first shot).
-        for (int i = 0; i < SpareGroupsAhead; i++) _spareGroups.Push(new Group());
     }
 
     public int ProxyCount => _proxyCount;
 
-    /// <summary>Moves waiting for the next pairing; while there are any, the world is not paired up to date.</summary>
-    internal int PendingMoves => _movedCount;
-
     /// <summary>Number of trees (one per collision category in use); for tests and diagnostics.</summary>
     internal int GroupCount => _groups.Count;
+
+    /// <summary>
+    /// Categories the next <see cref="Query"/> or <see cref="RayCast"/> is for; trees of other categories are
+    /// not walked (nor caught up). The library's query has no mask, so the caller sets it around the call.
+    /// </summary>
+    internal Category QueryCategories { get; set; } = Category.All;
+
+    /// <summary>Proxies the slots hold without growing.</summary>
+    internal int ProxyRoom => _slots.Length;
+
+    /// <summary>
+    /// Room for so many proxies (in the slots, the move buffer and each tree's list of unseen changes) and
+    /// pairs found in one pairing, so that play up to there grows nothing.
+    /// </summary>
+    internal void Reserve(int proxies, int pairs)
+    {
+        if (proxies > _slots.Length) GrowSlots(proxies);
+        // A proxy can be buffered once for each sub-step it moves in and once for a replayed contact.
+        if (2 * proxies > _moved.Length) Array.Resize(ref _moved, 2 * proxies);
+        if (pairs > _pairs.Length) Array.Resize(ref _pairs, pairs);
+        _groupRoom = Math.Max(_groupRoom, proxies);
+        for (int i = 0; i < _groups.Count; i++)
+            if (_groups[i].Stale.Length < proxies) Array.Resize(ref _groups[i].Stale, proxies);
+    }
 
     public int AddProxy(ref AABB aabb)
     {
         int id;
-        if (_freeSlot != None && _scratch == null)
+        if (_freeSlot != None)
         {
             id = _freeSlot;
             _freeSlot = _freeNext[id];
@@ -129,7 +141,6 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         LeaveTree(ref s);
         s = default;
         _proxyCount--;
-        if (_scratch != null && proxyId >= _scratchFirstSlot) return; // its id is given back when scratch ends
         _freeNext[proxyId] = _freeSlot;
         _freeSlot = proxyId;
     }
@@ -146,7 +157,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
         ref var s = ref _slots[proxyId];
-        if (s.Node == None)
+        if (s.Group == None)
         {
             s.Fat = aabb;
             BufferMove(proxyId);
@@ -154,13 +165,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
         if (s.Fat.Contains(ref aabb)) return;
         s.Fat = Fatten(aabb, displacement);
-        if (s.StaleAt == None)
-        {
-            var g = GroupAt(s.Group);
-            if (g.StaleCount == g.Stale.Length) Array.Resize(ref g.Stale, g.Stale.Length * 2);
-            s.StaleAt = g.StaleCount;
-            g.Stale[g.StaleCount++] = proxyId;
-        }
+        if (s.StaleAt == None) MarkStale(_groups[s.Group], proxyId, ref s);
         BufferMove(proxyId);
     }
 
@@ -179,14 +184,30 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return new AABB(lower, upper);
     }
 
-    /// <summary>Brings a tree up to date with the moves it has not seen; its boxes then hold the fat boxes.</summary>
+    private static void MarkStale(Group g, int id, ref Slot s)
+    {
+        if (g.StaleCount == g.Stale.Length) Array.Resize(ref g.Stale, g.Stale.Length * 2);
+        s.StaleAt = g.StaleCount;
+        g.Stale[g.StaleCount++] = id;
+    }
+
+    /// <summary>Brings a tree up to date with the arrivals and moves it has not seen; its boxes then hold the fat boxes.</summary>
     private void CatchUp(Group g)
     {
         for (int i = 0; i < g.StaleCount; i++)
         {
-            ref var s = ref _slots[g.Stale[i]];
+            int id = g.Stale[i];
+            ref var s = ref _slots[id];
             s.StaleAt = None;
-            g.Tree.MoveProxy(s.Node, ref s.Fat, AVector2.Zero);
+            if (s.Node == None)
+            {
+                s.Node = g.Tree.AddProxy(ref s.Fat);
+                g.Tree.SetUserData(s.Node, id);
+            }
+            else
+            {
+                g.Tree.MoveProxy(s.Node, ref s.Fat, AVector2.Zero);
+            }
         }
         g.StaleCount = 0;
     }
@@ -207,18 +228,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
-        int kept = 0;
         for (int j = 0; j < _movedCount; j++)
         {
             int id = _moved[j];
             if (id == None) continue;
-            if (_scratch != null && id < _scratchFirstSlot)
-            {
-                _moved[kept++] = id; // play's move waits for play's next pairing
-                continue;
-            }
             ref var s = ref _slots[id];
-            if (!s.InUse || s.Node == None) continue;
+            if (!s.InUse || s.Group == None) continue;
             var fixture = s.Proxy.Fixture;
             if (fixture == null) continue;
             var fat = s.Fat;
@@ -227,12 +242,6 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             _queryBox = fat;
             var mask = fixture.CollidesWith;
             bool anyGroup = fixture.CollisionGroup > 0; // a positive group collides whatever the masks say
-            if (_scratch != null)
-            {
-                _walkedTree = _scratch.Tree;
-                _scratch.Tree.Query(_pairCallback, ref fat);
-                continue;
-            }
             for (int g = 0; g < _groups.Count; g++)
             {
                 var group = _groups[g];
@@ -242,7 +251,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
                 group.Tree.Query(_pairCallback, ref fat);
             }
         }
-        _movedCount = _scratch != null ? kept : 0;
+        _movedCount = 0;
         _queryFixture = null;
         _walkedTree = null;
 
@@ -271,7 +280,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (int g = 0; g < _groups.Count && !_stopped; g++)
         {
             var group = _groups[g];
-            if (group.Count == 0) continue;
+            if (group.Count == 0 || (group.Category & QueryCategories) == 0) continue;
             if (group.StaleCount > 0) CatchUp(group);
             _walkedTree = group.Tree;
             group.Tree.Query(_queryRelay, ref aabb);
@@ -294,7 +303,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (int g = 0; g < _groups.Count && !_stopped; g++)
         {
             var group = _groups[g];
-            if (group.Count == 0) continue;
+            if (group.Count == 0 || (group.Category & QueryCategories) == 0) continue;
             if (group.StaleCount > 0) CatchUp(group);
             _walkedTree = group.Tree;
             // A hit in one tree shortens the ray for the trees after it, as within one tree.
@@ -363,29 +372,39 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return value;
     }
 
+    /// <summary>Puts a proxy in its category's group; the tree takes a moving one in at its next catch-up.</summary>
     private void PlaceInTree(int id, ref Slot s)
     {
         var fixture = s.Proxy.Fixture;
         if (fixture == null) return;
-        int group = _scratch != null && id >= _scratchFirstSlot ? ScratchGroup : GroupFor(fixture.CollisionCategories);
-        if (s.Node != None && s.Group == group) return;
+        int group = GroupFor(fixture.CollisionCategories);
+        if (s.Group == group) return;
+        bool arriving = s.Group == None;
         LeaveTree(ref s);
-        var g = GroupAt(group);
-        s.Node = g.Tree.AddProxy(ref s.Fat);
-        g.Tree.SetUserData(s.Node, id);
-        g.Tree.GetFatAABB(s.Node, out s.Fat);
+        var g = _groups[group];
         s.Group = group;
         g.Count++;
-        if (g.Count > g.Peak) g.Peak = g.Count;
-        // The tree holds a leaf and its parent for every proxy, and doubles its pool when that is full.
-        while (2 * g.Count - 1 > g.NodeRoom) g.NodeRoom *= 2;
-        if (fixture.Body is { } body && body.BodyType != BodyType.Static) g.HeldMoving = true;
+        if (arriving)
+        {
+            if (fixture.Body is { BodyType: BodyType.Static })
+            {
+                // Still things arrive when copies are placed or a row is shown, where growing the tree is
+                // fine; a moving body looks in their tree from its first step.
+                s.Node = g.Tree.AddProxy(ref s.Fat);
+                g.Tree.SetUserData(s.Node, id);
+                g.Tree.GetFatAABB(s.Node, out s.Fat);
+                return;
+            }
+        }
+        // The margin a tree gives the box it takes in (again for a proxy coming from another tree).
+        s.Fat = Fatten(s.Fat, AVector2.Zero);
+        MarkStale(g, id, ref s);
     }
 
     private void LeaveTree(ref Slot s)
     {
-        if (s.Node == None) return;
-        var g = GroupAt(s.Group);
+        if (s.Group == None) return;
+        var g = _groups[s.Group];
         if (s.StaleAt != None)
         {
             // Swap the last unseen move into this one's place.
@@ -397,24 +416,23 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             }
             s.StaleAt = None;
         }
-        g.Tree.RemoveProxy(s.Node);
+        if (s.Node != None) g.Tree.RemoveProxy(s.Node);
         g.Count--;
         s.Node = None;
         s.Group = None;
     }
 
+    /// <summary>Makes the tree of a category ahead, so the first proxy of it (a copy placed now, shown in play) finds it made.</summary>
+    internal void PrepareCategory(Category category) => GroupFor(category);
+
     private int GroupFor(Category category)
     {
         for (int i = 0; i < _groups.Count; i++)
             if (_groups[i].Category == category) return i;
-        // A new category takes a spare tree grown ahead; groups keep the order in which categories appear.
-        var g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
-        g.Category = category;
-        _groups.Add(g);
+        // Groups keep the order in which categories appear.
+        _groups.Add(new Group(category, _groupRoom));
         return _groups.Count - 1;
     }
-
-    private Group GroupAt(int index) => index == ScratchGroup ? _scratch! : _groups[index];
 
     private void BufferMove(int id)
     {
@@ -427,111 +445,5 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (length <= _slots.Length) return;
         Array.Resize(ref _slots, length);
         Array.Resize(ref _freeNext, length);
-    }
-
-    private static void EnsureLength<T>(ref T[] array, int length)
-    {
-        if (array.Length >= length) return;
-        int grown = array.Length;
-        while (grown < length) grown *= 2;
-        Array.Resize(ref array, grown);
-    }
-
-    // ---------------------------------------------------------------- growing ahead
-
-    /// <summary>
-    /// Grows, while the world is still, what a volley would otherwise grow: the proxy slots and move
-    /// buffer for <paramref name="proxiesAhead"/> more proxies than are in now, the pair buffer for
-    /// <paramref name="pairsAhead"/> pairs, spare trees for categories not seen yet, and the node pool of
-    /// every empty tree that holds moving bodies: for <paramref name="movingAhead"/> proxies, or as many as
-    /// it ever held. Only empty trees are grown, so no tree's shape (and no walk's
-    /// order) changes. Returns whether anything grew.
-    /// </summary>
-    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead)
-    {
-        bool grew = false;
-        int slots = _slotCount + Math.Max(0, proxiesAhead);
-        if (slots > _slots.Length)
-        {
-            int length = _slots.Length;
-            while (length < slots) length *= 2;
-            GrowSlots(length);
-            grew = true;
-        }
-        // A proxy can be buffered once for each sub-step it moves in and once for a replayed contact.
-        int moves = 2 * (_proxyCount + Math.Max(0, proxiesAhead));
-        if (moves > _moved.Length) { EnsureLength(ref _moved, moves); grew = true; }
-        if (pairsAhead > _pairs.Length) { EnsureLength(ref _pairs, pairsAhead); grew = true; }
-        while (_spareGroups.Count < SpareGroupsAhead)
-        {
-            var spare = new Group();
-            GrowTree(spare, Math.Min(movingAhead, SpareTreeLeavesAhead));
-            _spareGroups.Push(spare);
-            grew = true;
-        }
-        for (int i = 0; i < _groups.Count; i++)
-        {
-            var g = _groups[i];
-            // Still things move when the game moves them, between volleys; only moving bodies move in one.
-            if (!g.HeldMoving) continue;
-            int leaves = Math.Max(g.Peak, movingAhead) + 8;
-            if (leaves > g.Stale.Length) { EnsureLength(ref g.Stale, leaves); grew = true; }
-            if (g.Count == 0 && 2 * leaves - 1 > g.NodeRoom)
-            {
-                GrowTree(g, leaves);
-                grew = true;
-            }
-        }
-        return grew;
-    }
-
-    /// <summary>Grows an empty tree's node pool for so many proxies, by adding and removing proxies of its own.</summary>
-    private static void GrowTree(Group g, int leaves)
-    {
-        if (g.Count != 0 || leaves <= 0) return;
-        int nodes = 2 * leaves - 1;
-        if (nodes <= g.NodeRoom) return;
-        var ids = new int[leaves];
-        for (int i = 0; i < leaves; i++)
-        {
-            var box = new AABB(new AVector2(i, 0), new AVector2(i + 0.5f, 0.5f));
-            ids[i] = g.Tree.AddProxy(ref box);
-        }
-        for (int i = 0; i < leaves; i++) g.Tree.RemoveProxy(ids[i]);
-        while (nodes > g.NodeRoom) g.NodeRoom *= 2;
-        if (g.Stale.Length < leaves) EnsureLength(ref g.Stale, leaves);
-    }
-
-    /// <summary>
-    /// Starts pairing throw-away proxies: until <see cref="EndScratch"/>, new proxies get ids after every id
-    /// in use and a tree of their own, are paired only among themselves, and leave no trace in the free
-    /// ids; play's moves waiting to be paired keep waiting, in their order, so no pair of play's is found
-    /// out of turn.
-    /// </summary>
-    internal bool BeginScratch()
-    {
-        if (_scratch != null) return false;
-        _scratch = new Group();
-        _scratchFirstSlot = _slotCount;
-        _scratchProxiesBefore = _proxyCount;
-        return true;
-    }
-
-    /// <summary>Ends the scratch mode; every scratch proxy must have been removed.</summary>
-    internal void EndScratch()
-    {
-        if (_scratch == null) return;
-        if (_proxyCount != _scratchProxiesBefore || _scratch.Count != 0)
-            throw new InvalidOperationException("Scratch proxies are still in the broad phase.");
-        for (int i = _scratchFirstSlot; i < _slotCount; i++) _slots[i] = default;
-        int kept = 0;
-        for (int j = 0; j < _movedCount; j++)
-        {
-            int id = _moved[j];
-            if (id != None && id < _scratchFirstSlot) _moved[kept++] = id;
-        }
-        _movedCount = kept;
-        _slotCount = _scratchFirstSlot;
-        _scratch = null;
     }
 }
