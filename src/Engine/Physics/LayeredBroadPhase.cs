@@ -29,7 +29,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public AABB Fat; // the fat box; the box it was added with until it has a tree
         public int Group;
         public int Node;
-        public int StaleAt; // index in its group's list of moves the tree has not seen, or None
+        public int StaleAt; // index in its group's list of moves the tree has not seen, or of proxies not in it yet; or None
         public bool InUse;
     }
 
@@ -38,14 +38,18 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public Category Category;
         public readonly DynamicTree<int> Tree = new();
         public int Count;
-        // Proxies whose arrival or move the tree has not seen yet (an arrival has no node yet).
+        // Moves of proxies in the tree that it has not seen yet.
         public int[] Stale;
         public int StaleCount;
+        // Proxies of moving bodies not in the tree yet: it takes them in when a moving proxy looks in it.
+        public int[] Waiting;
+        public int WaitingCount;
 
         public Group(Category category, int room)
         {
             Category = category;
             Stale = new int[Math.Max(16, room)];
+            Waiting = new int[Math.Max(16, room)];
         }
     }
 
@@ -110,7 +114,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (pairs > _pairs.Length) Array.Resize(ref _pairs, pairs);
         _groupRoom = Math.Max(_groupRoom, proxies);
         for (int i = 0; i < _groups.Count; i++)
+        {
             if (_groups[i].Stale.Length < proxies) Array.Resize(ref _groups[i].Stale, proxies);
+            if (_groups[i].Waiting.Length < proxies) Array.Resize(ref _groups[i].Waiting, proxies);
+        }
     }
 
     public int AddProxy(ref AABB aabb)
@@ -165,7 +172,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
         if (s.Fat.Contains(ref aabb)) return;
         s.Fat = Fatten(aabb, displacement);
-        if (s.StaleAt == None) MarkStale(_groups[s.Group], proxyId, ref s);
+        // One still waiting to join its tree joins with the box it has then.
+        if (s.StaleAt == None && s.Node != None) MarkStale(_groups[s.Group], proxyId, ref s);
         BufferMove(proxyId);
     }
 
@@ -191,25 +199,37 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         g.Stale[g.StaleCount++] = id;
     }
 
-    /// <summary>Brings a tree up to date with the arrivals and moves it has not seen; its boxes then hold the fat boxes.</summary>
+    private static void MarkWaiting(Group g, int id, ref Slot s)
+    {
+        if (g.WaitingCount == g.Waiting.Length) Array.Resize(ref g.Waiting, g.Waiting.Length * 2);
+        s.StaleAt = g.WaitingCount;
+        g.Waiting[g.WaitingCount++] = id;
+    }
+
+    /// <summary>Brings a tree up to date with the moves it has not seen; its boxes then hold the fat boxes.</summary>
     private void CatchUp(Group g)
     {
         for (int i = 0; i < g.StaleCount; i++)
         {
-            int id = g.Stale[i];
-            ref var s = ref _slots[id];
+            ref var s = ref _slots[g.Stale[i]];
             s.StaleAt = None;
-            if (s.Node == None)
-            {
-                s.Node = g.Tree.AddProxy(ref s.Fat);
-                g.Tree.SetUserData(s.Node, id);
-            }
-            else
-            {
-                g.Tree.MoveProxy(s.Node, ref s.Fat, AVector2.Zero);
-            }
+            g.Tree.MoveProxy(s.Node, ref s.Fat, AVector2.Zero);
         }
         g.StaleCount = 0;
+    }
+
+    /// <summary>Takes the waiting proxies into the tree: a moving proxy looks in it, and will again at every move.</summary>
+    private void TakeInWaiting(Group g)
+    {
+        for (int i = 0; i < g.WaitingCount; i++)
+        {
+            int id = g.Waiting[i];
+            ref var s = ref _slots[id];
+            s.StaleAt = None;
+            s.Node = g.Tree.AddProxy(ref s.Fat);
+            g.Tree.SetUserData(s.Node, id);
+        }
+        g.WaitingCount = 0;
     }
 
     /// <summary>The library touches a proxy when its fixture's filter changed: it may belong in another tree now.</summary>
@@ -242,13 +262,18 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             _queryBox = fat;
             var mask = fixture.CollidesWith;
             bool anyGroup = fixture.CollisionGroup > 0; // a positive group collides whatever the masks say
+            // A still proxy that moves (the game moved it) looks for moving ones without building their
+            // tree: it is checked against those still waiting to join one.
+            bool moving = fixture.Body is { BodyType: not BodyType.Static };
             for (int g = 0; g < _groups.Count; g++)
             {
                 var group = _groups[g];
                 if (group.Count == 0 || (!anyGroup && (group.Category & mask) == 0)) continue;
+                if (moving && group.WaitingCount > 0) TakeInWaiting(group);
                 if (group.StaleCount > 0) CatchUp(group);
                 _walkedTree = group.Tree;
                 group.Tree.Query(_pairCallback, ref fat);
+                for (int w = 0; w < group.WaitingCount; w++) CollectPairWith(group.Waiting[w]);
             }
         }
         _movedCount = 0;
@@ -284,6 +309,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             if (group.StaleCount > 0) CatchUp(group);
             _walkedTree = group.Tree;
             group.Tree.Query(_queryRelay, ref aabb);
+            for (int w = 0; w < group.WaitingCount && !_stopped; w++) RelayQueryTo(group.Waiting[w]);
         }
         _walkedTree = savedTree;
         _userQuery = savedQuery;
@@ -310,6 +336,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             var clipped = input;
             clipped.MaxFraction = _clip;
             group.Tree.RayCast(_rayRelay, ref clipped);
+            for (int w = 0; w < group.WaitingCount && !_stopped; w++)
+            {
+                int id = group.Waiting[w];
+                clipped.MaxFraction = _clip;
+                if (SegmentMeets(ref _slots[id].Fat, ref clipped)) RelayRayTo(ref clipped, id);
+            }
         }
         _walkedTree = savedTree;
         _userRay = savedRay;
@@ -329,19 +361,43 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
     }
 
+    /// <summary>Whether the ray's segment, up to its clip, passes through the box (or starts in it), as the tree tests its boxes.</summary>
+    private static bool SegmentMeets(ref AABB box, ref RayCastInput input)
+    {
+        var p = input.Point1;
+        var d = (input.Point2 - input.Point1) * input.MaxFraction;
+        float enter = 0, leave = 1;
+        return Slab(p.X, d.X, box.LowerBound.X, box.UpperBound.X, ref enter, ref leave)
+            && Slab(p.Y, d.Y, box.LowerBound.Y, box.UpperBound.Y, ref enter, ref leave);
+    }
+
+    private static bool Slab(float start, float delta, float low, float high, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(delta) < 1e-12f) return start >= low && start <= high;
+        float t1 = (low - start) / delta, t2 = (high - start) / delta;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        enter = MathF.Max(enter, t1);
+        leave = MathF.Min(leave, t2);
+        return enter <= leave;
+    }
+
     private bool CollectPair(int node)
     {
-        int other = _walkedTree!.GetUserData(node);
-        if (other == _queryId) return true;
+        CollectPairWith(_walkedTree!.GetUserData(node));
+        return true;
+    }
+
+    private void CollectPairWith(int other)
+    {
+        if (other == _queryId) return;
         ref var s = ref _slots[other];
-        if (!AABB.TestOverlap(ref s.Fat, ref _queryBox)) return true;
+        if (!AABB.TestOverlap(ref s.Fat, ref _queryBox)) return;
         var a = _queryFixture!;
         var b = s.Proxy.Fixture;
-        if (b == null || !Accepts(a, b)) return true;
+        if (b == null || !Accepts(a, b)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         int lo = Math.Min(other, _queryId), hi = Math.Max(other, _queryId);
         _pairs[_pairCount++] = ((long)lo << 32) | (uint)hi;
-        return true;
     }
 
     /// <summary>The library's own filter, plus its rule that one side must be dynamic, applied before pairing.</summary>
@@ -355,18 +411,21 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
     }
 
-    private bool RelayQuery(int node)
+    private bool RelayQuery(int node) => RelayQueryTo(_walkedTree!.GetUserData(node));
+
+    private bool RelayQueryTo(int id)
     {
-        int id = _walkedTree!.GetUserData(node);
         if (!AABB.TestOverlap(ref _slots[id].Fat, ref _queryBox)) return true;
         if (_userQuery!(id)) return true;
         _stopped = true;
         return false;
     }
 
-    private float RelayRay(ref RayCastInput input, int node)
+    private float RelayRay(ref RayCastInput input, int node) => RelayRayTo(ref input, _walkedTree!.GetUserData(node));
+
+    private float RelayRayTo(ref RayCastInput input, int id)
     {
-        float value = _userRay!(ref input, _walkedTree!.GetUserData(node));
+        float value = _userRay!(ref input, id);
         if (value == 0) _stopped = true;
         else if (value > 0 && value < _clip) _clip = value;
         return value;
@@ -379,26 +438,22 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (fixture == null) return;
         int group = GroupFor(fixture.CollisionCategories);
         if (s.Group == group) return;
-        bool arriving = s.Group == None;
         LeaveTree(ref s);
         var g = _groups[group];
         s.Group = group;
         g.Count++;
-        if (arriving)
+        if (fixture.Body is { BodyType: BodyType.Static })
         {
-            if (fixture.Body is { BodyType: BodyType.Static })
-            {
-                // Still things arrive when copies are placed or a row is shown, where growing the tree is
-                // fine; a moving body looks in their tree from its first step.
-                s.Node = g.Tree.AddProxy(ref s.Fat);
-                g.Tree.SetUserData(s.Node, id);
-                g.Tree.GetFatAABB(s.Node, out s.Fat);
-                return;
-            }
+            // Still things arrive when copies are placed or a row is shown, where growing the tree is fine;
+            // moving bodies look in their tree from their first step.
+            s.Node = g.Tree.AddProxy(ref s.Fat);
+            g.Tree.SetUserData(s.Node, id);
+            g.Tree.GetFatAABB(s.Node, out s.Fat);
+            return;
         }
         // The margin a tree gives the box it takes in (again for a proxy coming from another tree).
         s.Fat = Fatten(s.Fat, AVector2.Zero);
-        MarkStale(g, id, ref s);
+        MarkWaiting(g, id, ref s);
     }
 
     private void LeaveTree(ref Slot s)
@@ -407,11 +462,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         var g = _groups[s.Group];
         if (s.StaleAt != None)
         {
-            // Swap the last unseen move into this one's place.
-            int last = g.Stale[--g.StaleCount];
-            if (last != g.Stale[s.StaleAt])
+            // Swap the last entry into this one's place, in the list it is on.
+            var list = s.Node == None ? g.Waiting : g.Stale;
+            int last = s.Node == None ? list[--g.WaitingCount] : list[--g.StaleCount];
+            if (last != list[s.StaleAt])
             {
-                g.Stale[s.StaleAt] = last;
+                list[s.StaleAt] = last;
                 _slots[last].StaleAt = s.StaleAt;
             }
             s.StaleAt = None;

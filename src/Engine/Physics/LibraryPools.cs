@@ -19,6 +19,9 @@ internal static class LibraryPools
     /// <summary>Room for this many bodies and contacts, live and spare together.</summary>
     public static void Reserve(World world, int bodies, int contacts)
     {
+        // The contact type's own tables are made at its first use by the library (a volley's first
+        // contact); spares made here do not touch them.
+        RuntimeHelpers.RunClassConstructor(typeof(Contact).TypeHandle);
         BodiesOf(world.BodyList).EnsureCapacity(bodies);
         ref var stack = ref Stack(world);
         if (stack.Length < bodies) stack = new Body[bodies];
