@@ -18,7 +18,7 @@ internal static class PhysicsCapacity
     public const int DefaultContactsPerBody = 2;
 
     /// <summary>A declaration beyond this is held to it (a stored count gone wrong must not reserve gigabytes).</summary>
-    public const int MaxBodies = 1 << 20;
+    public const int MaxBodies = 1 << 16;
 
     public const int MaxContactsPerBody = 16;
 
