@@ -11,13 +11,14 @@ namespace Zhuankuai.Engine.Physics;
 /// and drops most of it afterwards). Proxy ids are this class's own, stable while a proxy moves
 /// between trees when its category changes. Nothing is allocated once the buffers have grown.
 /// Each proxy's fat box is kept here, by the library's own rule (grown by its margin and stretched ahead
-/// along the displacement when the shape leaves it), and a tree learns of its proxies' arrivals and moves
-/// only when something is about to look in it. Balls fly through every step but nothing that moves looks
-/// for balls, so their tree would otherwise be built and rebuilt along each ball's path for nobody (and
-/// its node pool grown in flight); a catch-up does at most the work the eager updates would have done. A
-/// tree's boxes may then be larger than the fat boxes, so what a walk finds is checked against the fat
-/// boxes, and pairs, queries and casts see exactly what up-to-date trees would give.
-/// Its buffers have the room the world reserves (<see cref="Reserve"/>); past that they grow as needed.
+/// along the displacement when the shape leaves it), and a tree learns of its proxies' moves only when
+/// something is about to look in it; the proxies of moving bodies wait outside their tree until a moving
+/// proxy looks there (a still one that the game moves, and a cast, check them one by one). Balls fly
+/// through every step but nothing that moves looks for balls, so their tree would otherwise be built and
+/// rebuilt along each ball's path for nobody, its node pool growing in flight; a catch-up does at most the
+/// work the eager updates would have done. A tree's boxes may then be larger than the fat boxes, so what a
+/// walk finds is checked against the fat boxes, and pairs, queries and casts see exactly what up-to-date
+/// trees would give. Its buffers have the room the world reserves (<see cref="Reserve"/>).
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
 {
@@ -26,7 +27,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private struct Slot
     {
         public FixtureProxy Proxy;
-        public AABB Fat; // the fat box; the box it was added with until it has a tree
+        public AABB Fat; // the fat box; the box it was added with until it has a group
         public int Group;
         public int Node;
         public int StaleAt; // index in its group's list of moves the tree has not seen, or of proxies not in it yet; or None
@@ -98,9 +99,6 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     /// not walked (nor caught up). The library's query has no mask, so the caller sets it around the call.
     /// </summary>
     internal Category QueryCategories { get; set; } = Category.All;
-
-    /// <summary>Proxies the slots hold without growing.</summary>
-    internal int ProxyRoom => _slots.Length;
 
     /// <summary>
     /// Room for so many proxies (in the slots, the move buffer and each tree's list of unseen changes) and
@@ -431,7 +429,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return value;
     }
 
-    /// <summary>Puts a proxy in its category's group; the tree takes a moving one in at its next catch-up.</summary>
+    /// <summary>Puts a proxy in its category's group: a still one into the tree at once, a moving one on the waiting list.</summary>
     private void PlaceInTree(int id, ref Slot s)
     {
         var fixture = s.Proxy.Fixture;
