@@ -385,6 +385,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void CollectPairWith(int other)
     {
         if (other == _queryId) return;

@@ -17,10 +17,10 @@ internal static class PhysicsCapacity
 
     public const int DefaultContactsPerBody = 2;
 
-    /// <summary>A declaration beyond this is held to it (a stored count gone wrong must not reserve gigabytes).</summary>
+    /// <summary>A declaration beyond these is held to them: a count gone wrong must not reserve without bound.</summary>
     public const int MaxBodies = 1 << 16;
 
-    public const int MaxContactsPerBody = 16;
+    public const int MaxContactsPerBody = 8;
 
     private static int _declaredBodies;
     private static int _contactsPerBody = DefaultContactsPerBody;
@@ -59,7 +59,7 @@ internal static class PhysicsCapacity
     /// </summary>
     public static void Placed(World world, int known)
     {
-        if (known <= Bodies) return;
+        if (known <= Bodies || Bodies == MaxBodies) return;
         Size(world, Math.Max(known, Bodies + Bodies / 2));
     }
 
