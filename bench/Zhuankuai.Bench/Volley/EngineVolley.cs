@@ -27,7 +27,7 @@ internal sealed class EngineVolley : IDisposable
         Physics2D.Gravity = Vector2.Zero;
         Physics2D.IgnoreLayerCollision(VolleyBoard.BallLayer, VolleyBoard.BallLayer);
         // As the game does: the world is sized for the board and the balls before they are made.
-        Physics2D.DeclareCapacity(balls + VolleyBoard.Boxes.Count + VolleyBoard.Triangles.Count);
+        Physics2D.DeclareCapacity(VolleyBoard.Boxes.Count + VolleyBoard.Triangles.Count, balls);
         var floor = BuildBoard();
 
         var launcherObj = SceneObject.CreateInScene("launcher");

@@ -58,13 +58,13 @@ public static class Physics2D
     }
 
     /// <summary>
-    /// Declares what the scene's pools will hold: so many bodies, moving or still (a collider without a
-    /// rigid body counts as one), each touching up to <paramref name="contactsPerBody"/> others at once. The
-    /// world's pools are sized for it now, so play up to there grows nothing; past it they grow by half
-    /// again when copies are placed. A later declaration replaces an earlier one; the room never shrinks.
+    /// Declares what the scene's pools will hold: so many still bodies (a collider without a rigid body counts
+    /// as one) and so many moving ones, each moving body touching up to <paramref name="contactsPerMovingBody"/>
+    /// others at once. The world's pools are sized for it now, so play up to there grows nothing; past it
+    /// they grow by half again at a later declaration or when copies are placed. The room never shrinks.
     /// </summary>
-    public static void DeclareCapacity(int bodies, int contactsPerBody = PhysicsCapacity.DefaultContactsPerBody) =>
-        PhysicsWorld.DeclareCapacity(bodies, contactsPerBody);
+    public static void DeclareCapacity(int stillBodies, int movingBodies, int contactsPerMovingBody = PhysicsCapacity.DefaultContactsPerMovingBody) =>
+        PhysicsWorld.DeclareCapacity(stillBodies, movingBodies, contactsPerMovingBody);
 
     /// <summary>Makes the colliders of two layers pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)

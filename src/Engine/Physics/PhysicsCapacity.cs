@@ -3,74 +3,95 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Zhuankuai.Engine.Physics;
 
 /// <summary>
-/// How much the world's pools hold: room for so many bodies (moving or still; a collider without a rigid
-/// body counts as one) and so many contacts per body, in the library's pools, the broad phase's buffers and
-/// the engine's own lists. A scene declares what its pools will hold (<see cref="Physics2D.DeclareCapacity"/>)
-/// and the world is sized for it at once; past that, the room grows by half again when a copy placed brings
-/// more bodies than it holds. Placing copies is a moment that may allocate; a step in play grows nothing
-/// below the room. The world is kept for the whole run, so what grew stays grown from game to game.
+/// How much the world's pools hold: room for so many bodies, so many of them moving, and so many contacts
+/// per moving body (still bodies never touch each other), in the library's pools, the broad phase's buffers
+/// and the engine's own lists. A scene declares what its pools will hold (<see cref="Physics2D.DeclareCapacity"/>)
+/// and the world is sized for it at once; past that, the room grows by half again when a later declaration
+/// or a copy placed brings more than it holds. Declaring and placing copies are moments that may allocate;
+/// a step in play grows nothing below the room. The world is kept for the whole run, so what grew stays
+/// grown from game to game.
 /// </summary>
 internal static class PhysicsCapacity
 {
     /// <summary>Room of a new world before anything is declared.</summary>
     public const int BodiesAtStart = 128;
 
-    public const int DefaultContactsPerBody = 2;
+    public const int MovingAtStart = 32;
+
+    public const int DefaultContactsPerMovingBody = 2;
 
     /// <summary>A declaration beyond these is held to them: a count gone wrong must not reserve without bound.</summary>
     public const int MaxBodies = 1 << 16;
 
-    public const int MaxContactsPerBody = 8;
+    public const int MaxContactsPerMovingBody = 8;
 
     private static int _declaredBodies;
-    private static int _contactsPerBody = DefaultContactsPerBody;
+    private static int _declaredMoving;
+    private static int _contactsPerMoving = DefaultContactsPerMovingBody;
 
     /// <summary>Bodies the pools hold now.</summary>
     public static int Bodies { get; private set; }
 
-    public static int Contacts => Bodies * _contactsPerBody;
+    /// <summary>Moving bodies the pools hold now.</summary>
+    public static int Moving { get; private set; }
+
+    public static int Contacts => Moving * _contactsPerMoving;
 
     /// <summary>A new run: nothing declared.</summary>
     public static void Reset()
     {
         _declaredBodies = 0;
-        _contactsPerBody = DefaultContactsPerBody;
+        _declaredMoving = 0;
+        _contactsPerMoving = DefaultContactsPerMovingBody;
         Bodies = 0;
+        Moving = 0;
     }
 
-    /// <summary>What the scene's pools will hold: sized for at once (and for the bodies already known, if more).</summary>
-    public static void Declare(World world, int bodies, int contactsPerBody, int known)
+    /// <summary>What the scene's pools will hold, and the bodies already known if more.</summary>
+    public static void Declare(World world, int stillBodies, int movingBodies, int contactsPerMovingBody, int knownBodies, int knownMoving)
     {
-        _declaredBodies = Math.Clamp(bodies, 0, MaxBodies);
-        _contactsPerBody = Math.Clamp(contactsPerBody, 1, MaxContactsPerBody);
-        Size(world, Math.Max(Math.Max(Bodies, _declaredBodies), known));
+        _declaredMoving = Math.Clamp(movingBodies, 0, MaxBodies);
+        _declaredBodies = (int)Math.Clamp(Math.Max(0, stillBodies) + (long)_declaredMoving, 0, MaxBodies);
+        int perBody = Math.Clamp(contactsPerMovingBody, 1, MaxContactsPerMovingBody);
+        bool moreContacts = perBody > _contactsPerMoving;
+        _contactsPerMoving = perBody;
+        Fit(world, Math.Max(_declaredBodies, knownBodies), Math.Max(_declaredMoving, knownMoving), moreContacts, declaring: true);
     }
 
     /// <summary>A new world: sized for what was declared, or for a small scene.</summary>
     public static void Created(World world)
     {
         Bodies = 0;
-        Size(world, Math.Max(BodiesAtStart, _declaredBodies));
+        Moving = 0;
+        Size(world, Math.Max(BodiesAtStart, _declaredBodies), Math.Max(MovingAtStart, _declaredMoving));
     }
+
+    /// <summary>After a copy was placed, with so many bodies (and moving ones) known to the world now.</summary>
+    public static void Placed(World world, int knownBodies, int knownMoving) => Fit(world, knownBodies, knownMoving, false, declaring: false);
 
     /// <summary>
-    /// After a copy was placed, with <paramref name="known"/> bodies in the world now: when they no longer
-    /// fit, the room grows by half again at least, so a few more bodies per turn do not grow it every turn.
+    /// Grows what no longer fits by half again at least, so a few more bodies each turn do not grow it each
+    /// turn; the first declaration past a new world's room is taken as it is.
     /// </summary>
-    public static void Placed(World world, int known)
+    private static void Fit(World world, int bodies, int moving, bool resize, bool declaring)
     {
-        if (known <= Bodies || Bodies == MaxBodies) return;
-        Size(world, Math.Max(known, Bodies + Bodies / 2));
+        bool more = bodies > Bodies || moving > Moving;
+        if (!more && !resize) return;
+        bool exact = declaring && Bodies <= BodiesAtStart && Moving <= MovingAtStart;
+        if (bodies > Bodies && !exact) bodies = Math.Max(bodies, Bodies + Bodies / 2);
+        if (moving > Moving && !exact) moving = Math.Max(moving, Moving + Moving / 2);
+        Size(world, Math.Max(bodies, Bodies), Math.Max(moving, Moving));
     }
 
-    private static void Size(World world, int bodies)
+    private static void Size(World world, int bodies, int moving)
     {
         Bodies = Math.Clamp(bodies, 1, MaxBodies);
+        Moving = Math.Clamp(moving, 1, Bodies);
         int contacts = Contacts;
         if (world.ContactManager.BroadPhase is LayeredBroadPhase broadPhase) broadPhase.Reserve(Bodies, contacts);
         world.Island.Reset(Bodies, contacts, 0, world.ContactManager);
         LibraryPools.Reserve(world, Bodies, contacts);
         PhysicsWorld.Events.EnsureCapacity(2 * contacts);
-        LateContacts.EnsureCapacity(Bodies);
+        LateContacts.EnsureCapacity(Moving);
     }
 }

@@ -81,12 +81,16 @@ public static class PhysicsWorld
         return world;
     }
 
-    /// <summary>Bodies known to this world, switched on or built ahead: rigid bodies and colliders (a still collider is a body of its own).</summary>
-    private static int KnownBodies => _knownRigidbodies + _knownColliders;
+    /// <summary>
+    /// Bodies known to this world, switched on or built ahead. A body has a collider or more, and a collider
+    /// without a rigid body is a body of its own, so the colliders count them (a world of bodies without
+    /// shapes, by its rigid bodies).
+    /// </summary>
+    private static int KnownBodies => Math.Max(_knownRigidbodies, _knownColliders);
 
     /// <summary>See <see cref="Physics2D.DeclareCapacity"/>.</summary>
-    internal static void DeclareCapacity(int bodies, int contactsPerBody) =>
-        PhysicsCapacity.Declare(World, bodies, contactsPerBody, KnownBodies);
+    internal static void DeclareCapacity(int stillBodies, int movingBodies, int contactsPerMovingBody) =>
+        PhysicsCapacity.Declare(World, stillBodies, movingBodies, contactsPerMovingBody, KnownBodies, _knownRigidbodies);
 
     /// <summary>One fixed step: follow moved transforms, simulate, write bodies back, then notify contacts.</summary>
     public static void Step(float dt)
@@ -209,7 +213,7 @@ public static class PhysicsWorld
     private static void PrepareCopy(SceneObject root)
     {
         Prepare(root);
-        if (_world != null && !_world.IsLocked) PhysicsCapacity.Placed(_world, KnownBodies);
+        if (_world != null && !_world.IsLocked) PhysicsCapacity.Placed(_world, KnownBodies, _knownRigidbodies);
     }
 
     internal static void Prepare(SceneObject root)

@@ -12,11 +12,11 @@ public sealed class CapacityTests
     /// blocks from the first step: every contact, the library's body list and stack, the solver and the
     /// contact news come out of the room made when the capacity was declared.
     /// </summary>
-    private static long FirstFlightBytes(int declaredBodies)
+    private static long FirstFlightBytes(int declaredBalls)
     {
         using var s = new PhysicsScene();
         // A ball among blocks a unit apart touches the fat boxes of up to four.
-        if (declaredBodies > 0) Physics2D.DeclareCapacity(declaredBodies, contactsPerBody: 4);
+        if (declaredBalls > 0) Physics2D.DeclareCapacity(stillBodies: 42 + 4, declaredBalls, contactsPerMovingBody: 4);
         s.Walls(new Vector2(0.5f, 0.5f), new Vector2(7.5f, 8.5f), layer: 10);
         for (int i = 0; i < 42; i++)
             s.Box(new Vector2(1 + i % 7, 2 + i / 7), new Vector2(0.5f, 0.5f), layer: 9);
@@ -35,9 +35,9 @@ public sealed class CapacityTests
     [Fact]
     public void A_declared_capacity_sizes_the_world_so_its_first_crowded_steps_allocate_nothing()
     {
-        Assert.Equal(0, FirstFlightBytes(declaredBodies: 300 + 42 + 4));
+        Assert.Equal(0, FirstFlightBytes(declaredBalls: 300));
         // Without the declaration the same flight outgrows a new world's room.
-        Assert.True(FirstFlightBytes(declaredBodies: 0) > 0);
+        Assert.True(FirstFlightBytes(declaredBalls: 0) > 0);
     }
 
     [Fact]
@@ -48,15 +48,15 @@ public sealed class CapacityTests
             Assert.Equal(PhysicsCapacity.BodiesAtStart, PhysicsCapacity.Bodies);
             var template = s.Ball(new Vector2(4, 4), layer: 8);
             template.SetActive(false);
-            for (int i = 0; i < PhysicsCapacity.BodiesAtStart / 2 + 1; i++) SceneObject.Instantiate(template);
-            // Each copy is a rigid body and a collider: the room was passed once, and grew by half.
+            for (int i = 0; i < PhysicsCapacity.BodiesAtStart; i++) SceneObject.Instantiate(template);
+            // A ball is one body: the room was passed once, and grew by half.
             Assert.Equal(PhysicsCapacity.BodiesAtStart * 3 / 2, PhysicsCapacity.Bodies);
             Assert.True(LibraryPools.SpareContacts(PhysicsWorld.World) >= PhysicsCapacity.Contacts);
 
             // A declaration beyond the room sizes it exactly.
-            Physics2D.DeclareCapacity(1000, contactsPerBody: 3);
+            Physics2D.DeclareCapacity(stillBodies: 500, movingBodies: 500, contactsPerMovingBody: 3);
             Assert.Equal(1000, PhysicsCapacity.Bodies);
-            Assert.Equal(3000, PhysicsCapacity.Contacts);
+            Assert.Equal(1500, PhysicsCapacity.Contacts);
         }
         using (new PhysicsScene())
             Assert.Equal(PhysicsCapacity.BodiesAtStart, PhysicsCapacity.Bodies);
