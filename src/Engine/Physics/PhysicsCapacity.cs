@@ -70,16 +70,16 @@ internal static class PhysicsCapacity
     public static void Placed(World world, int knownBodies, int knownMoving) => Fit(world, knownBodies, knownMoving, false, declaring: false);
 
     /// <summary>
-    /// Grows what no longer fits by half again at least, so a few more bodies each turn do not grow it each
-    /// turn; the first declaration past a new world's room is taken as it is.
+    /// Grows what no longer fits, by half again at least, so a few more bodies each turn do not grow it each
+    /// turn: a declaration gets half as much again as it asks for (the scene's pools grow from there), a copy
+    /// placed past the room half as much again as the room.
     /// </summary>
     private static void Fit(World world, int bodies, int moving, bool resize, bool declaring)
     {
         bool more = bodies > Bodies || moving > Moving;
         if (!more && !resize) return;
-        bool exact = declaring && Bodies <= BodiesAtStart && Moving <= MovingAtStart;
-        if (bodies > Bodies && !exact) bodies = Math.Max(bodies, Bodies + Bodies / 2);
-        if (moving > Moving && !exact) moving = Math.Max(moving, Moving + Moving / 2);
+        if (bodies > Bodies) bodies = declaring ? bodies + bodies / 2 : Math.Max(bodies, Bodies + Bodies / 2);
+        if (moving > Moving) moving = declaring ? moving + moving / 2 : Math.Max(moving, Moving + Moving / 2);
         Size(world, Math.Max(bodies, Bodies), Math.Max(moving, Moving));
     }
 

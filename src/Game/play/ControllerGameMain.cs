@@ -343,14 +343,9 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     /// <summary>
     /// Tells the physics world what the board's and the balls' pools hold (and the few bodies the scene has
     /// besides: walls, floor, the floor zone), so it is sized for them where copies are made, not in flight.
-    /// The volley is declared with half as many balls again as it has, so the balls a game gains turn by
-    /// turn do not make the world grow at a booking.
     /// </summary>
-    public void DeclarePhysics()
-    {
-        int balls = (int)Math.Min(StoredBounds.BallsMax, ZhuakuaiStaticData.PlayerBalls * 3L / 2);
-        Physics2D.DeclareCapacity((Grid?.PhysicsBodies ?? 0) + SceneBodies, Balls?.PhysicsBodies(balls) ?? 0);
-    }
+    public void DeclarePhysics() =>
+        Physics2D.DeclareCapacity((Grid?.PhysicsBodies ?? 0) + SceneBodies, Balls?.PhysicsBodies(ZhuakuaiStaticData.PlayerBalls) ?? 0);
 
     /// <summary>
     /// The lists of balls going home get room for the whole volley before it flies (every fired ball, and

@@ -53,10 +53,10 @@ public sealed class CapacityTests
             Assert.Equal(PhysicsCapacity.BodiesAtStart * 3 / 2, PhysicsCapacity.Bodies);
             Assert.True(LibraryPools.SpareContacts(PhysicsWorld.World) >= PhysicsCapacity.Contacts);
 
-            // A declaration beyond the room sizes it exactly.
+            // A declaration beyond the room gets half as much again as it asks for, to grow into.
             Physics2D.DeclareCapacity(stillBodies: 500, movingBodies: 500, contactsPerMovingBody: 3);
-            Assert.Equal(1000, PhysicsCapacity.Bodies);
-            Assert.Equal(1500, PhysicsCapacity.Contacts);
+            Assert.Equal(1500, PhysicsCapacity.Bodies);
+            Assert.Equal(750 * 3, PhysicsCapacity.Contacts);
         }
         using (new PhysicsScene())
             Assert.Equal(PhysicsCapacity.BodiesAtStart, PhysicsCapacity.Bodies);
