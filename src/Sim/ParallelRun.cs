@@ -71,6 +71,11 @@ internal static class ParallelRun
             info.ArgumentList.Add("--content");
             info.ArgumentList.Add(part.ContentRoot);
         }
+        if (part.Balls > 0)
+        {
+            info.ArgumentList.Add("--balls");
+            info.ArgumentList.Add(part.Balls.ToString(CultureInfo.InvariantCulture));
+        }
         if (part.TraceTurnsOver > 0)
         {
             info.ArgumentList.Add("--trace-turns-over");

@@ -44,6 +44,7 @@ public static class Program
                 CollectAllocationSites = options.AllocationSites,
                 TraceTurnsOver = options.TraceTurnsOver,
                 ContentRoot = options.ContentRoot,
+                Balls = options.Balls,
             }.Run();
             results.Add(result);
             Console.WriteLine(JsonSerializer.Serialize(result, Json));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Zhuankuai.Game.Core;
 
 namespace Zhuankuai.Sim;
 
@@ -19,6 +20,8 @@ public sealed record SimOptions
     public double TraceTurnsOver { get; init; }
     /// <summary>The content folder to play with; null for the shipped one.</summary>
     public string? ContentRoot { get; init; }
+    /// <summary>Play on with this many balls in the saved game; 0 leaves the saved game as it is.</summary>
+    public int Balls { get; init; }
 }
 
 /// <summary>
@@ -82,6 +85,12 @@ public static class SimCommandLine
         Description = "Play with the content folder DIR (the game's assets/ layout) instead of the one beside the program",
         HelpName = "DIR",
     };
+    private static readonly Option<int> Balls = Ranged(new Option<int>("--balls")
+    {
+        Description = "Before the game loads, give the saved game this many balls (its level raised to the least that holds them): "
+            + "with --save-to DIR it plays on DIR's board, otherwise on an empty one",
+        HelpName = "N",
+    }, 1, StoredBounds.BallsMax);
 
     static SimCommandLine()
     {
@@ -114,7 +123,7 @@ public static class SimCommandLine
     {
         var root = new RootCommand("Plays whole games headless with an aiming bot; prints one JSON line per game and a summary line.")
         {
-            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites, TraceTurns, Content,
+            Seed, Games, MaxTurns, FrameDelta, SaveTo, Jobs, Sites, TraceTurns, Content, Balls,
         };
         root.Subcommands.Add(Report.ReportCommandLine.Build(runReport));
         root.Validators.Add(r =>
@@ -146,6 +155,7 @@ public static class SimCommandLine
             AllocationSites = parse.GetValue(Sites),
             TraceTurnsOver = parse.GetValue(TraceTurns),
             ContentRoot = content == null ? null : Path.GetFullPath(content),
+            Balls = parse.GetValue(Balls),
         };
     }
 

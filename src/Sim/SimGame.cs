@@ -3,6 +3,7 @@ using System.Numerics;
 using Zhuankuai.Engine.Hosting;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Scene;
+using Zhuankuai.Engine.Storage;
 using Zhuankuai.Engine.Timing;
 using Zhuankuai.Game.Core;
 using Zhuankuai.Game.Grid;
@@ -99,6 +100,8 @@ public sealed class SimGame
 
     /// <summary>The content folder to play with; null for the one shipped beside the program.</summary>
     public string? ContentRoot { get; init; }
+    /// <summary>Before the game loads, the saved game's ball count (its level raised to hold it); 0 leaves it.</summary>
+    public int Balls { get; init; }
 
     /// <summary>Marks the result as the process's first game (see <see cref="SimResult.WarmUp"/>).</summary>
     public bool WarmUp { get; init; }
@@ -119,6 +122,7 @@ public sealed class SimGame
         var wall = Stopwatch.StartNew();
         using var host = new HeadlessHost(DataFolder, seed: Seed, contentRoot: ContentRoot, application: ZhuankuaiApplication.Info with { Name = "Zhuankuai Sim" });
         host.FrameDelta = FrameDelta;
+        if (Balls > 0) GiveSavedGameBalls(Balls);
         host.LoadScene(1);
         host.Step(2);
         var controller = ControllerGameMain.Instance ?? throw new InvalidOperationException("the game scene has no controller");
@@ -234,6 +238,20 @@ public sealed class SimGame
             Errors = errors.Count,
             FirstError = errors.FirstOrDefault(),
         };
+    }
+
+    /// <summary>
+    /// A saved game with this many balls, as a player who has earned them has: the stored level is raised to
+    /// the least one that allows the count, so the profile's reader keeps it.
+    /// </summary>
+    private static void GiveSavedGameBalls(int balls)
+    {
+        int level = (balls + 2) / 2; // the least level L with 2 L - 1 >= balls (StoredBounds.BallsMaxAt)
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt("Level", Math.Max(level, Prefs.GetInt("Level", 0)));
+            Prefs.SetInt("PlayerBalls", balls);
+        }
     }
 
     /// <summary>Steps until the screen is shown and no screen change is under way, for at most a few seconds.</summary>

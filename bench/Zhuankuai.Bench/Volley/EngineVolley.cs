@@ -26,6 +26,8 @@ internal sealed class EngineVolley : IDisposable
         SceneManager.CreateEmptyActive("volley");
         Physics2D.Gravity = Vector2.Zero;
         Physics2D.IgnoreLayerCollision(VolleyBoard.BallLayer, VolleyBoard.BallLayer);
+        // As the game does: the world is sized for the board and the balls before they are made.
+        Physics2D.DeclareCapacity(VolleyBoard.Boxes.Count + VolleyBoard.Triangles.Count, balls);
         var floor = BuildBoard();
 
         var launcherObj = SceneObject.CreateInScene("launcher");

@@ -12,15 +12,13 @@ namespace Zhuankuai.Engine.Physics;
 /// between trees when its category changes. Nothing is allocated once the buffers have grown.
 /// Each proxy's fat box is kept here, by the library's own rule (grown by its margin and stretched ahead
 /// along the displacement when the shape leaves it), and a tree learns of its proxies' moves only when
-/// something is about to look in it. Balls fly through every step but nothing that moves looks for balls,
-/// so their tree would otherwise be rebuilt along each ball's path for nobody; a catch-up does at most
-/// the work the eager updates would have done. A tree's boxes may then be larger than the fat boxes, so
-/// what a walk finds is checked against the fat boxes, and pairs, queries and casts see exactly what
-/// up-to-date trees would give.
-/// Its buffers, spare trees for categories not seen yet and the node pools of empty trees are grown
-/// ahead, while the world is still and when copies are placed (<see cref="GrowAhead"/>), so a volley that brings more proxies than
-/// any before it does not grow them. A scratch mode (<see cref="BeginScratch"/>) lets the world pair
-/// throw-away proxies of its own without touching the trees, ids or order that play depends on.
+/// something is about to look in it; the proxies of moving bodies wait outside their tree until a moving
+/// proxy looks there (a still one that the game moves, and a cast, check them one by one). Balls fly
+/// through every step but nothing that moves looks for balls, so their tree would otherwise be built and
+/// rebuilt along each ball's path for nobody, its node pool growing in flight; a catch-up does at most the
+/// work the eager updates would have done. A tree's boxes may then be larger than the fat boxes, so what a
+/// walk finds is checked against the fat boxes, and pairs, queries and casts see exactly what up-to-date
+/// trees would give. Its buffers have the room the world reserves (<see cref="Reserve"/>).
 /// </summary>
 internal sealed class LayeredBroadPhase : IBroadPhase
 {
@@ -29,10 +27,10 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private struct Slot
     {
         public FixtureProxy Proxy;
-        public AABB Fat; // the fat box; the box it was added with until it has a tree
+        public AABB Fat; // the fat box; the box it was added with until it has a group
         public int Group;
         public int Node;
-        public int StaleAt; // index in its group's list of moves the tree has not seen, or None
+        public int StaleAt; // index in its group's list of moves the tree has not seen, or of proxies not in it yet; or None
         public bool InUse;
     }
 
@@ -41,23 +39,23 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         public Category Category;
         public readonly DynamicTree<int> Tree = new();
         public int Count;
-        public int Peak; // most proxies it has held at once
-        public int NodeRoom = TreeNodesAtStart; // nodes the tree's pool holds, as the tree grows it
-        public bool HeldMoving; // has held a proxy of a dynamic or kinematic body
-        public int[] Stale = new int[16];
+        // Moves of proxies in the tree that it has not seen yet.
+        public int[] Stale;
         public int StaleCount;
+        // Proxies of moving bodies not in the tree yet: it takes them in when a moving proxy looks in it.
+        public int[] Waiting;
+        public int WaitingCount;
+
+        public Group(Category category, int room)
+        {
+            Category = category;
+            Stale = new int[Math.Max(16, room)];
+            Waiting = new int[Math.Max(16, room)];
+        }
     }
 
-    private const int TreeNodesAtStart = 16; // the library's tree starts with this many nodes and doubles
-    private const int SpareGroupsAhead = 8; // a game may bring several categories in its first seconds, before the world is ever still
-    private const int SpareTreeLeavesAhead = 64; // most categories stay small; a big one grows its tree once
-    private const int ScratchGroup = -2;
-
     private readonly List<Group> _groups = new();
-    private readonly Stack<Group> _spareGroups = new();
-    private Group? _scratch;
-    private int _scratchFirstSlot;
-    private int _scratchProxiesBefore;
+    private int _groupRoom; // room in a new group's list of unseen changes
     private Slot[] _slots = new Slot[64];
     private int _slotCount;
     private int _freeSlot = None;
@@ -89,22 +87,41 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         _rayRelay = RelayRay;
         // The runtime builds its sort helper for a type on first use; done here, not in a step.
         Array.Sort(_pairs, 0, 2);
-        // The first categories may appear before the world has ever been still (a game's first shot).
-        for (int i = 0; i < SpareGroupsAhead; i++) _spareGroups.Push(new Group());
     }
 
     public int ProxyCount => _proxyCount;
 
-    /// <summary>Moves waiting for the next pairing; while there are any, the world is not paired up to date.</summary>
-    internal int PendingMoves => _movedCount;
-
     /// <summary>Number of trees (one per collision category in use); for tests and diagnostics.</summary>
     internal int GroupCount => _groups.Count;
+
+    /// <summary>
+    /// Categories the next <see cref="Query"/> or <see cref="RayCast"/> is for; trees of other categories are
+    /// not walked (nor caught up). The library's query has no mask, so the caller sets it around the call.
+    /// </summary>
+    internal Category QueryCategories { get; set; } = Category.All;
+
+    /// <summary>
+    /// Room for so many proxies (in the slots, the move buffer and each tree's list of unseen changes) and
+    /// pairs found in one pairing, so that play up to there grows nothing.
+    /// </summary>
+    internal void Reserve(int proxies, int pairs)
+    {
+        if (proxies > _slots.Length) GrowSlots(proxies);
+        // A proxy can be buffered once for each sub-step it moves in and once for a replayed contact.
+        if (2 * proxies > _moved.Length) Array.Resize(ref _moved, 2 * proxies);
+        if (pairs > _pairs.Length) Array.Resize(ref _pairs, pairs);
+        _groupRoom = Math.Max(_groupRoom, proxies);
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            if (_groups[i].Stale.Length < proxies) Array.Resize(ref _groups[i].Stale, proxies);
+            if (_groups[i].Waiting.Length < proxies) Array.Resize(ref _groups[i].Waiting, proxies);
+        }
+    }
 
     public int AddProxy(ref AABB aabb)
     {
         int id;
-        if (_freeSlot != None && _scratch == null)
+        if (_freeSlot != None)
         {
             id = _freeSlot;
             _freeSlot = _freeNext[id];
@@ -129,7 +146,6 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         LeaveTree(ref s);
         s = default;
         _proxyCount--;
-        if (_scratch != null && proxyId >= _scratchFirstSlot) return; // its id is given back when scratch ends
         _freeNext[proxyId] = _freeSlot;
         _freeSlot = proxyId;
     }
@@ -146,7 +162,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
         ref var s = ref _slots[proxyId];
-        if (s.Node == None)
+        if (s.Group == None)
         {
             s.Fat = aabb;
             BufferMove(proxyId);
@@ -154,13 +170,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
         if (s.Fat.Contains(ref aabb)) return;
         s.Fat = Fatten(aabb, displacement);
-        if (s.StaleAt == None)
-        {
-            var g = GroupAt(s.Group);
-            if (g.StaleCount == g.Stale.Length) Array.Resize(ref g.Stale, g.Stale.Length * 2);
-            s.StaleAt = g.StaleCount;
-            g.Stale[g.StaleCount++] = proxyId;
-        }
+        // One still waiting to join its tree joins with the box it has then.
+        if (s.StaleAt == None && s.Node != None) MarkStale(_groups[s.Group], proxyId, ref s);
         BufferMove(proxyId);
     }
 
@@ -179,6 +190,20 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return new AABB(lower, upper);
     }
 
+    private static void MarkStale(Group g, int id, ref Slot s)
+    {
+        if (g.StaleCount == g.Stale.Length) Array.Resize(ref g.Stale, g.Stale.Length * 2);
+        s.StaleAt = g.StaleCount;
+        g.Stale[g.StaleCount++] = id;
+    }
+
+    private static void MarkWaiting(Group g, int id, ref Slot s)
+    {
+        if (g.WaitingCount == g.Waiting.Length) Array.Resize(ref g.Waiting, g.Waiting.Length * 2);
+        s.StaleAt = g.WaitingCount;
+        g.Waiting[g.WaitingCount++] = id;
+    }
+
     /// <summary>Brings a tree up to date with the moves it has not seen; its boxes then hold the fat boxes.</summary>
     private void CatchUp(Group g)
     {
@@ -189,6 +214,20 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             g.Tree.MoveProxy(s.Node, ref s.Fat, AVector2.Zero);
         }
         g.StaleCount = 0;
+    }
+
+    /// <summary>Takes the waiting proxies into the tree: a moving proxy looks in it, and will again at every move.</summary>
+    private void TakeInWaiting(Group g)
+    {
+        for (int i = 0; i < g.WaitingCount; i++)
+        {
+            int id = g.Waiting[i];
+            ref var s = ref _slots[id];
+            s.StaleAt = None;
+            s.Node = g.Tree.AddProxy(ref s.Fat);
+            g.Tree.SetUserData(s.Node, id);
+        }
+        g.WaitingCount = 0;
     }
 
     /// <summary>The library touches a proxy when its fixture's filter changed: it may belong in another tree now.</summary>
@@ -207,18 +246,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
-        int kept = 0;
         for (int j = 0; j < _movedCount; j++)
         {
             int id = _moved[j];
             if (id == None) continue;
-            if (_scratch != null && id < _scratchFirstSlot)
-            {
-                _moved[kept++] = id; // play's move waits for play's next pairing
-                continue;
-            }
             ref var s = ref _slots[id];
-            if (!s.InUse || s.Node == None) continue;
+            if (!s.InUse || s.Group == None) continue;
             var fixture = s.Proxy.Fixture;
             if (fixture == null) continue;
             var fat = s.Fat;
@@ -227,22 +260,21 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             _queryBox = fat;
             var mask = fixture.CollidesWith;
             bool anyGroup = fixture.CollisionGroup > 0; // a positive group collides whatever the masks say
-            if (_scratch != null)
-            {
-                _walkedTree = _scratch.Tree;
-                _scratch.Tree.Query(_pairCallback, ref fat);
-                continue;
-            }
+            // A still proxy that moves (the game moved it) looks for moving ones without building their
+            // tree: it is checked against those still waiting to join one.
+            bool moving = fixture.Body is { BodyType: not BodyType.Static };
             for (int g = 0; g < _groups.Count; g++)
             {
                 var group = _groups[g];
                 if (group.Count == 0 || (!anyGroup && (group.Category & mask) == 0)) continue;
+                if (moving && group.WaitingCount > 0) TakeInWaiting(group);
                 if (group.StaleCount > 0) CatchUp(group);
                 _walkedTree = group.Tree;
                 group.Tree.Query(_pairCallback, ref fat);
+                for (int w = 0; w < group.WaitingCount; w++) CollectPairWith(group.Waiting[w]);
             }
         }
-        _movedCount = _scratch != null ? kept : 0;
+        _movedCount = 0;
         _queryFixture = null;
         _walkedTree = null;
 
@@ -271,10 +303,11 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (int g = 0; g < _groups.Count && !_stopped; g++)
         {
             var group = _groups[g];
-            if (group.Count == 0) continue;
+            if (group.Count == 0 || (group.Category & QueryCategories) == 0) continue;
             if (group.StaleCount > 0) CatchUp(group);
             _walkedTree = group.Tree;
             group.Tree.Query(_queryRelay, ref aabb);
+            for (int w = 0; w < group.WaitingCount && !_stopped; w++) RelayQueryTo(group.Waiting[w]);
         }
         _walkedTree = savedTree;
         _userQuery = savedQuery;
@@ -294,13 +327,19 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         for (int g = 0; g < _groups.Count && !_stopped; g++)
         {
             var group = _groups[g];
-            if (group.Count == 0) continue;
+            if (group.Count == 0 || (group.Category & QueryCategories) == 0) continue;
             if (group.StaleCount > 0) CatchUp(group);
             _walkedTree = group.Tree;
             // A hit in one tree shortens the ray for the trees after it, as within one tree.
             var clipped = input;
             clipped.MaxFraction = _clip;
             group.Tree.RayCast(_rayRelay, ref clipped);
+            for (int w = 0; w < group.WaitingCount && !_stopped; w++)
+            {
+                int id = group.Waiting[w];
+                clipped.MaxFraction = _clip;
+                if (SegmentMeets(ref _slots[id].Fat, ref clipped)) RelayRayTo(ref clipped, id);
+            }
         }
         _walkedTree = savedTree;
         _userRay = savedRay;
@@ -320,19 +359,44 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
     }
 
+    /// <summary>Whether the ray's segment, up to its clip, passes through the box (or starts in it), as the tree tests its boxes.</summary>
+    private static bool SegmentMeets(ref AABB box, ref RayCastInput input)
+    {
+        var p = input.Point1;
+        var d = (input.Point2 - input.Point1) * input.MaxFraction;
+        float enter = 0, leave = 1;
+        return Slab(p.X, d.X, box.LowerBound.X, box.UpperBound.X, ref enter, ref leave)
+            && Slab(p.Y, d.Y, box.LowerBound.Y, box.UpperBound.Y, ref enter, ref leave);
+    }
+
+    private static bool Slab(float start, float delta, float low, float high, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(delta) < 1e-12f) return start >= low && start <= high;
+        float t1 = (low - start) / delta, t2 = (high - start) / delta;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        enter = MathF.Max(enter, t1);
+        leave = MathF.Min(leave, t2);
+        return enter <= leave;
+    }
+
     private bool CollectPair(int node)
     {
-        int other = _walkedTree!.GetUserData(node);
-        if (other == _queryId) return true;
+        CollectPairWith(_walkedTree!.GetUserData(node));
+        return true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void CollectPairWith(int other)
+    {
+        if (other == _queryId) return;
         ref var s = ref _slots[other];
-        if (!AABB.TestOverlap(ref s.Fat, ref _queryBox)) return true;
+        if (!AABB.TestOverlap(ref s.Fat, ref _queryBox)) return;
         var a = _queryFixture!;
         var b = s.Proxy.Fixture;
-        if (b == null || !Accepts(a, b)) return true;
+        if (b == null || !Accepts(a, b)) return;
         if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
         int lo = Math.Min(other, _queryId), hi = Math.Max(other, _queryId);
         _pairs[_pairCount++] = ((long)lo << 32) | (uint)hi;
-        return true;
     }
 
     /// <summary>The library's own filter, plus its rule that one side must be dynamic, applied before pairing.</summary>
@@ -346,75 +410,84 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         return (a.CollidesWith & b.CollisionCategories) != 0 && (b.CollidesWith & a.CollisionCategories) != 0;
     }
 
-    private bool RelayQuery(int node)
+    private bool RelayQuery(int node) => RelayQueryTo(_walkedTree!.GetUserData(node));
+
+    private bool RelayQueryTo(int id)
     {
-        int id = _walkedTree!.GetUserData(node);
         if (!AABB.TestOverlap(ref _slots[id].Fat, ref _queryBox)) return true;
         if (_userQuery!(id)) return true;
         _stopped = true;
         return false;
     }
 
-    private float RelayRay(ref RayCastInput input, int node)
+    private float RelayRay(ref RayCastInput input, int node) => RelayRayTo(ref input, _walkedTree!.GetUserData(node));
+
+    private float RelayRayTo(ref RayCastInput input, int id)
     {
-        float value = _userRay!(ref input, _walkedTree!.GetUserData(node));
+        float value = _userRay!(ref input, id);
         if (value == 0) _stopped = true;
         else if (value > 0 && value < _clip) _clip = value;
         return value;
     }
 
+    /// <summary>Puts a proxy in its category's group: a still one into the tree at once, a moving one on the waiting list.</summary>
     private void PlaceInTree(int id, ref Slot s)
     {
         var fixture = s.Proxy.Fixture;
         if (fixture == null) return;
-        int group = _scratch != null && id >= _scratchFirstSlot ? ScratchGroup : GroupFor(fixture.CollisionCategories);
-        if (s.Node != None && s.Group == group) return;
+        int group = GroupFor(fixture.CollisionCategories);
+        if (s.Group == group) return;
         LeaveTree(ref s);
-        var g = GroupAt(group);
-        s.Node = g.Tree.AddProxy(ref s.Fat);
-        g.Tree.SetUserData(s.Node, id);
-        g.Tree.GetFatAABB(s.Node, out s.Fat);
+        var g = _groups[group];
         s.Group = group;
         g.Count++;
-        if (g.Count > g.Peak) g.Peak = g.Count;
-        // The tree holds a leaf and its parent for every proxy, and doubles its pool when that is full.
-        while (2 * g.Count - 1 > g.NodeRoom) g.NodeRoom *= 2;
-        if (fixture.Body is { } body && body.BodyType != BodyType.Static) g.HeldMoving = true;
+        if (fixture.Body is { BodyType: BodyType.Static })
+        {
+            // Still things arrive when copies are placed or a row is shown, where growing the tree is fine;
+            // moving bodies look in their tree from their first step.
+            s.Node = g.Tree.AddProxy(ref s.Fat);
+            g.Tree.SetUserData(s.Node, id);
+            g.Tree.GetFatAABB(s.Node, out s.Fat);
+            return;
+        }
+        // The margin a tree gives the box it takes in (again for a proxy coming from another tree).
+        s.Fat = Fatten(s.Fat, AVector2.Zero);
+        MarkWaiting(g, id, ref s);
     }
 
     private void LeaveTree(ref Slot s)
     {
-        if (s.Node == None) return;
-        var g = GroupAt(s.Group);
+        if (s.Group == None) return;
+        var g = _groups[s.Group];
         if (s.StaleAt != None)
         {
-            // Swap the last unseen move into this one's place.
-            int last = g.Stale[--g.StaleCount];
-            if (last != g.Stale[s.StaleAt])
+            // Swap the last entry into this one's place, in the list it is on.
+            var list = s.Node == None ? g.Waiting : g.Stale;
+            int last = s.Node == None ? list[--g.WaitingCount] : list[--g.StaleCount];
+            if (last != list[s.StaleAt])
             {
-                g.Stale[s.StaleAt] = last;
+                list[s.StaleAt] = last;
                 _slots[last].StaleAt = s.StaleAt;
             }
             s.StaleAt = None;
         }
-        g.Tree.RemoveProxy(s.Node);
+        if (s.Node != None) g.Tree.RemoveProxy(s.Node);
         g.Count--;
         s.Node = None;
         s.Group = None;
     }
 
+    /// <summary>Makes the tree of a category ahead, so the first proxy of it (a copy placed now, shown in play) finds it made.</summary>
+    internal void PrepareCategory(Category category) => GroupFor(category);
+
     private int GroupFor(Category category)
     {
         for (int i = 0; i < _groups.Count; i++)
             if (_groups[i].Category == category) return i;
-        // A new category takes a spare tree grown ahead; groups keep the order in which categories appear.
-        var g = _spareGroups.Count > 0 ? _spareGroups.Pop() : new Group();
-        g.Category = category;
-        _groups.Add(g);
+        // Groups keep the order in which categories appear.
+        _groups.Add(new Group(category, _groupRoom));
         return _groups.Count - 1;
     }
-
-    private Group GroupAt(int index) => index == ScratchGroup ? _scratch! : _groups[index];
 
     private void BufferMove(int id)
     {
@@ -427,111 +500,5 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         if (length <= _slots.Length) return;
         Array.Resize(ref _slots, length);
         Array.Resize(ref _freeNext, length);
-    }
-
-    private static void EnsureLength<T>(ref T[] array, int length)
-    {
-        if (array.Length >= length) return;
-        int grown = array.Length;
-        while (grown < length) grown *= 2;
-        Array.Resize(ref array, grown);
-    }
-
-    // ---------------------------------------------------------------- growing ahead
-
-    /// <summary>
-    /// Grows, while the world is still, what a volley would otherwise grow: the proxy slots and move
-    /// buffer for <paramref name="proxiesAhead"/> more proxies than are in now, the pair buffer for
-    /// <paramref name="pairsAhead"/> pairs, spare trees for categories not seen yet, and the node pool of
-    /// every empty tree that holds moving bodies: for <paramref name="movingAhead"/> proxies, or as many as
-    /// it ever held. Only empty trees are grown, so no tree's shape (and no walk's
-    /// order) changes. Returns whether anything grew.
-    /// </summary>
-    internal bool GrowAhead(int proxiesAhead, int movingAhead, int pairsAhead)
-    {
-        bool grew = false;
-        int slots = _slotCount + Math.Max(0, proxiesAhead);
-        if (slots > _slots.Length)
-        {
-            int length = _slots.Length;
-            while (length < slots) length *= 2;
-            GrowSlots(length);
-            grew = true;
-        }
-        // A proxy can be buffered once for each sub-step it moves in and once for a replayed contact.
-        int moves = 2 * (_proxyCount + Math.Max(0, proxiesAhead));
-        if (moves > _moved.Length) { EnsureLength(ref _moved, moves); grew = true; }
-        if (pairsAhead > _pairs.Length) { EnsureLength(ref _pairs, pairsAhead); grew = true; }
-        while (_spareGroups.Count < SpareGroupsAhead)
-        {
-            var spare = new Group();
-            GrowTree(spare, Math.Min(movingAhead, SpareTreeLeavesAhead));
-            _spareGroups.Push(spare);
-            grew = true;
-        }
-        for (int i = 0; i < _groups.Count; i++)
-        {
-            var g = _groups[i];
-            // Still things move when the game moves them, between volleys; only moving bodies move in one.
-            if (!g.HeldMoving) continue;
-            int leaves = Math.Max(g.Peak, movingAhead) + 8;
-            if (leaves > g.Stale.Length) { EnsureLength(ref g.Stale, leaves); grew = true; }
-            if (g.Count == 0 && 2 * leaves - 1 > g.NodeRoom)
-            {
-                GrowTree(g, leaves);
-                grew = true;
-            }
-        }
-        return grew;
-    }
-
-    /// <summary>Grows an empty tree's node pool for so many proxies, by adding and removing proxies of its own.</summary>
-    private static void GrowTree(Group g, int leaves)
-    {
-        if (g.Count != 0 || leaves <= 0) return;
-        int nodes = 2 * leaves - 1;
-        if (nodes <= g.NodeRoom) return;
-        var ids = new int[leaves];
-        for (int i = 0; i < leaves; i++)
-        {
-            var box = new AABB(new AVector2(i, 0), new AVector2(i + 0.5f, 0.5f));
-            ids[i] = g.Tree.AddProxy(ref box);
-        }
-        for (int i = 0; i < leaves; i++) g.Tree.RemoveProxy(ids[i]);
-        while (nodes > g.NodeRoom) g.NodeRoom *= 2;
-        if (g.Stale.Length < leaves) EnsureLength(ref g.Stale, leaves);
-    }
-
-    /// <summary>
-    /// Starts pairing throw-away proxies: until <see cref="EndScratch"/>, new proxies get ids after every id
-    /// in use and a tree of their own, are paired only among themselves, and leave no trace in the free
-    /// ids; play's moves waiting to be paired keep waiting, in their order, so no pair of play's is found
-    /// out of turn.
-    /// </summary>
-    internal bool BeginScratch()
-    {
-        if (_scratch != null) return false;
-        _scratch = new Group();
-        _scratchFirstSlot = _slotCount;
-        _scratchProxiesBefore = _proxyCount;
-        return true;
-    }
-
-    /// <summary>Ends the scratch mode; every scratch proxy must have been removed.</summary>
-    internal void EndScratch()
-    {
-        if (_scratch == null) return;
-        if (_proxyCount != _scratchProxiesBefore || _scratch.Count != 0)
-            throw new InvalidOperationException("Scratch proxies are still in the broad phase.");
-        for (int i = _scratchFirstSlot; i < _slotCount; i++) _slots[i] = default;
-        int kept = 0;
-        for (int j = 0; j < _movedCount; j++)
-        {
-            int id = _moved[j];
-            if (id != None && id < _scratchFirstSlot) _moved[kept++] = id;
-        }
-        _movedCount = kept;
-        _slotCount = _scratchFirstSlot;
-        _scratch = null;
     }
 }

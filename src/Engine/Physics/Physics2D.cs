@@ -57,6 +57,15 @@ public static class Physics2D
         LayerCollisionMatrix.Reset();
     }
 
+    /// <summary>
+    /// Declares what the scene's pools will hold: so many still bodies (a collider without a rigid body counts
+    /// as one) and so many moving ones, each moving body touching up to <paramref name="contactsPerMovingBody"/>
+    /// others at once. The world's pools are sized for it now, so play up to there grows nothing; past it
+    /// they grow by half again at a later declaration or when copies are placed. The room never shrinks.
+    /// </summary>
+    public static void DeclareCapacity(int stillBodies, int movingBodies, int contactsPerMovingBody = PhysicsCapacity.DefaultContactsPerMovingBody) =>
+        PhysicsWorld.DeclareCapacity(stillBodies, movingBodies, contactsPerMovingBody);
+
     /// <summary>Makes the colliders of two layers pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {

@@ -24,14 +24,10 @@ public static class PhysicsWorld
     private static readonly EndContactDelegate EndContactHandler = OnEndContact;
     private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
     private static readonly Action<SceneObject> PrepareHandler = PrepareCopy;
-    private const int IslandBodiesAhead = 1024;
-    private const int IslandContactsAhead = 2048;
     private static World? _world;
     private static int _generation;
     private static int _knownRigidbodies; // of this world: registered, or built ahead and switched off
-    private static int _rigidbodiesInWorld; // whose library body has joined the world
     private static int _knownColliders;
-    private static float _lastPiece;
 
     private static bool _libraryContinuous;
 
@@ -62,10 +58,9 @@ public static class PhysicsWorld
         Bodies.Clear();
         Colliders.Clear();
         _knownRigidbodies = 0;
-        _rigidbodiesInWorld = 0;
         _knownColliders = 0;
-        _lastPiece = 0;
         Events.Clear();
+        PhysicsCapacity.Reset();
         Physics2D.ResetSettings();
         StepCount = 0;
         _libraryContinuous = false;
@@ -78,18 +73,24 @@ public static class PhysicsWorld
     {
         // Gravity is applied per body (it has a scale), so the library's own gravity stays zero.
         var world = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero };
-        // Before the handlers: it steps throw-away bodies once to size the library's solver.
-        PoolsAhead.Reset(world, IslandBodiesAhead, IslandContactsAhead);
         world.ContactManager.BeginContact = BeginContactHandler;
         world.ContactManager.EndContact = EndContactHandler;
         world.ContactManager.PreSolve = PreSolveHandler;
-        // The solver's island buffers are sized for every body and contact of the world and grow when a
-        // step finds more; sized once here, a game that switches its pooled objects on one by one does not
-        // grow them in the middle of a volley.
-        world.Island.Reset(IslandBodiesAhead, IslandContactsAhead, 0, world.ContactManager);
+        PhysicsCapacity.Created(world);
         _world = world;
         return world;
     }
+
+    /// <summary>
+    /// Bodies known to this world, switched on or built ahead. A body has a collider or more, and a collider
+    /// without a rigid body is a body of its own, so the colliders count them (a world of bodies without
+    /// shapes, by its rigid bodies).
+    /// </summary>
+    private static int KnownBodies => Math.Max(_knownRigidbodies, _knownColliders);
+
+    /// <summary>See <see cref="Physics2D.DeclareCapacity"/>.</summary>
+    internal static void DeclareCapacity(int stillBodies, int movingBodies, int contactsPerMovingBody) =>
+        PhysicsCapacity.Declare(World, stillBodies, movingBodies, contactsPerMovingBody, KnownBodies, _knownRigidbodies);
 
     /// <summary>One fixed step: follow moved transforms, simulate, write bodies back, then notify contacts.</summary>
     public static void Step(float dt)
@@ -110,7 +111,6 @@ public static class PhysicsWorld
             for (int i = 0; i < pieces; i++)
             {
                 world.Step(piece);
-                PoolsAhead.Observe(world);
                 if (!_libraryContinuous) LateContacts.Replay(piece);
             }
         }
@@ -119,22 +119,9 @@ public static class PhysicsWorld
             nkast.Aether.Physics2D.Settings.ContinuousPhysics = libraryPass;
             LateContacts.Clear();
         }
-        _lastPiece = dt / pieces;
         StepCount++;
         WriteBack();
         Events.Deliver();
-        PoolsAhead.AfterStep(world, Timing.Time.FrameCount, IsStill(), _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld, _lastPiece, _libraryContinuous);
-    }
-
-    /// <summary>No body is moving or about to: every rigid body is asleep, switched off or static.</summary>
-    private static bool IsStill()
-    {
-        for (int i = 0; i < Bodies.Count; i++)
-        {
-            var body = Bodies[i].Body;
-            if (body != null && body.Enabled && body.Awake && body.BodyType != BodyType.Static) return false;
-        }
-        return true;
     }
 
     /// <summary>Hands continuous collision to the library or takes it back when the setting changed.</summary>
@@ -182,12 +169,10 @@ public static class PhysicsWorld
         if (rb.Body != null && rb.Body.World == null)
         {
             world.Add(rb.Body); // built ahead by Prepare
-            _rigidbodiesInWorld++;
         }
         if (rb.Body == null)
         {
             var body = world.CreateBody(pos.ToAether(), angle, ToAether(rb.BodyType));
-            _rigidbodiesInWorld++;
             body.Tag = rb;
             body.SleepingAllowed = true;
             body.IgnoreCCD = !_libraryContinuous;
@@ -228,7 +213,7 @@ public static class PhysicsWorld
     private static void PrepareCopy(SceneObject root)
     {
         Prepare(root);
-        if (_world != null) PoolsAhead.AfterPrepare(_world, _knownRigidbodies, _knownRigidbodies - _rigidbodiesInWorld);
+        if (_world != null && !_world.IsLocked) PhysicsCapacity.Placed(_world, KnownBodies, _knownRigidbodies);
     }
 
     internal static void Prepare(SceneObject root)
@@ -306,6 +291,8 @@ public static class PhysicsWorld
             BuildFixtures(c, frame);
             c.BuiltAhead = true;
         }
+        if (World.ContactManager.BroadPhase is LayeredBroadPhase broadPhase)
+            broadPhase.PrepareCategory((Category)LayerCollisionMatrix.CategoryOf(c.SceneObject.Layer));
     }
 
     /// <summary>The nearest rigid body on the collider's object or above it, switched on or not.</summary>
@@ -368,7 +355,6 @@ public static class PhysicsWorld
         if (rb.Body != null && rb.Generation == _generation && rb.Body.World != null)
         {
             rb.Body.World.Remove(rb.Body);
-            _rigidbodiesInWorld--;
         }
         if (rb.Generation == _generation) _knownRigidbodies--;
         rb.Generation = 0;

@@ -61,7 +61,16 @@ internal static class RayQuery
         _aOrigin = point.ToAether();
         _pointHit = null;
         var aabb = new AABB(new AVector2(point.X - 1e-4f, point.Y - 1e-4f), new AVector2(point.X + 1e-4f, point.Y + 1e-4f));
-        PhysicsWorld.World.QueryAABB(PointCallback, ref aabb);
+        var world = PhysicsWorld.World;
+        OnlyTrees(world, mask);
+        try
+        {
+            world.QueryAABB(PointCallback, ref aabb);
+        }
+        finally
+        {
+            OnlyTrees(world, Physics2D.AllLayers);
+        }
         var hit = _pointHit;
         _pointHit = null;
         return hit;
@@ -82,7 +91,26 @@ internal static class RayQuery
         _radius = radius;
         _aOrigin = origin.ToAether();
         var world = PhysicsWorld.World;
+        OnlyTrees(world, mask);
+        try
+        {
+            Cast(world, origin, radius);
+        }
+        finally
+        {
+            OnlyTrees(world, Physics2D.AllLayers);
+        }
+        return true;
+    }
 
+    /// <summary>The trees of layers outside the mask hold nothing the cast accepts: they are not walked.</summary>
+    private static void OnlyTrees(World world, int mask)
+    {
+        if (world.ContactManager.BroadPhase is LayeredBroadPhase broadPhase) broadPhase.QueryCategories = (Category)mask;
+    }
+
+    private static void Cast(World world, Vector2 origin, float radius)
+    {
         if (radius > 0)
         {
             var end = origin + _direction * _length;
@@ -90,7 +118,7 @@ internal static class RayQuery
             var upper = Vector2.Max(origin, end) + new Vector2(radius);
             var box = new AABB(lower.ToAether(), upper.ToAether());
             world.QueryAABB(SweepCallback, ref box);
-            return true;
+            return;
         }
 
         if (Physics2D.QueriesStartInColliders)
@@ -102,11 +130,10 @@ internal static class RayQuery
             var box = new AABB(lower.ToAether(), upper.ToAether());
             world.QueryAABB(StartInsideCallback, ref box);
             _startInsideCount = _count;
-            if (!_all && _count > 0) return true;
+            if (!_all && _count > 0) return;
         }
         if (_length > 0)
             world.RayCast(RayCallback, _aOrigin, (origin + _direction * _length).ToAether());
-        return true;
     }
 
     private static bool Accept(Fixture fixture, out Collider2D collider)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zhuankuai.Engine.Assets;
+using Zhuankuai.Engine.Physics;
 using Zhuankuai.Engine.Platform;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
@@ -58,6 +59,11 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
     private readonly BlockType[] loadKinds = new BlockType[SavedBoard.Cells];
     private readonly int[] loadLives = new int[SavedBoard.Cells];
 
+    private int collidersPerCell;
+
+    /// <summary>Physics bodies of the board's pool: every cell's copy of every block kind, and the random block.</summary>
+    public int PhysicsBodies => (Columns * Rows + 1) * collidersPerCell;
+
     private static int Columns => ZhuakuaiStaticData.CubeBoxX;
     private static int Rows => ZhuakuaiStaticData.CubeBoxY;
 
@@ -88,6 +94,7 @@ public sealed class ZhuankuaiLoads : Singler<ZhuankuaiLoads>
             }
         }
 
+        collidersPerCell = prototype.GetComponentsInChildren<Collider2D>(includeInactive: true).Length;
         RandomCube = CopyPrototype("RandomCube:");
         var random = RandomCube.GetComponent<ZhuankuaiBlock>()!;
         random.LBlock();

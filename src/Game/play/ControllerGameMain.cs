@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Zhuankuai.Engine.Physics;
 using Zhuankuai.Engine.Rendering;
 using Zhuankuai.Engine.Scene;
 using Zhuankuai.Engine.Storage;
@@ -26,7 +27,11 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     private static readonly Vector2 Away = new(2000, 2000);
     private static readonly WaitForSeconds SettleWait = new(0.1f);
     private static readonly WaitForSeconds BookWait = new(0.2f);
-    private static readonly string?[] CountTexts = new string?[4096];
+    // Grown at a turn's booking to the balls the volley fires (a stored count may be in the thousands).
+    private static string?[] CountTexts = new string?[256];
+
+    // Walls, floor and floor zone, with room for a few more the scene may hold.
+    private const int SceneBodies = 16;
 
     /// <summary>Game seconds the end of a turn waits at most for extra balls still falling.</summary>
     public const float ExtraBallTimeout = 10f;
@@ -329,6 +334,13 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
     }
 
     /// <summary>
+    /// Tells the physics world what the board's and the balls' pools hold (and the few bodies the scene has
+    /// besides: walls, floor, the floor zone), so it is sized for them where copies are made, not in flight.
+    /// </summary>
+    public void DeclarePhysics() =>
+        Physics2D.DeclareCapacity((Grid?.PhysicsBodies ?? 0) + SceneBodies, Balls?.PhysicsBodies(ZhuakuaiStaticData.PlayerBalls) ?? 0);
+
+    /// <summary>
     /// The lists of balls going home get room for the whole volley before it flies (every fired ball, and
     /// the extra balls too when the volley is recalled), so a landing never grows them; the count's texts
     /// are made too.
@@ -339,6 +351,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         lstBallMove.EnsureCapacity(fired);
         lstBallDownMove.EnsureCapacity(fired + ZhuankuaiBallLoads.ExtraBallCount);
         // The count counts down as the balls leave: its texts are made now, not as each ball goes.
+        if (CountTexts.Length <= fired) Array.Resize(ref CountTexts, Math.Min(fired + fired / 2, StoredBounds.BallsMax) + 1);
         for (int n = 1; n < fired && n < CountTexts.Length; n++) CountText(n);
     }
 
@@ -565,6 +578,7 @@ public sealed class ControllerGameMain : Singler<ControllerGameMain>, IAdPacingG
         State = GameState.Start;
         PlaceLaunchPoint();
         MoveBallBoxToMark();
+        DeclarePhysics();
         Grid?.LoadCube();
         Grid?.LoadCubeData();
         Balls?.InitBallsFirst();

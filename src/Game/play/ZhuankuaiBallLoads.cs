@@ -157,9 +157,14 @@ public sealed class ZhuankuaiBallLoads : Component
     /// </summary>
     public void FillPoolAhead() => FillPool(ahead: true);
 
+    /// <summary>Physics bodies of the ball pools with this many volley balls: those, the extra balls, each kind's ready-made ball and the one on the launch mark.</summary>
+    public int PhysicsBodies(int volleyBalls) => volleyBalls + AddBallPoolSize + (Profile?.dicBall.Count ?? 0) + 1;
+
     private void FillPool(bool ahead = false)
     {
         var profile = Profile;
+        // Before the balls are made, so the world is sized once for them rather than growing as they come.
+        if (lstFireBall.Count < ZhuakuaiStaticData.PlayerBalls) ControllerGameMain.Instance?.DeclarePhysics();
         while (lstFireBall.Count < ZhuakuaiStaticData.PlayerBalls && profile != null && profile.dicBall.Count > 0)
         {
             var ball = CBallInit(SelectedId, !ahead && lstFireBall.Count < 3);

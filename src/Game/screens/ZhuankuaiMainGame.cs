@@ -135,8 +135,9 @@ public sealed class ZhuankuaiMainGame : ZhuanViewBase
     {
         foreach (var coin in lstTxtMoney) coin.SetActive(false);
         Array.Clear(coinFlying);
-        ScreenUtil.SetText(txtScore, ScreenUtil.Int(ZhuakuaiStaticData.TopLevel));
-        ScreenUtil.SetText(txtLevel, ScreenUtil.Int(ZhuakuaiStaticData.Level));
+        // Given characters: a level past the made-once texts (a long game) makes no string mid-volley.
+        ScreenUtil.SetNumberText(txtScore, ZhuakuaiStaticData.TopLevel);
+        ScreenUtil.SetNumberText(txtLevel, ZhuakuaiStaticData.Level);
         ScreenUtil.SetNumberText(txtMoney, CoinsOnShow());
         ScreenUtil.SetDurationText(txtTime, Data.gameTimeInGame);
         ScreenUtil.SetText(txtSpeed, SpeedText(Data.speedLevel));

@@ -34,6 +34,7 @@ public sealed class SimCommandLineTests
         Assert.Equal(new SimOptions(), Parse().Options);
         Assert.Equal(Path.GetFullPath("saved"), Parse("--save-to", "saved").Options!.SaveTo);
         Assert.Equal(25, Parse("--trace-turns-over", "25").Options!.TraceTurnsOver);
+        Assert.Equal(20_050, Parse("--balls", "20050").Options!.Balls);
     }
 
     [Theory]
@@ -48,6 +49,8 @@ public sealed class SimCommandLineTests
     [InlineData("--turns 5", "--turns")]
     [InlineData("--save-to here --jobs 2", "--save-to")]
     [InlineData("--trace-turns-over 0", "--trace-turns-over")]
+    [InlineData("--balls 0", "--balls")]
+    [InlineData("--balls 20051", "--balls")]
     public void A_bad_value_is_an_error_naming_the_option_and_nothing_runs(string args, string named)
     {
         var (code, o, error) = Parse(args.Split(' '));

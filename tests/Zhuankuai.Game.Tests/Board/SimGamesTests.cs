@@ -29,6 +29,17 @@ public sealed class SimGamesTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_saved_game_of_thousands_of_balls_fires_them_all_and_its_volley_frames_allocate_nothing()
+    {
+        // Past the counts an ordinary game reaches: the ball count's and the level's texts, the physics pools.
+        var r = new SimGame { Seed = 3, MaxTurns = 1, Balls = 5000 }.Run();
+        Assert.Equal(5000, r.PlayerBalls);
+        Assert.True(r.Volley.Frames > 10_000, "the volley should still be firing at the turn limit");
+        Assert.Equal(0, r.Volley.AllocatingFrames);
+        Assert.Equal(0, r.Errors);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         var a = new SimGame { Seed = 42, MaxTurns = 15 }.Run();
