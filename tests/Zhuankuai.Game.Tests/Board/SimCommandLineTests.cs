@@ -50,7 +50,7 @@ public sealed class SimCommandLineTests
     [InlineData("--save-to here --jobs 2", "--save-to")]
     [InlineData("--trace-turns-over 0", "--trace-turns-over")]
     [InlineData("--balls 0", "--balls")]
-    [InlineData("--balls 20051", "--balls")]
+    [InlineData("--balls 100001", "--balls")] // one past StoredBounds.BallsMax
     public void A_bad_value_is_an_error_naming_the_option_and_nothing_runs(string args, string named)
     {
         var (code, o, error) = Parse(args.Split(' '));
