@@ -66,17 +66,22 @@ internal struct CoreDistance
     }
 
     /// <summary>Distance from the point to the core, negative inside a polygon.</summary>
-    public readonly float Distance(AVector2 point) => Distance(point, out _);
+    public readonly float Distance(AVector2 point) => Measure(point, false, out _);
 
     /// <summary>Distance from the point to the core, and the direction from the nearest point of it.</summary>
-    public readonly float Distance(AVector2 point, out AVector2 normal)
+    public readonly float Distance(AVector2 point, out AVector2 normal) => Measure(point, true, out normal);
+
+    // Inlined into each caller, so a search that only compares distances skips the direction's sums.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private readonly float Measure(AVector2 point, bool withNormal, out AVector2 normal)
     {
+        normal = default;
         var body = _body;
         if (_round != null)
         {
             var d = point - body.GetWorldPoint(_round.Position);
             float length = d.Length();
-            normal = length > 1e-9f ? d / length : new AVector2(0, 1);
+            if (withNormal) normal = length > 1e-9f ? d / length : new AVector2(0, 1);
             return length;
         }
         ReadOnlySpan<AVector2> corners = _wide != null ? CollectionsMarshal.AsSpan(_wide.Vertices) : _corners[.._count];
@@ -97,7 +102,7 @@ internal struct CoreDistance
         }
         if (outside <= 0)
         {
-            normal = body.GetWorldVector(normals[face]);
+            if (withNormal) normal = body.GetWorldVector(normals[face]);
             return outside;
         }
         float best = float.PositiveInfinity;
@@ -126,9 +131,8 @@ internal struct CoreDistance
                 nearest = q;
             }
         }
-        var away = local - nearest;
         float distance = MathF.Sqrt(best);
-        normal = body.GetWorldVector(distance > 1e-9f ? away / distance : normals[face]);
+        if (withNormal) normal = body.GetWorldVector(distance > 1e-9f ? (local - nearest) / distance : normals[face]);
         return distance;
     }
 }
