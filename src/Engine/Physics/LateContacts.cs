@@ -122,73 +122,24 @@ internal static class LateContacts
         if (!(speed > 0)) return false;
         var centre = mine.Body.GetWorldPoint(circle.Position);
         float reach = circle.Radius + theirs.Shape.Radius - nkast.Aether.Physics2D.Settings.LinearSlop;
-        if (!(Distance(theirs, centre, out _) < reach)) return true; // not deep: no replay
+        var core = new CoreDistance(theirs);
+        if (!(core.Distance(centre) < reach)) return true; // not deep: no replay
         // No sub-step carries a body further than its radius, so the first touch lies within two radii back.
         float inside = 0, outside = 2 * (circle.Radius + theirs.Shape.Radius) / speed;
-        if (Distance(theirs, centre - velocity * outside, out _) < reach) return false; // came in some other way
+        if (core.Distance(centre - velocity * outside) < reach) return false; // came in some other way
         for (int k = 0; k < 24; k++)
         {
             float mid = (inside + outside) * 0.5f;
-            if (Distance(theirs, centre - velocity * mid, out _) < reach) inside = mid;
+            // Once the ends are neighbouring numbers, halving gives one of them again, whose side is known.
+            if (mid == outside || (mid == inside && inside > 0)) break;
+            if (core.Distance(centre - velocity * mid) < reach) inside = mid;
             else outside = mid;
         }
         overdue = outside;
         var touching = centre - velocity * outside;
-        Distance(theirs, touching, out normal);
+        core.Distance(touching, out normal);
         point = touching - normal * circle.Radius;
         return true;
-    }
-
-    /// <summary>Distance from a point to a shape's core (its outline without the skin), and the direction from the nearest point of it.</summary>
-    private static float Distance(Fixture fixture, AVector2 point, out AVector2 normal)
-    {
-        var body = fixture.Body;
-        if (fixture.Shape is CircleShape round)
-        {
-            var d = point - body.GetWorldPoint(round.Position);
-            float length = d.Length();
-            normal = length > 1e-9f ? d / length : new AVector2(0, 1);
-            return length;
-        }
-        var polygon = (PolygonShape)fixture.Shape;
-        var local = body.GetLocalPoint(ref point);
-        var vertices = polygon.Vertices;
-        float outside = float.NegativeInfinity;
-        int face = 0;
-        for (int i = 0; i < vertices.Count; i++)
-        {
-            var n = polygon.Normals[i];
-            float s = n.X * (local.X - vertices[i].X) + n.Y * (local.Y - vertices[i].Y);
-            if (s > outside)
-            {
-                outside = s;
-                face = i;
-            }
-        }
-        if (outside <= 0)
-        {
-            normal = body.GetWorldVector(polygon.Normals[face]);
-            return outside;
-        }
-        float best = float.PositiveInfinity;
-        var nearest = default(AVector2);
-        for (int i = 0; i < vertices.Count; i++)
-        {
-            var v0 = vertices[i];
-            var e = vertices[(i + 1) % vertices.Count] - v0;
-            float t = Math.Clamp(((local.X - v0.X) * e.X + (local.Y - v0.Y) * e.Y) / (e.X * e.X + e.Y * e.Y), 0f, 1f);
-            var q = v0 + e * t;
-            float dist = (local - q).LengthSquared();
-            if (dist < best)
-            {
-                best = dist;
-                nearest = q;
-            }
-        }
-        var away = local - nearest;
-        float distance = MathF.Sqrt(best);
-        normal = body.GetWorldVector(distance > 1e-9f ? away / distance : polygon.Normals[face]);
-        return distance;
     }
 
     /// <summary>After a sub-step of <paramref name="dt"/> seconds: replays it for the bodies that touched late.</summary>
@@ -269,15 +220,16 @@ internal static class LateContacts
     /// <summary>The least distance from a shape's core to a point moving from one place to another (convex along the way).</summary>
     private static float NearestAlong(Fixture fixture, AVector2 from, AVector2 to)
     {
+        var core = new CoreDistance(fixture);
         float lo = 0, hi = 1;
         for (int k = 0; k < 30; k++)
         {
             float m1 = lo + (hi - lo) / 3, m2 = hi - (hi - lo) / 3;
-            if (Distance(fixture, from + (to - from) * m1, out _) < Distance(fixture, from + (to - from) * m2, out _)) hi = m2;
+            if (core.Distance(from + (to - from) * m1) < core.Distance(from + (to - from) * m2)) hi = m2;
             else lo = m1;
         }
         float at = (lo + hi) * 0.5f;
-        return MathF.Min(Distance(fixture, from + (to - from) * at, out _), MathF.Min(Distance(fixture, from, out _), Distance(fixture, to, out _)));
+        return MathF.Min(core.Distance(from + (to - from) * at), MathF.Min(core.Distance(from), core.Distance(to)));
     }
 
     public static void Clear()
@@ -338,7 +290,7 @@ internal static class LateContacts
             if (mine.Shape is not CircleShape circle) return true;
             var centre = body.GetWorldPoint(circle.Position) + shift;
             float reach = circle.Radius + theirs.Shape.Radius - nkast.Aether.Physics2D.Settings.LinearSlop;
-            if (theirs.Shape is not (PolygonShape or CircleShape) || Distance(theirs, centre, out _) < reach) return true;
+            if (theirs.Shape is not (PolygonShape or CircleShape) || new CoreDistance(theirs).Distance(centre) < reach) return true;
         }
         return false;
     }
