@@ -80,32 +80,17 @@ public static partial class ReportPlots
             "How long turns last from the shot to the next aim, on a log scale; lines mark p50, p99 and the longest turn.");
     }
 
-    private static PlotFigure TurnLengthByLevel(IReadOnlyList<ReportSide> sides)
-    {
-        var plot = NewPlot("level", "median turn length (game seconds)");
-        for (int i = 0; i < sides.Count; i++)
-            AddCurve(plot, ReportFigures.ByLevel(sides[i].Games, (g, t) => g.TurnSeconds[t], ReportFigures.Median, Fewest(sides[i])), i, Name(sides, i));
-        return Figure("turn-length-by-level", "Turn length by level", plot,
+    private static PlotFigure TurnLengthByLevel(IReadOnlyList<ReportSide> sides) =>
+        ByLevelFigure(sides, "turn-length-by-level", "Turn length by level", "median turn length (game seconds)", (g, t) => g.TurnSeconds[t], ReportFigures.Median,
             "The median turn length at each level: a rising curve means later turns keep the player waiting longer.");
-    }
 
-    private static PlotFigure BallsByLevel(IReadOnlyList<ReportSide> sides)
-    {
-        var plot = NewPlot("level", "player's balls (mean)");
-        for (int i = 0; i < sides.Count; i++)
-            AddCurve(plot, ReportFigures.ByLevel(sides[i].Games, (g, t) => g.TurnBalls[t], ReportFigures.Mean, Fewest(sides[i])), i, Name(sides, i));
-        return Figure("balls-by-level", "Balls by level", plot,
+    private static PlotFigure BallsByLevel(IReadOnlyList<ReportSide> sides) =>
+        ByLevelFigure(sides, "balls-by-level", "Balls by level", "player's balls (mean)", (g, t) => g.TurnBalls[t], ReportFigures.Mean,
             "The mean number of balls a player fires at each level: the player's strength as the game goes on.");
-    }
 
-    private static PlotFigure Pressure(IReadOnlyList<ReportSide> sides)
-    {
-        var plot = NewPlot("level", "board lives per ball (mean)");
-        for (int i = 0; i < sides.Count; i++)
-            AddCurve(plot, ReportFigures.ByLevel(sides[i].Games, ReportFigures.Pressure, ReportFigures.Mean, Fewest(sides[i])), i, Name(sides, i));
-        return Figure("pressure", "Pressure", plot,
+    private static PlotFigure Pressure(IReadOnlyList<ReportSide> sides) =>
+        ByLevelFigure(sides, "pressure", "Pressure", "board lives per ball (mean)", ReportFigures.Pressure, ReportFigures.Mean,
             "The board's total lives for each of the player's balls at the start of a turn: higher means each ball must do more.");
-    }
 
     private static PlotFigure CoinsPerGame(IReadOnlyList<ReportSide> sides)
     {
@@ -122,13 +107,18 @@ public static partial class ReportPlots
             $"Games by the coins they earned, in bins of {Num(width)}: what a game pays towards the ball shop's prices.");
     }
 
-    private static PlotFigure CoinsPerLevel(IReadOnlyList<ReportSide> sides)
-    {
-        var plot = NewPlot("level", "coins earned in the turn (mean)");
-        for (int i = 0; i < sides.Count; i++)
-            AddCurve(plot, ReportFigures.ByLevel(sides[i].Games, ReportFigures.CoinsInTurn, ReportFigures.Mean, Fewest(sides[i])), i, Name(sides, i));
-        return Figure("coins-per-level", "Coins per level", plot,
+    private static PlotFigure CoinsPerLevel(IReadOnlyList<ReportSide> sides) =>
+        ByLevelFigure(sides, "coins-per-level", "Coins per level", "coins earned in the turn (mean)", ReportFigures.CoinsInTurn, ReportFigures.Mean,
             "The mean coins earned in the turn played at each level, pick-ups and rewards together.");
+
+    /// <summary>One curve a side of a per-turn figure summarised at each level.</summary>
+    private static PlotFigure ByLevelFigure(IReadOnlyList<ReportSide> sides, string id, string title, string yLabel,
+        Func<SimResult, int, double> value, Func<List<double>, double> summarise, string caption)
+    {
+        var plot = NewPlot("level", yLabel);
+        for (int i = 0; i < sides.Count; i++)
+            AddCurve(plot, ReportFigures.ByLevel(sides[i].Games, value, summarise, Fewest(sides[i])), i, Name(sides, i));
+        return Figure(id, title, plot, caption);
     }
 
     private static PlotFigure PickUps(IReadOnlyList<ReportSide> sides)
