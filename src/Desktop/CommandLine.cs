@@ -46,7 +46,7 @@ internal sealed record DesktopOptions
 /// <summary>The game's command line, read with System.CommandLine: help text, and a reason for every refused value.</summary>
 internal static class CommandLine
 {
-    private static readonly string[] Languages = ["en", "zh", "zh-Hant"];
+    private static readonly string[] Languages = Zhuankuai.Game.Localisation.ZhuanLocalller.LanguageCodes;
 
     private static readonly Option<string> DataDirOption = new("--data-dir")
     {

@@ -61,7 +61,4 @@ internal static class HostTexts
         };
         return Table[key][column].Replace("{0}", argument, StringComparison.Ordinal);
     }
-
-    /// <summary>Every language the table holds, for the tests that read each text.</summary>
-    public static readonly string[] Languages = ["en", "zh", "zh-Hant"];
 }
